@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace Hayfield.Engine.Core;
+
+/// <summary>
+/// Base of all game behaviour. The runtime calls the lifecycle methods at fixed moments: Awake when the
+/// object first becomes active; OnEnable/OnDisable each time it becomes active/inactive (OnDisable also
+/// just before destruction); Start once before its first Update; Update, LateUpdate and FixedUpdate; OnDestroy
+/// once at destruction; OnApplicationPause and OnApplicationQuit.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+
+    internal SceneObject? Owner { get; set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool EnabledState { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    public SceneObject SceneObject => Owner ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => Owner?.Name ?? GetType().Name;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (Owner is null || !IsAlive || !Awoken || !Owner.ActiveInHierarchy) return;
+            if (value) Runtime.EnableComponent(this);
+            else Runtime.DisableComponent(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsAlive && EnabledState;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a timed sequence owned by this component: its first step runs now, up to its first wait.
+    /// It stops when this object is deactivated or destroyed, not when the component is disabled.
+    /// </summary>
+    public Sequence? StartSequence(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!IsAlive || Owner is null || !Owner.ActiveInHierarchy)
+        {
+            Log.Error($"Sequence cannot start: '{Name}' is inactive.", this);
+            return null;
+        }
+        return Sequences.Start(this, routine);
+    }
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is not null && sequence.Owner == this) sequence.Stop();
+    }
+
+    public void StopAllSequences() => Sequences.StopOwnedBy(this);
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal void MarkDestroyed() => IsAlive = false;
+
+    /// <summary>Destroys this component alone, at the end of the frame.</summary>
+    public static void Destroy(Component? c) => Runtime.DestroyComponent(c);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
