@@ -1,0 +1,54 @@
+using Hayfield.Engine.Core;
+
+namespace Hayfield.Engine.Rendering;
+
+/// <summary>The low-poly primitive shapes every model is built from. Each is centred on its object, one unit in size.</summary>
+public enum MeshKind
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Cone,
+}
+
+/// <summary>
+/// Draws one primitive shape with the object's transform in one flat colour. The renderer batches
+/// renderers by shape and draws repeated props instanced.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> active = new();
+
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Drawn without lighting (glows, UI-like markers on the ground).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Casts a soft blob shadow on the ground under it.</summary>
+    public bool BlobShadow { get; set; }
+
+    /// <summary>Every enabled renderer of active objects, in creation order.</summary>
+    public static IReadOnlyList<MeshRenderer> Active => active;
+
+    protected internal override void OnEnable() => Insert(this);
+
+    protected internal override void OnDisable() => active.Remove(this);
+
+    private static void Insert(MeshRenderer r)
+    {
+        if (active.Count == 0 || active[^1].Id < r.Id)
+        {
+            active.Add(r);
+            return;
+        }
+        int i = active.Count;
+        while (i > 0 && active[i - 1].Id > r.Id) i--;
+        active.Insert(i, r);
+    }
+
+    internal static void ResetAll() => active.Clear();
+}
