@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Hayfield.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen. Positions are screen pixels, origin bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game reads; the app maps the keyboard onto them.</summary>
+public enum Key
+{
+    None = 0,
+    W, A, S, D,
+    Up, Down, Left, Right,
+    Space, Escape, Enter, Tab,
+    F1, F2, F3, F12,
+    Count,
+}
+
+/// <summary>
+/// The input of this frame: touches and a primary pointer, fed by the app (mouse, touch) or by an input
+/// script, and keys. Pixel positions have their origin at the bottom left of the screen.
+/// </summary>
+public static class Input
+{
+    private const int MaxTouches = 10;
+    private static readonly Touch[] touches = new Touch[MaxTouches];
+    private static readonly bool[] keysHeld = new bool[(int)Key.Count];
+    private static readonly bool[] keysDown = new bool[(int)Key.Count];
+    private static readonly bool[] keysUp = new bool[(int)Key.Count];
+    private static readonly bool[] keysNext = new bool[(int)Key.Count];
+    private static int touchCount;
+    private static bool pointerNext;
+    private static Vector2 pointerNextPos;
+    private static Vector2 lastPointer;
+
+    /// <summary>Screen size in pixels; positions are read against it.</summary>
+    public static Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    public static bool PointerHeld { get; private set; }
+
+    public static bool PointerDown { get; private set; }
+
+    public static bool PointerUp { get; private set; }
+
+    public static int TouchCount => touchCount;
+
+    public static Touch GetTouch(int index) => touches[index];
+
+    public static bool GetKey(Key k) => keysHeld[(int)k];
+
+    public static bool GetKeyDown(Key k) => keysDown[(int)k];
+
+    public static bool GetKeyUp(Key k) => keysUp[(int)k];
+
+    /// <summary>Sets the pointer state that the next frame will see (the app calls this before each frame).</summary>
+    public static void FeedPointer(Vector2 position, bool held)
+    {
+        pointerNextPos = position;
+        pointerNext = held;
+    }
+
+    public static void FeedKey(Key k, bool held)
+    {
+        if (k is > Key.None and < Key.Count) keysNext[(int)k] = held;
+    }
+
+    /// <summary>Turns what was fed into this frame's state: down/up edges and the touch of the pointer.</summary>
+    public static void BeginFrame()
+    {
+        bool wasHeld = PointerHeld;
+        PointerHeld = pointerNext;
+        PointerDown = pointerNext && !wasHeld;
+        PointerUp = !pointerNext && wasHeld;
+        var delta = pointerNextPos - lastPointer;
+        PointerPosition = pointerNextPos;
+        lastPointer = pointerNextPos;
+
+        touchCount = 0;
+        if (PointerHeld || PointerUp)
+        {
+            var phase = PointerDown ? TouchPhase.Began
+                : PointerUp ? TouchPhase.Ended
+                : delta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[touchCount++] = new Touch(0, PointerPosition, PointerDown ? Vector2.Zero : delta, phase);
+        }
+
+        for (int i = 0; i < keysHeld.Length; i++)
+        {
+            bool was = keysHeld[i];
+            keysHeld[i] = keysNext[i];
+            keysDown[i] = keysNext[i] && !was;
+            keysUp[i] = !keysNext[i] && was;
+        }
+    }
+
+    public static void Reset()
+    {
+        Array.Clear(keysHeld);
+        Array.Clear(keysDown);
+        Array.Clear(keysUp);
+        Array.Clear(keysNext);
+        touchCount = 0;
+        pointerNext = false;
+        PointerHeld = PointerDown = PointerUp = false;
+        PointerPosition = pointerNextPos = lastPointer = Vector2.Zero;
+    }
+
+    /// <summary>Parses a key name as printed on the key ("W", "Left", "Space", "Escape").</summary>
+    public static bool TryParseKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (string.IsNullOrEmpty(name)) return false;
+        if (Enum.TryParse(name, ignoreCase: true, out Key k) && k is > Key.None and < Key.Count)
+        {
+            key = k;
+            return true;
+        }
+        return false;
+    }
+}
