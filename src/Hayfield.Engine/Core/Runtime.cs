@@ -294,13 +294,13 @@ public static class Runtime
         Time.FixedAccumulator += scaled;
         float fdt = Time.FixedDeltaTime;
         int guard = 0;
-        while (Time.FixedAccumulator >= fdt && guard++ < 64)
+        while (Time.FixedAccumulator >= fdt - 1e-7 && guard++ < 64)
         {
             Time.FixedAccumulator -= fdt;
             Time.FixedStepCount++;
-            Time.FixedTime += fdt;
+            Time.FixedTimeExact += fdt;
             Time.InFixedStep = true;
-            Time.GameTime = Time.FixedTime;
+            Time.GameTimeExact = Time.FixedTimeExact;
             Time.DeltaTime = fdt;
             RunPhase(fixedUpdates, 2);
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
@@ -309,8 +309,9 @@ public static class Runtime
         }
         if (guard >= 64) Time.FixedAccumulator = 0;
 
+        Time.FrameTimeExact += scaled;
         Time.DeltaTime = scaled;
-        Time.GameTime = Time.FixedTime + Time.FixedAccumulator;
+        Time.GameTimeExact = Time.FrameTimeExact;
 
         RunStarts();
         RunPhase(updates, 0);

@@ -62,6 +62,9 @@ public sealed class Sequence
         Done,
     }
 
+    // Absorbs float noise in authored waits summed from float frame times (0.1 + 0.1 + ... vs 0.5).
+    private const double TimeEpsilon = 1e-6;
+
     private readonly Stack<IEnumerator> stack = new();
 
     internal Sequence(Component? owner, IEnumerator routine)
@@ -150,7 +153,7 @@ public sealed class Sequence
                 return true;
             case WaitForSeconds w:
                 Kind = WaitKind.Seconds;
-                ResumeAt = Time.GameTime + w.Seconds;
+                ResumeAt = Time.GameTimeExact + w.Seconds;
                 return true;
             case WaitForSecondsRealtime r:
                 Kind = WaitKind.Realtime;
@@ -195,9 +198,9 @@ public sealed class Sequence
             case WaitKind.Frame:
                 return true;
             case WaitKind.Seconds:
-                return Time.GameTime >= ResumeAt;
+                return Time.GameTimeExact + TimeEpsilon >= ResumeAt;
             case WaitKind.Realtime:
-                return Time.RealtimeSinceStartup >= ResumeAt;
+                return Time.RealtimeSinceStartup + TimeEpsilon >= ResumeAt;
             case WaitKind.Until:
                 return SafeCondition(true);
             case WaitKind.While:

@@ -10,7 +10,14 @@ public static class Time
     private static float fixedDeltaTime = 0.02f;
 
     /// <summary>Scaled seconds since start (the fixed-step time while fixed steps run).</summary>
-    public static float GameTime { get; internal set; }
+    public static float GameTime => (float)GameTimeExact;
+
+    /// <summary>Game time kept in double precision so long runs and summed frames stay exact enough.</summary>
+    public static double GameTimeExact { get; internal set; }
+
+    internal static double FrameTimeExact { get; set; }
+
+    internal static double FixedTimeExact { get; set; }
 
     /// <summary>Scaled seconds of this frame (the fixed step while fixed steps run).</summary>
     public static float DeltaTime { get; internal set; }
@@ -22,7 +29,7 @@ public static class Time
     /// <summary>Real seconds since start; on the manual clock, the sum of unscaled deltas.</summary>
     public static double RealtimeSinceStartup { get; internal set; }
 
-    public static float FixedTime { get; internal set; }
+    public static float FixedTime => (float)FixedTimeExact;
 
     public static int FrameCount { get; internal set; }
 
@@ -48,11 +55,12 @@ public static class Time
 
     public static int TargetFrameRate { get; set; } = 60;
 
-    internal static float FixedAccumulator { get; set; }
+    internal static double FixedAccumulator { get; set; }
 
     internal static void Reset()
     {
-        GameTime = DeltaTime = UnscaledDeltaTime = UnscaledTime = FixedTime = 0;
+        GameTimeExact = FrameTimeExact = FixedTimeExact = 0;
+        DeltaTime = UnscaledDeltaTime = UnscaledTime = 0;
         RealtimeSinceStartup = 0;
         FrameCount = 0;
         FixedStepCount = 0;
