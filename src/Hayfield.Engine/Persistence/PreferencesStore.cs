@@ -139,8 +139,14 @@ public sealed class PreferencesStore
 
     /// <summary>Writes the store to disk atomically, rotating the previous good file to the backup.</summary>
     /// <returns>False when the disk refused; <see cref="LastError"/> says why and the first failure in a row is logged.</returns>
+    /// <exception cref="InvalidOperationException">Neither <see cref="Load"/> nor <see cref="ResetProfile"/> has run: saving would replace a file nobody has read.</exception>
     public bool Save()
     {
+        if (LastLoad == LoadOutcome.NotLoaded)
+        {
+            throw new InvalidOperationException("Load the preferences before saving them, or an unread save would be replaced.");
+        }
+
         if (!IsDirty && _goodMainBytes is not null)
         {
             return true;

@@ -133,6 +133,7 @@ public sealed class AutoSaverTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_fx.Root, "blocked"), "");
         var store = new PreferencesStore(Path.Combine(_fx.Root, "blocked"), _fx.Log.Add);
+        store.Load();
         store.SetInt("a", 1);
         var saver = new AutoSaver(store);
 

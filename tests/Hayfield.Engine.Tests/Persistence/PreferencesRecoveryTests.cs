@@ -276,7 +276,9 @@ public sealed class PreferencesRecoveryTests : IDisposable
 
         Assert.True(store.Save());
         Assert.Null(store.LastError);
-        Assert.Equal(1, new PreferencesStore(folder, _fx.Log.Add).Load() == LoadOutcome.Loaded ? 1 : 0);
+        var reread = new PreferencesStore(folder, _fx.Log.Add);
+        Assert.Equal(LoadOutcome.Loaded, reread.Load());
+        Assert.Equal(1, reread.GetInt("a"));
         Assert.Single(_fx.Log);
     }
 

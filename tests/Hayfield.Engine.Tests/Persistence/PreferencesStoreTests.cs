@@ -273,7 +273,7 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         string[] keys = ["b", "a", "B", "_", "é", "Z", "a1", "a10", "a2", "🐄", "ﬀ", ""];
 
-        PreferencesStore forward = _fx.NewStore();
+        PreferencesStore forward = _fx.Reopen();
         for (int i = 0; i < keys.Length; i++)
         {
             forward.SetInt(keys[i], i);
@@ -285,7 +285,7 @@ public sealed class PreferencesStoreTests : IDisposable
         byte[] first = File.ReadAllBytes(_fx.MainPath);
 
         using var other = new StoreFixture();
-        PreferencesStore backward = other.NewStore();
+        PreferencesStore backward = other.Reopen();
         for (int i = keys.Length - 1; i >= 0; i--)
         {
             // Detours through other values and types must leave no trace.
@@ -321,6 +321,18 @@ public sealed class PreferencesStoreTests : IDisposable
         var expected = new List<string>(written);
         expected.Sort(StringComparer.Ordinal);
         Assert.Equal(expected, written);
+    }
+
+    [Fact]
+    public void Saving_before_loading_is_refused_so_an_unread_save_is_never_replaced()
+    {
+        _fx.WriteTwoSaves();
+        byte[] main = File.ReadAllBytes(_fx.MainPath);
+        PreferencesStore store = _fx.NewStore();
+        store.SetInt("a", 5);
+
+        Assert.Throws<InvalidOperationException>(() => store.Save());
+        Assert.Equal(main, File.ReadAllBytes(_fx.MainPath));
     }
 
     [Theory]
