@@ -1,0 +1,412 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security;
+
+namespace Hayfield.Engine.Persistence;
+
+/// <summary>
+/// The key-value store all progress lives in: 32-bit ints, floats and strings by key, one type per key,
+/// kept in one file (<c>prefs.json</c>) in the profile's data folder.
+/// </summary>
+/// <remarks>
+/// Writes are atomic: the new file is written beside the old one as <c>prefs.json.tmp</c>, flushed to disk and
+/// renamed over it, so the main file never goes missing. The file that was on disk before, when it is known good,
+/// is kept as <c>prefs.json.bak</c>. A main file that fails to load is moved aside as <c>prefs.json.corrupt</c> and
+/// the backup is loaded; from then on the backup is left alone until a new main file has been written, so a bad
+/// session cannot push the last good save out. Save never throws for disk trouble: it returns false, and the
+/// values stay in memory. Not thread-safe; the game uses it from the main thread.
+/// </remarks>
+public sealed class PreferencesStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, PrefValue>> _sorted = [];
+    private readonly Action<string> _logError;
+    private readonly TimeProvider _clock;
+
+    // The bytes of the main file on disk while it is known good (loaded and verified, or written by us).
+    // Null after a failed load: nothing may become the backup until a new main file has been written.
+    private byte[]? _goodMainBytes;
+    private bool _saveFailureReported;
+
+    /// <param name="folder">The profile's data folder, a full path (see <see cref="DataFolder"/>). Created on the first save.</param>
+    /// <param name="logError">Receives one line per problem (failed load, failed save, refused write).</param>
+    /// <param name="clock">Names the files set aside by <see cref="ResetProfile"/>; the system clock when null.</param>
+    public PreferencesStore(string folder, Action<string> logError, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentNullException.ThrowIfNull(logError);
+        if (!Path.IsPathFullyQualified(folder))
+        {
+            throw new ArgumentException("The data folder must be a full path: '" + folder + "'.", nameof(folder));
+        }
+
+        Folder = Path.TrimEndingDirectorySeparator(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        TempPath = FilePath + ".tmp";
+        BackupPath = FilePath + ".bak";
+        CorruptPath = FilePath + ".corrupt";
+        _logError = logError;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    /// <summary>Where a main file that failed to load is kept for the player to inspect.</summary>
+    public string CorruptPath { get; }
+
+    internal string TempPath { get; }
+
+    /// <summary>True when values changed since the last successful load or save.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>The last load or save problem, or null once a save succeeds.</summary>
+    public string? LastError { get; private set; }
+
+    public LoadOutcome LastLoad { get; private set; }
+
+    public int Count => _values.Count;
+
+    /// <summary>Called with the temporary file's path just before it is renamed over the main file; a test throws here to act as a crash.</summary>
+    internal Action<string>? BeforeRenameForTest { get; set; }
+
+    /// <returns>False, with a log line, when the key or value is text that cannot be saved (an unpaired surrogate).</returns>
+    public bool SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
+
+    public bool SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+
+    public bool SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (!IsSavableText(value))
+        {
+            Refuse(key, "its value");
+            return false;
+        }
+
+        return Set(key, PrefValue.OfString(value));
+    }
+
+    /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.String ? v.Text! : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>The type the key holds, or null when absent.</summary>
+    public PrefKind? KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out PrefValue v) ? v.Kind : null;
+    }
+
+    /// <returns>True when the key was present.</returns>
+    public bool DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.Remove(key))
+        {
+            return false;
+        }
+
+        IsDirty = true;
+        return true;
+    }
+
+    /// <summary>Writes the store to disk atomically, rotating the previous good file to the backup.</summary>
+    /// <returns>False when the disk refused; <see cref="LastError"/> says why and the first failure in a row is logged.</returns>
+    /// <exception cref="InvalidOperationException">Neither <see cref="Load"/> nor <see cref="ResetProfile"/> has run: saving would replace a file nobody has read.</exception>
+    public bool Save()
+    {
+        if (LastLoad == LoadOutcome.NotLoaded)
+        {
+            throw new InvalidOperationException("Load the preferences before saving them, or an unread save would be replaced.");
+        }
+
+        if (!IsDirty && _goodMainBytes is not null)
+        {
+            return true;
+        }
+
+        byte[] bytes = PrefsFile.Serialize(SortedEntries());
+        if (_goodMainBytes is not null && bytes.AsSpan().SequenceEqual(_goodMainBytes))
+        {
+            // Changed and changed back: rewriting would only push the older backup out.
+            IsDirty = false;
+            return true;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            WriteFlushed(TempPath, bytes);
+            if (_goodMainBytes is not null)
+            {
+                // The file on disk is known good, so it becomes the backup. Its bytes are written from memory to a
+                // temporary file and renamed, so neither the main file nor the old backup is ever half-written.
+                string backupTemp = BackupPath + ".tmp";
+                WriteFlushed(backupTemp, _goodMainBytes);
+                File.Move(backupTemp, BackupPath, overwrite: true);
+            }
+
+            BeforeRenameForTest?.Invoke(TempPath);
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            LastError = "Could not save preferences in folder '" + Folder + "': " + ex.Message;
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _logError(LastError);
+            }
+
+            return false;
+        }
+
+        _goodMainBytes = bytes;
+        _saveFailureReported = false;
+        LastError = null;
+        IsDirty = false;
+        return true;
+    }
+
+    /// <summary>Replaces the values in memory with the saved ones, recovering from the backup when the main file is missing or bad.</summary>
+    public LoadOutcome Load()
+    {
+        _values.Clear();
+        IsDirty = false;
+        _goodMainBytes = null;
+        LastLoad = LoadCore();
+        return LastLoad;
+    }
+
+    private LoadOutcome LoadCore()
+    {
+        FileState main = ReadVerified(FilePath, out byte[]? mainBytes, out string mainReason);
+        if (main == FileState.Good)
+        {
+            _goodMainBytes = mainBytes;
+            return LoadOutcome.Loaded;
+        }
+
+        bool backupExists = File.Exists(BackupPath);
+        if (main == FileState.Missing && !backupExists)
+        {
+            return LoadOutcome.Fresh;
+        }
+
+        string line = main == FileState.Missing
+            ? "Preferences file '" + FilePath + "' is missing"
+            : "Preferences file '" + FilePath + "' could not be loaded (" + mainReason + ")" + SetAside(FilePath, CorruptPath);
+
+        LoadOutcome outcome;
+        FileState backup = ReadVerified(BackupPath, out _, out string backupReason);
+        if (backup == FileState.Good)
+        {
+            line += "; loaded the backup '" + BackupPath + "'.";
+            outcome = LoadOutcome.RecoveredFromBackup;
+        }
+        else
+        {
+            line += backup == FileState.Missing
+                ? "; there is no backup, starting with empty preferences."
+                : "; the backup could not be loaded either (" + backupReason + ")" + SetAside(BackupPath, BackupPath + ".corrupt") + ", starting with empty preferences.";
+            outcome = LoadOutcome.StartedEmpty;
+        }
+
+        LastError = line;
+        _logError(line);
+        return outcome;
+    }
+
+    /// <summary>
+    /// Starts a fresh profile without destroying the old one: the main file and the backup are renamed to
+    /// <c>prefs.json.reset-&lt;UTC time&gt;</c> and <c>prefs.json.bak.reset-&lt;UTC time&gt;</c>, and memory is cleared.
+    /// </summary>
+    /// <returns>False, with a log line and nothing cleared, when a file could not be moved.</returns>
+    public bool ResetProfile()
+    {
+        string stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            // Backup first: if the main file then cannot move, the save is still whole where it was.
+            MoveToFreeName(BackupPath, BackupPath + ".reset-" + stamp);
+            MoveToFreeName(FilePath, FilePath + ".reset-" + stamp);
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            LastError = "Could not reset the profile in folder '" + Folder + "': " + ex.Message;
+            _logError(LastError);
+            return false;
+        }
+
+        _values.Clear();
+        _goodMainBytes = null;
+        IsDirty = false;
+        LastLoad = LoadOutcome.Fresh;
+        return true;
+    }
+
+    private bool Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsSavableText(key))
+        {
+            Refuse(key, "its key");
+            return false;
+        }
+
+        ref PrefValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot.SameAs(value))
+        {
+            return true;
+        }
+
+        slot = value;
+        IsDirty = true;
+        return true;
+    }
+
+    private void Refuse(string key, string what) =>
+        _logError("Preferences refused a write to key '" + key.Replace("\\", "\\\\", StringComparison.Ordinal) + "': " + what + " holds an unpaired surrogate and could not be saved.");
+
+    private List<KeyValuePair<string, PrefValue>> SortedEntries()
+    {
+        _sorted.Clear();
+        foreach (KeyValuePair<string, PrefValue> pair in _values)
+        {
+            _sorted.Add(pair);
+        }
+
+        _sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return _sorted;
+    }
+
+    private FileState ReadVerified(string path, out byte[]? bytes, out string reason)
+    {
+        bytes = null;
+        reason = string.Empty;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return FileState.Missing;
+            }
+
+            if (info.Length > PrefsFile.MaxFileBytes)
+            {
+                reason = "the file is larger than " + PrefsFile.MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+                return FileState.Bad;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return FileState.Missing;
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            reason = "it could not be read: " + ex.Message;
+            return FileState.Bad;
+        }
+
+        if (!PrefsFile.TryParse(bytes, _values, out reason))
+        {
+            bytes = null;
+            return FileState.Bad;
+        }
+
+        return FileState.Good;
+    }
+
+    private static string SetAside(string path, string asidePath)
+    {
+        try
+        {
+            File.Move(path, asidePath, overwrite: true);
+            return ", kept it as '" + asidePath + "'";
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            return ", and it could not be set aside (" + ex.Message + ")";
+        }
+    }
+
+    private static void MoveToFreeName(string path, string target)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        string candidate = target;
+        for (int n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
+        {
+            candidate = target + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        File.Move(path, candidate, overwrite: false);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static bool IsDiskFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException;
+
+    private static bool IsSavableText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private enum FileState
+    {
+        Missing,
+        Good,
+        Bad,
+    }
+}
