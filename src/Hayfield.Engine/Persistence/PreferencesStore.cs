@@ -16,7 +16,7 @@ namespace Hayfield.Engine.Persistence;
 /// session cannot push the last good save out. Save never throws for disk trouble: it returns false, and the
 /// values stay in memory. Not thread-safe; the game uses it from the main thread.
 /// </remarks>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
 

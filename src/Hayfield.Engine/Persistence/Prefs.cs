@@ -3,14 +3,15 @@ namespace Hayfield.Engine.Persistence;
 /// <summary>What the game needs of a key-value store.</summary>
 public interface IPreferenceStore
 {
-    void SetInt(string key, int value);
+    /// <summary>False when the store refused the value.</summary>
+    bool SetInt(string key, int value);
     int GetInt(string key, int defaultValue = 0);
-    void SetFloat(string key, float value);
+    bool SetFloat(string key, float value);
     float GetFloat(string key, float defaultValue = 0f);
-    void SetString(string key, string value);
+    bool SetString(string key, string value);
     string GetString(string key, string defaultValue = "");
     bool HasKey(string key);
-    void DeleteKey(string key);
+    bool DeleteKey(string key);
 }
 
 /// <summary>
@@ -21,21 +22,21 @@ public static class Prefs
 {
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static bool SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static bool SetFloat(string key, float value) => Store.SetFloat(key, value);
 
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool SetString(string key, string value) => Store.SetString(key, value);
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static bool DeleteKey(string key) => Store.DeleteKey(key);
 }
 
 /// <summary>A store that lives in memory only.</summary>
@@ -45,19 +46,31 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public IReadOnlyDictionary<string, object> Values => values;
 
-    public void SetInt(string key, int value) => values[key] = value;
+    public bool SetInt(string key, int value)
+    {
+        values[key] = value;
+        return true;
+    }
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public void SetFloat(string key, float value) => values[key] = value;
+    public bool SetFloat(string key, float value)
+    {
+        values[key] = value;
+        return true;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
-    public void SetString(string key, string value) => values[key] = value;
+    public bool SetString(string key, string value)
+    {
+        values[key] = value;
+        return true;
+    }
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public bool DeleteKey(string key) => values.Remove(key);
 }
