@@ -1,0 +1,187 @@
+using System.Numerics;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Persistence;
+
+namespace Hayfield.Engine.Hosting;
+
+/// <summary>What a run is started with; the app fills it from the command line.</summary>
+public sealed class SessionOptions
+{
+    public string? SaveDir { get; set; }
+
+    public bool Reset { get; set; }
+
+    public int? Seed { get; set; }
+
+    public DateTimeOffset? StartTime { get; set; }
+
+    public float FixedDt { get; set; } = 1f / 60f;
+
+    public string Scene { get; set; } = "farm";
+
+    public string? InputScriptPath { get; set; }
+
+    public int? Frames { get; set; }
+
+    public bool Headless { get; set; }
+}
+
+/// <summary>
+/// One run of the game, shared by the window app, the headless app and the scenario tests: the profile's
+/// store and its safety writes, the log file, the seed and wall clock, the scene, the input script, the frames.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly AutoSaver saver;
+    private readonly InputScript script;
+    private readonly StreamWriter? logFile;
+    private readonly Action<LogLevel, string>? logSink;
+    private readonly Action<string> onScreenshot;
+    private readonly Action onQuit;
+    private bool quit;
+
+    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
+    {
+        Options = options;
+        Store = store;
+        this.script = script;
+        this.logFile = logFile;
+        saver = new AutoSaver(store);
+        onScreenshot = path => ScreenshotRequested?.Invoke(path);
+        onQuit = () => QuitRequested = true;
+        if (logFile is not null)
+        {
+            logSink = (level, line) =>
+            {
+                logFile.WriteLine($"{DateTime.UtcNow:O} [{level}] {line}");
+                logFile.Flush();
+            };
+            Log.AddSink(logSink);
+        }
+    }
+
+    public SessionOptions Options { get; }
+
+    public PreferencesStore Store { get; }
+
+    /// <summary>Set by a quit event of the script or by <see cref="RequestQuit"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>A screenshot asked for by the input script (the window app takes it after the frame).</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    /// <summary>
+    /// Opens the profile and loads the first scene. Throws <see cref="SessionException"/> with a one-line
+    /// message when the options cannot be used (bad folder, bad script, unknown scene); nothing is written then.
+    /// </summary>
+    public static GameSession Start(SessionOptions options, Action registerScenes)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(registerScenes);
+        if (!DataFolder.TryResolve(options.SaveDir, out var folder, out var folderError)) throw new SessionException(folderError);
+
+        // Read the script before touching the profile, so a bad script changes nothing.
+        InputScript script;
+        try
+        {
+            script = options.InputScriptPath is null ? InputScript.Empty : InputScript.Load(options.InputScriptPath);
+        }
+        catch (InputScriptException e)
+        {
+            throw new SessionException(e.Message);
+        }
+
+        Runtime.Reset();
+        Input.Input.Reset();
+        registerScenes();
+        int sceneIndex = SceneManager.IndexOf(options.Scene);
+        if (sceneIndex < 0)
+        {
+            var names = new List<string>();
+            for (int i = 0; i < SceneManager.SceneCount; i++) names.Add(SceneManager.NameOf(i));
+            throw new SessionException($"--scene: no scene named '{options.Scene}' (known: {string.Join(", ", names)})");
+        }
+
+        StreamWriter? logFile = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            logFile = new StreamWriter(new FileStream(Path.Combine(folder, "hayfield.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store reports the unwritable folder itself; the game still runs.
+            logFile = null;
+        }
+
+        var store = new PreferencesStore(folder, msg => Log.Error(msg));
+        if (options.Reset) store.ResetProfile();
+        else store.Load();
+        Prefs.Store = store;
+
+        GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+        if (options.StartTime is { } start) WallClock.StartAt(start);
+        else WallClock.Provider = TimeProvider.System;
+
+        var session = new GameSession(options, store, script, logFile);
+        SceneManager.LoadNow(sceneIndex);
+        return session;
+    }
+
+    /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
+    public void Step(float unscaledDelta, Vector2 screenSize)
+    {
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit);
+        Input.Input.ScreenSize = screenSize;
+        Input.Input.BeginFrame();
+        Runtime.Step(unscaledDelta);
+        saver.Tick(unscaledDelta);
+        Frames++;
+        if (Options.Frames is { } n && Frames >= n) QuitRequested = true;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The app went to the background or came back; going away writes the profile.</summary>
+    public void Pause(bool paused)
+    {
+        Runtime.Pause(paused);
+        if (paused) saver.OnPause();
+    }
+
+    /// <summary>Quits as a closed window does: quit callbacks, then the profile is written.</summary>
+    public void Quit()
+    {
+        if (quit) return;
+        quit = true;
+        Runtime.Quit();
+        saver.OnQuit();
+    }
+
+    /// <summary>Runs headless on the manual clock until the frame count or a quit event, then quits.</summary>
+    public void RunHeadless(Vector2 screenSize)
+    {
+        while (!QuitRequested) Step(Options.FixedDt, screenSize);
+        Quit();
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        if (logSink is not null) Log.RemoveSink(logSink);
+        logFile?.Dispose();
+    }
+}
+
+public sealed class SessionException : Exception
+{
+    public SessionException(string message) : base(message) { }
+
+    public SessionException() { }
+
+    public SessionException(string message, Exception inner) : base(message, inner) { }
+}
