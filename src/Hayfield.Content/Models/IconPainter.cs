@@ -1,0 +1,155 @@
+using System.Numerics;
+using Hayfield.Engine.Rendering;
+
+namespace Hayfield.Content.Models;
+
+/// <summary>
+/// Paints icons as simple vector shapes into an RGBA image when the game starts (no image files ship).
+/// Shapes are anti-aliased by coverage sampling and composited front to back in call order.
+/// </summary>
+public sealed class IconPainter
+{
+    private const int Samples = 4;
+    private readonly float[] r;
+    private readonly float[] g;
+    private readonly float[] b;
+    private readonly float[] a;
+
+    public IconPainter(int size = 96)
+    {
+        Size = size;
+        r = new float[size * size];
+        g = new float[size * size];
+        b = new float[size * size];
+        a = new float[size * size];
+    }
+
+    public int Size { get; }
+
+    /// <summary>Paints where the shape covers, in 0..1 icon coordinates (origin top left).</summary>
+    private void Fill(Func<Vector2, bool> inside, Color color)
+    {
+        float inv = 1f / Size;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                {
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        var p = new Vector2((x + (sx + 0.5f) / Samples) * inv, (y + (sy + 0.5f) / Samples) * inv);
+                        if (inside(p)) hits++;
+                    }
+                }
+                if (hits == 0) continue;
+                float cover = hits / (float)(Samples * Samples) * color.A;
+                int i = y * Size + x;
+                // Source over destination.
+                r[i] = color.R * cover + r[i] * (1 - cover);
+                g[i] = color.G * cover + g[i] * (1 - cover);
+                b[i] = color.B * cover + b[i] * (1 - cover);
+                a[i] = cover + a[i] * (1 - cover);
+            }
+        }
+    }
+
+    public IconPainter Circle(Vector2 centre, float radius, Color color)
+    {
+        float r2 = radius * radius;
+        Fill(p => Vector2.DistanceSquared(p, centre) <= r2, color);
+        return this;
+    }
+
+    public IconPainter Ellipse(Vector2 centre, Vector2 radii, Color color, float rotationDegrees = 0)
+    {
+        float c = MathF.Cos(-rotationDegrees * MathF.PI / 180f), s = MathF.Sin(-rotationDegrees * MathF.PI / 180f);
+        Fill(p =>
+        {
+            var d = p - centre;
+            var q = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) / radii;
+            return q.LengthSquared() <= 1;
+        }, color);
+        return this;
+    }
+
+    public IconPainter Ring(Vector2 centre, float radius, float width, Color color)
+    {
+        float outer = radius * radius, inner = (radius - width) * (radius - width);
+        Fill(p =>
+        {
+            float d = Vector2.DistanceSquared(p, centre);
+            return d <= outer && d >= inner;
+        }, color);
+        return this;
+    }
+
+    /// <summary>A rectangle, optionally rounded and turned about its centre.</summary>
+    public IconPainter Rect(Vector2 min, Vector2 max, Color color, float cornerRadius = 0, float rotationDegrees = 0)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        float c = MathF.Cos(-rotationDegrees * MathF.PI / 180f), s = MathF.Sin(-rotationDegrees * MathF.PI / 180f);
+        Fill(p =>
+        {
+            var d = p - centre;
+            var q = new Vector2(MathF.Abs(d.X * c - d.Y * s), MathF.Abs(d.X * s + d.Y * c));
+            var k = q - half + new Vector2(cornerRadius);
+            if (k.X > cornerRadius || k.Y > cornerRadius) return false;
+            if (k.X <= 0 || k.Y <= 0) return true;
+            return k.LengthSquared() <= cornerRadius * cornerRadius;
+        }, color);
+        return this;
+    }
+
+    /// <summary>A filled polygon (even-odd rule).</summary>
+    public IconPainter Polygon(Color color, params Vector2[] points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        Fill(p =>
+        {
+            bool inside = false;
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+            {
+                var pi = points[i];
+                var pj = points[j];
+                if ((pi.Y > p.Y) != (pj.Y > p.Y) && p.X < (pj.X - pi.X) * (p.Y - pi.Y) / (pj.Y - pi.Y) + pi.X) inside = !inside;
+            }
+            return inside;
+        }, color);
+        return this;
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public IconPainter Line(Vector2 from, Vector2 to, float width, Color color)
+    {
+        float hw2 = width * width * 0.25f;
+        var d = to - from;
+        float len2 = Math.Max(d.LengthSquared(), 1e-9f);
+        Fill(p =>
+        {
+            float t = Math.Clamp(Vector2.Dot(p - from, d) / len2, 0, 1);
+            return Vector2.DistanceSquared(p, from + d * t) <= hw2;
+        }, color);
+        return this;
+    }
+
+    public Sprite ToSprite(string name)
+    {
+        var px = new byte[Size * Size * 4];
+        for (int i = 0; i < Size * Size; i++)
+        {
+            float alpha = a[i];
+            // Stored straight (not premultiplied).
+            float inv = alpha > 1e-6f ? 1f / alpha : 0;
+            px[i * 4] = ToByte(r[i] * inv);
+            px[i * 4 + 1] = ToByte(g[i] * inv);
+            px[i * 4 + 2] = ToByte(b[i] * inv);
+            px[i * 4 + 3] = ToByte(alpha);
+        }
+        return new Sprite(name, Size, Size, px);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
