@@ -11,16 +11,15 @@ public enum FillMethod
     Radial360,
 }
 
-/// <summary>Where a fill starts.</summary>
+/// <summary>
+/// Where a fill starts: horizontal fills use Left (any but Right) or Right, vertical fills Bottom (any
+/// but Top) or Top, radial fills all four.
+/// </summary>
 public enum FillOrigin
 {
-    /// <summary>Horizontal: left edge; vertical: bottom edge; radial: the bottom.</summary>
-    Start,
-    /// <summary>Horizontal: right edge; vertical: top edge; radial: the right.</summary>
-    End,
-    /// <summary>Radial: the top.</summary>
+    Bottom,
+    Right,
     Top,
-    /// <summary>Radial: the left.</summary>
     Left,
 }
 
@@ -67,7 +66,7 @@ public sealed class UiImage : UiGraphic
             {
                 if (fillAmount <= 0f) return;
                 float w = px.Width * fillAmount;
-                bool fromRight = FillOrigin == FillOrigin.End;
+                bool fromRight = FillOrigin == FillOrigin.Right;
                 float x = fromRight ? px.X + px.Width - w : px.X;
                 px = new Rect(x, px.Y, w, px.Height);
                 source = new Vector4(fromRight ? 1 - fillAmount : 0, 0, fillAmount, 1);
@@ -77,7 +76,7 @@ public sealed class UiImage : UiGraphic
             {
                 if (fillAmount <= 0f) return;
                 float h = px.Height * fillAmount;
-                bool fromTop = FillOrigin == FillOrigin.End;
+                bool fromTop = FillOrigin == FillOrigin.Top;
                 // Pixels and sprite rows run downwards: a fill from the bottom keeps the lower part.
                 float y = fromTop ? px.Y : px.Y + px.Height - h;
                 px = new Rect(px.X, y, px.Width, h);
@@ -120,8 +119,8 @@ public sealed class UiImage : UiGraphic
     /// <summary>Screen angles: 0 points right and angles grow clockwise, since pixel y runs down.</summary>
     internal static float RadialOriginDegrees(FillOrigin origin) => origin switch
     {
-        FillOrigin.Start => 90f,
-        FillOrigin.End => 0f,
+        FillOrigin.Bottom => 90f,
+        FillOrigin.Right => 0f,
         FillOrigin.Top => 270f,
         _ => 180f,
     };

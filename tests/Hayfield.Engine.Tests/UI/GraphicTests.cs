@@ -13,13 +13,13 @@ public sealed class GraphicTests : UiFixture
     public static TheoryData<FillMethod, FillOrigin, float, bool, Rect, Vector4> CropFills => new()
     {
         // The image covers pixels (490, 910)..(590, 1010); source rects are (u, v, width, height), v from the top.
-        { FillMethod.None, FillOrigin.Start, 0.25f, true, new Rect(490, 910, 100, 100), new Vector4(0, 0, 1, 1) },
-        { FillMethod.Horizontal, FillOrigin.Start, 0.25f, true, new Rect(490, 910, 25, 100), new Vector4(0, 0, 0.25f, 1) },
-        { FillMethod.Horizontal, FillOrigin.End, 0.25f, true, new Rect(565, 910, 25, 100), new Vector4(0.75f, 0, 0.25f, 1) },
-        { FillMethod.Vertical, FillOrigin.Start, 0.4f, true, new Rect(490, 970, 100, 40), new Vector4(0, 0.6f, 1, 0.4f) },
-        { FillMethod.Vertical, FillOrigin.End, 0.4f, true, new Rect(490, 910, 100, 40), new Vector4(0, 0, 1, 0.4f) },
-        { FillMethod.Horizontal, FillOrigin.Start, 1.7f, true, new Rect(490, 910, 100, 100), new Vector4(0, 0, 1, 1) },
-        { FillMethod.Horizontal, FillOrigin.Start, 0.5f, false, new Rect(490, 910, 50, 100), default },
+        { FillMethod.None, FillOrigin.Left, 0.25f, true, new Rect(490, 910, 100, 100), new Vector4(0, 0, 1, 1) },
+        { FillMethod.Horizontal, FillOrigin.Left, 0.25f, true, new Rect(490, 910, 25, 100), new Vector4(0, 0, 0.25f, 1) },
+        { FillMethod.Horizontal, FillOrigin.Right, 0.25f, true, new Rect(565, 910, 25, 100), new Vector4(0.75f, 0, 0.25f, 1) },
+        { FillMethod.Vertical, FillOrigin.Bottom, 0.4f, true, new Rect(490, 970, 100, 40), new Vector4(0, 0.6f, 1, 0.4f) },
+        { FillMethod.Vertical, FillOrigin.Top, 0.4f, true, new Rect(490, 910, 100, 40), new Vector4(0, 0, 1, 0.4f) },
+        { FillMethod.Horizontal, FillOrigin.Left, 1.7f, true, new Rect(490, 910, 100, 100), new Vector4(0, 0, 1, 1) },
+        { FillMethod.Horizontal, FillOrigin.Bottom, 0.5f, false, new Rect(490, 910, 50, 100), default },
     };
 
     [Theory]
@@ -52,8 +52,8 @@ public sealed class GraphicTests : UiFixture
     // Screen angles: 0 right, growing clockwise (pixel y runs down), so the top is 270.
     [InlineData(FillOrigin.Top, true, 0.25f, 270f, 90f)]
     [InlineData(FillOrigin.Top, false, 0.25f, 180f, 90f)]
-    [InlineData(FillOrigin.Start, true, 0.5f, 90f, 180f)]
-    [InlineData(FillOrigin.End, true, 1f, 0f, 360f)]
+    [InlineData(FillOrigin.Bottom, true, 0.5f, 90f, 180f)]
+    [InlineData(FillOrigin.Right, true, 1f, 0f, 360f)]
     [InlineData(FillOrigin.Left, false, 0.75f, -90f, 270f)]
     public void Radial_fill_emits_a_pie_with_the_sweep_of_the_amount(FillOrigin origin, bool clockwise, float amount, float start, float sweep)
     {
