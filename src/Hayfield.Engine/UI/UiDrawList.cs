@@ -27,7 +27,10 @@ public struct UiDrawCommand
     public Vector2 Position;
     public Vector2 Size;
     public Color Color;
-    /// <summary>Corner roundness 0..1 for rectangles; start angle in degrees for pies.</summary>
+    /// <summary>
+    /// Corner roundness 0..1 for rectangles; start angle in degrees for pies (0 points right, angles grow
+    /// clockwise on the screen since y runs down; the pie runs from the start through start + sweep).
+    /// </summary>
     public float Roundness;
     /// <summary>Sweep in degrees for pies, line width for rings.</summary>
     public float Extra;
@@ -38,7 +41,10 @@ public struct UiDrawCommand
     public int TextLength;
     /// <summary>Sprite id for sprites (see <see cref="Sprite"/>).</summary>
     public int SpriteId;
-    /// <summary>Source rectangle within the sprite in 0..1 (fills crop the sprite).</summary>
+    /// <summary>
+    /// Source rectangle within the sprite in 0..1 as (x, y, width, height), y from the sprite's top row
+    /// (fills crop the sprite).
+    /// </summary>
     public Vector4 SourceRect;
 }
 
