@@ -72,6 +72,8 @@ public static class Runtime
         FrameEnded = null;
         Sequences.Reset();
         Time.Reset();
+        Rendering.Camera.ResetAll();
+        Rendering.MeshRenderer.ResetAll();
     }
 
     // ---- Batches: objects built together are activated together once built. ----

@@ -27,8 +27,10 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform or one above it; lets readers cache.</summary>
-    public int Version { get; private set; }
+    private int ownVersion;
+
+    /// <summary>Changes on every change of this transform or one above it; lets readers cache.</summary>
+    public int Version => Parent is null ? ownVersion : unchecked(ownVersion + Parent.Version);
 
     public Transform GetChild(int index) => children[index];
 
@@ -224,10 +226,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        ownVersion++;
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     private void Refresh()
