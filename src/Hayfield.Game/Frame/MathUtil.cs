@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Hayfield.Game.Frame;
+
+public static class MathUtil
+{
+    /// <summary>
+    /// Large numbers for the player: 1.9K, 12.3K, 2147.4M. One decimal at most, truncated, never rounded up;
+    /// below 1000 (and negative numbers) written in full.
+    /// </summary>
+    public static string GetAbbreviatedString(int number)
+    {
+        if (number >= 1_000_000)
+        {
+            decimal m = (number - number % 100_000) / 1_000_000m;
+            return m.ToString("0.#", CultureInfo.InvariantCulture) + "M";
+        }
+        if (number >= 1_000)
+        {
+            decimal k = (number - number % 100) / 1_000m;
+            return k.ToString("0.#", CultureInfo.InvariantCulture) + "K";
+        }
+        return number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Maps t from a..b onto c..d, without clamping.</summary>
+    public static float Map(float a, float b, float c, float d, float t) => c + (d - c) * (t - a) / (b - a);
+
+    /// <summary>Turns v counter-clockwise by delta radians.</summary>
+    public static Vector2 Rotate(Vector2 v, float delta)
+    {
+        float s = MathF.Sin(delta);
+        float co = MathF.Cos(delta);
+        return new Vector2(v.X * co - v.Y * s, v.X * s + v.Y * co);
+    }
+
+    public static float NextFloat(Random random, float min, float max)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return (float)(min + (max - min) * random.NextDouble());
+    }
+
+    public static float NextFloat(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return (float)random.NextDouble();
+    }
+
+    /// <summary>A float between min and max with both ends possible.</summary>
+    public static float NextFloatInclusive(Random random, float min, float max)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        const int Steps = 1 << 24;
+        float t = random.Next(0, Steps + 1) / (float)Steps;
+        return min + (max - min) * t;
+    }
+}
