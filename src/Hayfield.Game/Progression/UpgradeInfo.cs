@@ -1,0 +1,123 @@
+using System.Globalization;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Persistence;
+using Hayfield.Engine.Rendering;
+
+namespace Hayfield.Game.Progression;
+
+/// <summary>One rung of an upgrade ladder: its value and the coins it costs to reach.</summary>
+public class UpgradeState<T>
+{
+    public T value;
+    public int price;
+
+    public UpgradeState(T value, int price)
+    {
+        this.value = value;
+        this.price = price;
+    }
+
+    public T Value => value;
+
+    public int Price => price;
+}
+
+public sealed class UpgradeState_Int(int value, int price) : UpgradeState<int>(value, price);
+
+public sealed class UpgradeState_Float(float value, int price) : UpgradeState<float>(value, price);
+
+/// <summary>
+/// A ladder of values with prices (a capacity, a count, a speed). The rung reached is saved under
+/// <see cref="key"/>; whatever depends on it reads <c>CurrentValue</c> and follows <see cref="Upgraded"/>.
+/// </summary>
+public abstract class UpgradeInfo : DataAsset
+{
+    public string key = "";
+    public string title = "";
+    public string description = "";
+    public Sprite? icon;
+
+    public event Action? Upgraded;
+
+    public string Title => title;
+
+    public string Description => description;
+
+    public Sprite? Icon => icon;
+
+    /// <summary>The saved rung (not clamped; <c>CurrentValue</c> clamps and saves back).</summary>
+    public int Index
+    {
+        get => Prefs.GetInt(key, 0);
+        set => Prefs.SetInt(key, value);
+    }
+
+    public abstract int RungCount { get; }
+
+    public abstract string CurrentValueString { get; }
+
+    public abstract string NextValueString { get; }
+
+    public bool HasUpgrade => Index < RungCount - 1;
+
+    public abstract int UpgradePrice { get; }
+
+    public void Upgrade()
+    {
+        if (!HasUpgrade) return;
+        Index += 1;
+        Upgraded?.Invoke();
+    }
+
+    public void FullUpgrade() => Index = RungCount - 1;
+}
+
+/// <summary>The typed ladder.</summary>
+public abstract class UpgradeInfo<TState, TValue> : UpgradeInfo where TState : UpgradeState<TValue>
+{
+    public List<TState> values = new();
+
+    public override int RungCount => values.Count;
+
+    /// <summary>The value of the saved rung, clamped into the ladder (and saved back clamped).</summary>
+    public TValue CurrentValue
+    {
+        get
+        {
+            if (values.Count == 0)
+            {
+                Log.Error($"Upgrade '{Name}' has no rungs.");
+                return default!;
+            }
+            int saved = Index;
+            int clamped = Math.Clamp(saved, 0, values.Count - 1);
+            if (clamped != saved) Index = clamped;
+            return values[clamped].value;
+        }
+    }
+
+    public override int UpgradePrice => HasUpgrade ? values[Math.Max(0, Index) + 1].price : 0;
+
+    public override string CurrentValueString => values.Count == 0 ? "" : Format(CurrentValue);
+
+    public override string NextValueString
+    {
+        get
+        {
+            int next = Math.Clamp(Index, 0, Math.Max(0, values.Count - 1)) + 1;
+            return next < values.Count ? Format(values[next].value) : "";
+        }
+    }
+
+    protected abstract string Format(TValue v);
+}
+
+public sealed class UpgradeInfo_Int : UpgradeInfo<UpgradeState_Int, int>
+{
+    protected override string Format(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class UpgradeInfo_Float : UpgradeInfo<UpgradeState_Float, float>
+{
+    protected override string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+}
