@@ -1,0 +1,15 @@
+using Hayfield.Content.Scenes;
+using Hayfield.Engine.Core;
+
+namespace Hayfield.Content;
+
+/// <summary>Registers every scene of the game, the farm first.</summary>
+public static class ContentRoot
+{
+    public const string Farm = "farm";
+
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(Farm, FarmScene.Build);
+    }
+}
