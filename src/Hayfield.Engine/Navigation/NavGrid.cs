@@ -241,8 +241,12 @@ internal sealed class NavGrid
                         float x0 = OriginX + x * CellSize;
                         float z0 = OriginZ + z * CellSize;
                         // A point inside the cell stays as it is; one outside is pulled just inside the edge.
-                        float px = source.X < x0 ? x0 + inset : MathF.Min(source.X, x0 + CellSize - inset);
-                        float pz = source.Z < z0 ? z0 + inset : MathF.Min(source.Z, z0 + CellSize - inset);
+                        float px = source.X, pz = source.Z;
+                        if (x != cx || z != cz)
+                        {
+                            px = source.X < x0 ? x0 + inset : MathF.Min(source.X, x0 + CellSize - inset);
+                            pz = source.Z < z0 ? z0 + inset : MathF.Min(source.Z, z0 + CellSize - inset);
+                        }
                         float dx = px - source.X, dy = heights[i] - source.Y, dz = pz - source.Z;
                         float d2 = dx * dx + dy * dy + dz * dz;
                         if (d2 < best2 || (!found && d2 <= best2))
@@ -336,8 +340,52 @@ internal sealed class NavGrid
                 tMaxZ += tDeltaZ;
             }
         }
+        if ((cx != endX || cz != endZ) && !Passable(cz * Width + cx, endX, endZ, mask))
+        {
+            // Rounding ended the walk a hair before the end cell, which is blocked: the end is past the edge.
+            t = 1;
+            normal = endX != cx ? new Vector2(-Math.Sign(endX - cx), 0) : new Vector2(0, -Math.Sign(endZ - cz));
+            return false;
+        }
         t = 1;
         return true;
+    }
+
+    /// <summary>
+    /// A smoothed outward normal of the blocked cells around a point (5 x 5 cells), so that sliding follows
+    /// round and slanted edges instead of the cells' stair steps; the axis normal when the blocks are symmetric.
+    /// </summary>
+    public Vector2 EdgeNormal(float x, float z, int mask, Vector2 axisNormal)
+    {
+        if (!TryCell(x, z, out int cx, out int cz))
+        {
+            cx = (int)MathF.Floor((x - OriginX) / CellSize);
+            cz = (int)MathF.Floor((z - OriginZ) / CellSize);
+        }
+        var sum = Vector2.Zero;
+        for (int oz = -2; oz <= 2; oz++)
+        {
+            for (int ox = -2; ox <= 2; ox++)
+            {
+                if (IsOpen(cx + ox, cz + oz, mask)) continue;
+                var away = new Vector2(x - (OriginX + (cx + ox + 0.5f) * CellSize), z - (OriginZ + (cz + oz + 0.5f) * CellSize));
+                float d2 = away.LengthSquared();
+                if (d2 > 1e-12f) sum += away / d2;
+            }
+        }
+        if (sum.LengthSquared() < 1e-12f) return axisNormal;
+        var n = Vector2.Normalize(sum);
+        return Vector2.Dot(n, axisNormal) > 0.2f ? n : axisNormal;
+    }
+
+    /// <summary>The point at t on a→b, stepped back toward a by a hair on each axis so it lies in the last open cell.</summary>
+    public static Vector2 PointBefore(Vector2 a, Vector2 b, float t)
+    {
+        const float hair = 1e-4f;
+        var p = a + (b - a) * t;
+        p.X -= MathF.CopySign(MathF.Min(hair, MathF.Abs(p.X - a.X)), b.X - a.X);
+        p.Y -= MathF.CopySign(MathF.Min(hair, MathF.Abs(p.Y - a.Y)), b.Y - a.Y);
+        return p;
     }
 
     private bool Visible(Vector3 a, Vector3 b, int mask) => Walk(a.X, a.Z, b.X, b.Z, mask, out _, out _);

@@ -17,6 +17,7 @@ public sealed class NavMeshAgent : Component
     private readonly NavPath path = new(32);
     private Vector3 position;
     private Vector3 destination;
+    private Vector3 requested;
     private Vector3 velocity;
     private Vector3 desiredVelocity;
     private bool hasDestination;
@@ -105,9 +106,7 @@ public sealed class NavMeshAgent : Component
             Log.Error("SetDestination called on an agent that is not on the walkable surface.", this);
             return false;
         }
-        var grid = sys.Current();
-        if (grid.Sample(target, sys.DestinationSnapDistance, AreaMask, out var hit)) destination = hit.Position;
-        else destination = target;
+        requested = target;
         hasDestination = true;
         return Plan(sys);
     }
@@ -236,10 +235,12 @@ public sealed class NavMeshAgent : Component
         }
     }
 
+    // Plans from the requested point each time, so a surface that grows toward it brings the destination closer.
     private bool Plan(NavigationSystem sys)
     {
         corner = 0;
-        bool ok = NavSurface.CalculatePath(sys, position, destination, 0.01f + sys.CellSize, sys.DestinationSnapDistance, AreaMask, path);
+        destination = sys.Sample(requested, sys.DestinationSnapDistance, AreaMask, out var hit) ? hit.Position : requested;
+        bool ok = NavSurface.CalculatePath(sys, position, destination, 0.01f + sys.CellSize, 0.01f + sys.CellSize, AreaMask, path);
         if (!ok)
         {
             path.Clear();
@@ -322,12 +323,13 @@ public sealed class NavMeshAgent : Component
                 p = target;
                 break;
             }
-            float len = rest.Length();
-            float back = MathF.Max(0, t - 1e-4f / len);
-            p += rest * back;
-            rest *= 1 - back;
+            var stop = NavGrid.PointBefore(p, target, t);
+            rest = target - stop;
+            p = stop;
             // Keep the part of the move along the edge.
-            rest -= n * Vector2.Dot(rest, n);
+            if (i == 0) n = grid.EdgeNormal(p.X, p.Y, mask, n);
+            float into = Vector2.Dot(rest, n);
+            if (into < 0) rest -= n * into;
         }
         float y = from.Y;
         if (grid.TryCell(p.X, p.Y, out int cx, out int cz) && grid.IsOpen(cx, cz, NavAreas.AllAreas)) y = grid.HeightOf(cx, cz);

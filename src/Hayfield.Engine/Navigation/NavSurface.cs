@@ -118,18 +118,18 @@ public static class NavSurface
     {
         hit = default;
         bool clear = grid.Walk(from.X, from.Z, to.X, to.Z, areaMask, out float t, out var n);
-        var dxz = new Vector2(to.X - from.X, to.Z - from.Z);
-        float len = dxz.Length();
-        if (!clear && len > 0) t = MathF.Max(0, t - 1e-4f / len);
-        if (clear) t = 1;
-        var p = new Vector3(from.X + dxz.X * t, from.Y, from.Z + dxz.Y * t);
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        var stop = clear ? b : NavGrid.PointBefore(a, b, t);
+        var p = new Vector3(stop.X, from.Y, stop.Y);
+        float len = Vector2.Distance(a, b);
         if (grid.TryCell(p.X, p.Z, out int cx, out int cz) && grid.IsOpen(cx, cz, NavAreas.AllAreas))
         {
             p.Y = grid.HeightOf(cx, cz);
             hit.Mask = 1 << grid.AreaOf(cx, cz);
         }
         hit.Position = p;
-        hit.Distance = len * t;
+        hit.Distance = clear ? len : Vector2.Distance(a, stop);
         hit.Normal = clear ? Vector3.UnitY : new Vector3(n.X, 0, n.Y);
         hit.Hit = !clear;
         return !clear;
