@@ -17,6 +17,7 @@ internal sealed class NavGrid
 
     // Search state, sized with the grid. Stamps avoid clearing the arrays per query.
     private float[] g = Array.Empty<float>();
+    private float[] f = Array.Empty<float>();
     private int[] parent = Array.Empty<int>();
     private int[] seen = Array.Empty<int>();
     private int[] closed = Array.Empty<int>();
@@ -71,6 +72,7 @@ internal sealed class NavGrid
             heights = new float[n];
             areas = new byte[n];
             g = new float[n];
+            f = new float[n];
             parent = new int[n];
             seen = new int[n];
             closed = new int[n];
@@ -413,6 +415,7 @@ internal sealed class NavGrid
         float diag = CellSize * Sqrt2;
         seen[startIndex] = stamp;
         g[startIndex] = 0;
+        f[startIndex] = Heuristic(startIndex, ex, ez);
         parent[startIndex] = -1;
         Push(startIndex, ex, ez);
         int bestIndex = startIndex;
@@ -449,6 +452,7 @@ internal sealed class NavGrid
                 {
                     if (cost >= g[n]) continue;
                     g[n] = cost;
+                    f[n] = cost + Heuristic(n, ex, ez);
                     parent[n] = cur;
                     SiftUp(heapPos[n], ex, ez);
                 }
@@ -456,6 +460,7 @@ internal sealed class NavGrid
                 {
                     seen[n] = stamp;
                     g[n] = cost;
+                    f[n] = cost + Heuristic(n, ex, ez);
                     parent[n] = cur;
                     Push(n, ex, ez);
                 }
@@ -509,7 +514,7 @@ internal sealed class NavGrid
 
     private bool Less(int a, int b, int gx, int gz)
     {
-        float fa = g[a] + Heuristic(a, gx, gz), fb = g[b] + Heuristic(b, gx, gz);
+        float fa = f[a], fb = f[b];
         if (fa != fb) return fa < fb;
         if (g[a] != g[b]) return g[a] > g[b];
         return a < b;
