@@ -105,7 +105,20 @@ public sealed class AnimatorTests
     [Fact]
     public void Long_frames_fire_every_passed_event_once_in_time_order()
     {
-        Time.MaximumDeltaTime = 10f;
+        float cap = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = 10f; // not reset by the runtime: put back below
+        try
+        {
+            LongFrames();
+        }
+        finally
+        {
+            Time.MaximumDeltaTime = cap;
+        }
+    }
+
+    private void LongFrames()
+    {
         var clip = new AnimationClip("Loop", 1f, true).AddEvent(0.8f, "B").AddEvent(0.2f, "A");
         var c = new AnimatorController("C");
         c.AddLayer("Base").AddState("Loop", clip);
