@@ -1,0 +1,148 @@
+using System.Reflection;
+using Hayfield.Engine.Core;
+
+namespace Hayfield.Engine.Animation;
+
+/// <summary>A component that hears every animation event of the animator on its object.</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string name, int value);
+}
+
+/// <summary>
+/// Finds, once per component type and event name, a public instance method named like the event that
+/// takes nothing or one int and returns nothing, and wraps it in a typed delegate: firing never reflects.
+/// </summary>
+internal static class AnimationEventMethods
+{
+    private static readonly Dictionary<(Type, string), Action<Component, int>?> cache = new();
+    private static readonly MethodInfo makeWithInt = typeof(AnimationEventMethods).GetMethod(nameof(MakeWithInt), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo makeWithoutArgument = typeof(AnimationEventMethods).GetMethod(nameof(MakeWithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public static Action<Component, int>? Get(Type type, string name)
+    {
+        var key = (type, name);
+        if (cache.TryGetValue(key, out var call)) return call;
+        call = Resolve(type, name);
+        cache[key] = call;
+        return call;
+    }
+
+    private static Action<Component, int>? Resolve(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+        var withInt = type.GetMethod(name, flags, null, new[] { typeof(int) }, null);
+        if (withInt is not null && withInt.ReturnType == typeof(void))
+        {
+            return (Action<Component, int>)makeWithInt.MakeGenericMethod(type).Invoke(null, new object[] { withInt })!;
+        }
+        var bare = type.GetMethod(name, flags, null, Type.EmptyTypes, null);
+        if (bare is not null && bare.ReturnType == typeof(void))
+        {
+            return (Action<Component, int>)makeWithoutArgument.MakeGenericMethod(type).Invoke(null, new object[] { bare })!;
+        }
+        return null;
+    }
+
+    private static Action<Component, int> MakeWithInt<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T, int>>();
+        return (c, v) => d((T)c, v);
+    }
+
+    private static Action<Component, int> MakeWithoutArgument<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return (c, _) => d((T)c);
+    }
+}
+
+/// <summary>Steps every enabled animator after the frame's updates, in creation order.</summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly List<Animator?> animators = new();
+    private readonly List<Animator> added = new();
+    private bool iterating;
+    private bool holes;
+
+    public AnimationSystem()
+    {
+        // A new system means a fresh run: report missing names again.
+        Animator.ClearReportedNames();
+    }
+
+    public int Count => animators.Count;
+
+    internal static AnimationSystem Ensure()
+    {
+        var s = Runtime.GetSystem<AnimationSystem>();
+        if (s is null)
+        {
+            s = new AnimationSystem();
+            Runtime.AddSystem(s);
+        }
+        return s;
+    }
+
+    internal void Add(Animator a)
+    {
+        if (iterating)
+        {
+            added.Add(a);
+            return;
+        }
+        Insert(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        int i = animators.IndexOf(a);
+        if (i < 0)
+        {
+            added.Remove(a);
+            return;
+        }
+        if (iterating)
+        {
+            animators[i] = null;
+            holes = true;
+        }
+        else
+        {
+            animators.RemoveAt(i);
+        }
+    }
+
+    public override void AfterUpdate(float dt)
+    {
+        iterating = true;
+        try
+        {
+            for (int i = 0; i < animators.Count; i++)
+            {
+                var a = animators[i];
+                if (a is null || !a.IsActiveAndEnabled) continue;
+                a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : dt);
+            }
+        }
+        finally
+        {
+            iterating = false;
+        }
+        if (holes)
+        {
+            animators.RemoveAll(static a => a is null);
+            holes = false;
+        }
+        for (int i = 0; i < added.Count; i++) Insert(added[i]);
+        added.Clear();
+    }
+
+    private void Insert(Animator a)
+    {
+        if (animators.Contains(a)) return;
+        int i = animators.Count;
+        while (i > 0 && animators[i - 1]!.Id > a.Id) i--;
+        animators.Insert(i, a);
+    }
+}
