@@ -69,5 +69,6 @@ public static class Time
         timeScale = 1f;
         fixedDeltaTime = 0.02f;
         TargetFrameRate = 60;
+        MaximumDeltaTime = 1f / 3f;
     }
 }
