@@ -67,21 +67,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    /// <summary>
-    /// A perspective for a left-handed view (+Z forward) into OpenGL clip space (depth -1..1), in the
-    /// row-vector convention of System.Numerics.
-    /// </summary>
-    public static Matrix4x4 GlProjection(float fovYDegrees, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovYDegrees * (MathF.PI / 360f));
-        float range = far - near;
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / range, 1,
-            0, 0, -2f * far * near / range, 0);
-    }
-
     public void Render(Camera? camera)
     {
         if (camera is null || !camera.IsActiveAndEnabled)
@@ -96,9 +81,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(camera.NearClip, 0.01f);
         float far = MathF.Max(camera.FarClip, near + 0.01f);
         var view = camera.View;
-        var viewProjection = view * GlProjection(camera.FieldOfView, aspect, near, far);
+        var viewProjection = view * ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
 
-        Collect(view, camera.FieldOfView, aspect, near, far);
+        Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
 
         // Flush what raylib has queued before drawing with our own state.
         Rlgl.DrawRenderBatchActive();
@@ -124,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Collect(Matrix4x4 view, float fovY, float aspect, float near, float far)
+    private void Collect(in ViewFrustum frustum)
     {
         for (int i = 0; i < litBatches.Length; i++)
         {
@@ -133,11 +118,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         shadowBatch.Clear();
 
-        float tanY = MathF.Tan(fovY * (MathF.PI / 360f));
-        float tanX = tanY * aspect;
-        // A sphere is outside a side plane when its centre is past it by more than radius / cos(angle).
-        float secX = MathF.Sqrt(1 + tanX * tanX);
-        float secY = MathF.Sqrt(1 + tanY * tanY);
         var shadowColor = new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha);
         int drawn = 0, culled = 0;
 
@@ -147,15 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             var m = r.Transform.LocalToWorld;
             var centre = m.Translation;
-            var ax = new Vector3(m.M11, m.M12, m.M13);
-            var ay = new Vector3(m.M21, m.M22, m.M23);
-            var az = new Vector3(m.M31, m.M32, m.M33);
-            // Every primitive fits the unit cube: half its transformed diagonal bounds it.
-            float radius = 0.5f * MathF.Sqrt(ax.LengthSquared() + ay.LengthSquared() + az.LengthSquared());
-            var v = Vector3.Transform(centre, view);
-            if (v.Z + radius < near || v.Z - radius > far
-                || MathF.Abs(v.X) - v.Z * tanX > radius * secX
-                || MathF.Abs(v.Y) - v.Z * tanY > radius * secY)
+            if (!frustum.Intersects(centre, ViewFrustum.BoundingRadius(m)))
             {
                 culled++;
                 continue;
@@ -167,6 +139,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (r.BlobShadow)
             {
+                var ax = new Vector3(m.M11, m.M12, m.M13);
+                var ay = new Vector3(m.M21, m.M22, m.M23);
+                var az = new Vector3(m.M31, m.M32, m.M33);
                 float halfX = 0.5f * (MathF.Abs(ax.X) + MathF.Abs(ay.X) + MathF.Abs(az.X));
                 float halfZ = 0.5f * (MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z));
                 float d = 2.4f * MathF.Max(halfX, halfZ);
