@@ -1,1 +1,1 @@
-return 0;
+return Hayfield.App.HayfieldApp.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Hayfield.App;
+
+/// <summary>
+/// The command line, parsed before anything is opened or written. A bad option yields one line naming it
+/// (<see cref="Error"/>); nothing here touches the disk except to check that an input script exists.
+/// </summary>
+public sealed class AppOptions
+{
+    public const string DefaultScene = "farm";
+
+    public const string Usage =
+        """
+        Usage: Hayfield.App [options]
+
+          --headless            run without a window on the manual clock
+          --frames N            run N frames, then quit as if the window closed
+          --fixed-dt S          seconds per frame on the manual clock (default 1/60)
+          --seed N              seed for the game's random numbers
+          --screenshot FILE     write the last frame as PNG (window only)
+          --save-dir DIR        keep the save in DIR
+          --reset               start a fresh profile
+          --scene NAME          start in scene NAME (default farm)
+          --start-time TIME     wall clock start, ISO-8601 (e.g. 2026-01-01T08:00:00Z)
+          --input-script FILE   play timed pointer and key events from FILE (JSON lines)
+          --help                show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    public float FixedDeltaTime { get; private set; } = 1f / 60f;
+
+    public int? Seed { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? SaveDir { get; private set; }
+
+    public bool Reset { get; private set; }
+
+    public string Scene { get; private set; } = DefaultScene;
+
+    public DateTimeOffset? StartTime { get; private set; }
+
+    public string? InputScriptPath { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>One line describing the first bad option, or null when the command line is good.</summary>
+    public string? Error { get; private set; }
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count && o.Error is null; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (!IsKnown(name))
+            {
+                o.Error = arg.StartsWith('-')
+                    ? $"unknown option '{name}' (see --help)"
+                    : $"unexpected argument '{arg}' (options start with --; see --help)";
+                break;
+            }
+            if (!seen.Add(name))
+            {
+                o.Error = $"{name} is given more than once";
+                break;
+            }
+
+            if (IsFlag(name))
+            {
+                if (inline is not null)
+                {
+                    o.Error = $"{name} takes no value";
+                    break;
+                }
+                switch (name)
+                {
+                    case "--headless": o.Headless = true; break;
+                    case "--reset": o.Reset = true; break;
+                    default: o.ShowHelp = true; break;
+                }
+                continue;
+            }
+
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            }
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                o.Error = $"{name} needs a value: {ValueHint(name)}";
+                break;
+            }
+            o.Error = o.Apply(name, value);
+        }
+        return o;
+    }
+
+    private string? Apply(string name, string value)
+    {
+        switch (name)
+        {
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int frames) || frames < 0)
+                {
+                    return $"--frames needs a whole number 0 or more, got '{value}'";
+                }
+                Frames = frames;
+                return null;
+            case "--fixed-dt":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt)
+                    || !float.IsFinite(dt) || dt <= 0 || dt > 1)
+                {
+                    return $"--fixed-dt needs seconds above 0 and at most 1, got '{value}'";
+                }
+                FixedDeltaTime = dt;
+                return null;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                {
+                    return $"--seed needs a whole number, got '{value}'";
+                }
+                Seed = seed;
+                return null;
+            case "--screenshot":
+                ScreenshotPath = value;
+                return null;
+            case "--save-dir":
+                SaveDir = value;
+                return null;
+            case "--scene":
+                Scene = value;
+                return null;
+            case "--start-time":
+                if (!DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture,
+                        DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces, out var start)
+                    || !value.Contains('-', StringComparison.Ordinal))
+                {
+                    return $"--start-time needs an ISO-8601 time such as 2026-01-01T08:00:00Z, got '{value}'";
+                }
+                StartTime = start;
+                return null;
+            default: // --input-script
+                if (!File.Exists(value)) return $"--input-script file '{value}' does not exist";
+                InputScriptPath = value;
+                return null;
+        }
+    }
+
+    private static bool IsFlag(string name) => name is "--headless" or "--reset" or "--help" or "-h";
+
+    private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
+        or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script";
+
+    private static string ValueHint(string name) => name switch
+    {
+        "--frames" => "a whole number of frames",
+        "--fixed-dt" => "seconds per frame",
+        "--seed" => "a whole number",
+        "--screenshot" => "a PNG file path",
+        "--save-dir" => "a folder",
+        "--scene" => "a scene name",
+        "--start-time" => "an ISO-8601 time",
+        _ => "a file path",
+    };
+}

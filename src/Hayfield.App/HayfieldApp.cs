@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Numerics;
+using Hayfield.App.Platform;
+using Hayfield.App.Rendering;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Raylib_cs;
+using EngineColor = Hayfield.Engine.Rendering.Color;
+using EngineInput = Hayfield.Engine.Input.Input;
+
+namespace Hayfield.App;
+
+/// <summary>
+/// The desktop program: reads the command line, registers the scenes, then runs the frame loop either
+/// in a window (measured frame time, raylib drawing, mouse and keyboard) or headless on the manual clock
+/// (no raylib call at all).
+/// </summary>
+public static class HayfieldApp
+{
+    public const string Title = "Hayfield";
+
+    private static readonly UiDrawList uiList = new();
+    private static string? pendingScreenshot;
+    private static bool quitRequested;
+    private static bool screenshotFailed;
+
+    /// <summary>The parsed command line of this run.</summary>
+    public static AppOptions Options { get; private set; } = AppOptions.Parse(Array.Empty<string>());
+
+    /// <summary>Fills the interface's draw list each frame; when unset a small scene and fps label is drawn.</summary>
+    public static Action<UiDrawList>? FillUi { get; set; }
+
+    /// <summary>Called at the start of each frame before the input of the frame is taken (input scripts feed here).</summary>
+    public static Action? BeforeFrame { get; set; }
+
+    /// <summary>Measures text with the real font in a window, approximately when headless.</summary>
+    public static ITextMeasurer TextMeasurer { get; private set; } = new ApproximateTextMeasurer();
+
+    /// <summary>The wall clock (starts at --start-time when given).</summary>
+    public static TimeProvider Clock { get; private set; } = TimeProvider.System;
+
+    /// <summary>True while a window is open.</summary>
+    public static bool HasWindow { get; private set; }
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (ignored headless, with a note).</summary>
+    public static void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!HasWindow)
+        {
+            Console.Out.WriteLine($"hayfield: screenshot {path} needs a window; ignored in --headless runs");
+            return;
+        }
+        pendingScreenshot = path;
+    }
+
+    /// <summary>Ends the run after this frame, as if the window had been closed.</summary>
+    public static void RequestQuit() => quitRequested = true;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var options = AppOptions.Parse(args ?? Array.Empty<string>());
+        if (options.Error is not null)
+        {
+            stderr.WriteLine($"hayfield: {options.Error}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        RegisterScenes();
+        int sceneIndex = SceneManager.IndexOf(options.Scene);
+        if (sceneIndex < 0)
+        {
+            stderr.WriteLine($"hayfield: --scene '{options.Scene}' is not a scene; the scenes are: {SceneNames()}");
+            return 2;
+        }
+
+        if (!options.Headless && !WindowLayout.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            stderr.WriteLine("hayfield: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window");
+            return 1;
+        }
+
+        Options = options;
+        Clock = new AppClock(options.StartTime);
+        quitRequested = false;
+        pendingScreenshot = null;
+        screenshotFailed = false;
+        return options.Headless ? RunHeadless(options, sceneIndex, stdout) : RunWindow(options, sceneIndex, stderr);
+    }
+
+    private static void RegisterScenes() => DemoScene.Register();
+
+    private static string SceneNames()
+    {
+        var names = new List<string>();
+        for (int i = 0; i < SceneManager.SceneCount; i++) names.Add(SceneManager.NameOf(i));
+        return string.Join(", ", names);
+    }
+
+    private static int RunHeadless(AppOptions options, int sceneIndex, TextWriter stdout)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            stdout.WriteLine("hayfield: --screenshot needs a window; ignored in --headless runs");
+        }
+        SceneManager.LoadNow(sceneIndex);
+        float dt = options.FixedDeltaTime;
+        for (int frame = 0; !quitRequested && (options.Frames is not { } n || frame < n); frame++)
+        {
+            BeforeFrame?.Invoke();
+            EngineInput.BeginFrame();
+            Runtime.Step(dt);
+        }
+        Runtime.Quit();
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions options, int sceneIndex, TextWriter stderr)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("hayfield: the window could not be opened");
+            return 1;
+        }
+        HasWindow = true;
+        SceneRenderer? renderer = null;
+        UiFont? font = null;
+        UiPainter? painter = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            FitToMonitor();
+            int targetFps = Time.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+            Raylib.InitAudioDevice();
+
+            font = UiFont.Load();
+            TextMeasurer = font;
+            renderer = new SceneRenderer();
+            painter = new UiPainter(font);
+            UpdateScreenSize();
+            SceneManager.LoadNow(sceneIndex);
+
+            bool inBackground = false;
+            for (int frame = 0; !quitRequested && (options.Frames is not { } n || frame < n); frame++)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                if (background != inBackground)
+                {
+                    inBackground = background;
+                    Runtime.Pause(background);
+                }
+                UpdateScreenSize();
+                if (Time.TargetFrameRate != targetFps)
+                {
+                    targetFps = Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                WindowInput.Feed();
+                BeforeFrame?.Invoke();
+                EngineInput.BeginFrame();
+                Runtime.Step(Raylib.GetFrameTime());
+
+                string? shot = pendingScreenshot;
+                pendingScreenshot = null;
+                DrawFrame(renderer, painter, font, shot);
+            }
+
+            // The last frame once more, unchanged, to capture it before the window goes.
+            if (options.ScreenshotPath is { } path) DrawFrame(renderer, painter, font, path);
+            Runtime.Quit();
+        }
+        finally
+        {
+            painter?.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
+            TextMeasurer = new ApproximateTextMeasurer();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+            HasWindow = false;
+        }
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowLayout.DefaultSize(mw, mh);
+        Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth());
+        int h = Math.Max(1, Raylib.GetScreenHeight());
+        var size = new Vector2(w, h);
+        if (Camera.ScreenSize == size && EngineInput.ScreenSize == size) return;
+        Camera.ScreenSize = size;
+        Camera.ScreenAspect = (float)w / h;
+        EngineInput.ScreenSize = size;
+    }
+
+    private static void DrawFrame(SceneRenderer renderer, UiPainter painter, UiFont font, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        renderer.Render(Camera.Main);
+        uiList.Clear();
+        if (FillUi is { } fill) fill(uiList);
+        else StatusLabel.Fill(uiList, font);
+        painter.Draw(uiList);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshot is not null) Capture(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private static void Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                screenshotFailed = true;
+                Log.Error($"Screenshot {full} could not be written.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            screenshotFailed = true;
+            Log.Error($"Screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The label shown until the game's interface is connected: scene name and frame rate.</summary>
+    private static class StatusLabel
+    {
+        private static readonly string?[] byFps = new string?[241];
+        private static string sceneName = "";
+
+        public static void Fill(UiDrawList list, UiFont font)
+        {
+            string name = SceneManager.ActiveScene.Name;
+            if (!ReferenceEquals(name, sceneName))
+            {
+                sceneName = name;
+                Array.Clear(byFps);
+            }
+            int fps = Math.Clamp(Raylib.GetFPS(), 0, byFps.Length - 1);
+            string text = byFps[fps] ??= string.Create(CultureInfo.InvariantCulture, $"{name} \u2022 {fps} fps");
+
+            float size = MathF.Max(16f, Camera.ScreenSize.Y * 0.028f);
+            var measured = font.Measure(text, 0, text.Length, size);
+            float pad = size * 0.45f;
+            var at = new Vector2(size * 0.5f, size * 0.5f);
+
+            ref var back = ref list.Add();
+            back.Kind = UiDrawKind.Rect;
+            back.Position = at;
+            back.Size = measured + new Vector2(pad * 2, pad * 2);
+            back.Color = new EngineColor(0.1f, 0.12f, 0.1f, 0.55f);
+            back.Roundness = 0.5f;
+
+            ref var label = ref list.Add();
+            label.Kind = UiDrawKind.Text;
+            label.Position = at + new Vector2(pad, pad);
+            label.Color = EngineColor.White;
+            label.FontSize = size;
+            label.Text = text;
+            label.TextStart = 0;
+            label.TextLength = text.Length;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Hayfield.App.Rendering;
+
+/// <summary>
+/// The camera maths of the 3D pass, free of any graphics call: the projection into OpenGL's clip space
+/// and the view-frustum test for bounding spheres. Matrices are System.Numerics (row vectors, v * M).
+/// </summary>
+public readonly struct ViewFrustum
+{
+    private readonly Matrix4x4 view;
+    private readonly float near;
+    private readonly float far;
+    private readonly float tanX;
+    private readonly float tanY;
+    private readonly float secX;
+    private readonly float secY;
+
+    /// <param name="view">World to view, left-handed: +X right, +Y up, +Z into the screen.</param>
+    public ViewFrustum(Matrix4x4 view, float fovYDegrees, float aspect, float near, float far)
+    {
+        this.view = view;
+        this.near = near;
+        this.far = far;
+        tanY = MathF.Tan(fovYDegrees * (MathF.PI / 360f));
+        tanX = tanY * aspect;
+        // A sphere is outside a side plane once its centre is past it by radius / cos(half angle).
+        secX = MathF.Sqrt(1 + tanX * tanX);
+        secY = MathF.Sqrt(1 + tanY * tanY);
+    }
+
+    /// <summary>False only when the sphere is wholly outside one of the six planes.</summary>
+    public bool Intersects(Vector3 centre, float radius)
+    {
+        var v = Vector3.Transform(centre, view);
+        return v.Z + radius >= near && v.Z - radius <= far
+            && MathF.Abs(v.X) - v.Z * tanX <= radius * secX
+            && MathF.Abs(v.Y) - v.Z * tanY <= radius * secY;
+    }
+
+    /// <summary>
+    /// A perspective for a left-handed view into OpenGL clip space (depth -1 at near, +1 at far), so the
+    /// engine's world needs no flip on its way to the screen.
+    /// </summary>
+    public static Matrix4x4 GlProjection(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * (MathF.PI / 360f));
+        float range = far - near;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / range, 1,
+            0, 0, -2f * far * near / range, 0);
+    }
+
+    /// <summary>Radius of a sphere holding a unit-cube primitive under this model matrix (half its diagonal).</summary>
+    public static float BoundingRadius(in Matrix4x4 model)
+    {
+        float x = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
+        float y = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
+        float z = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
+        return 0.5f * MathF.Sqrt(x + y + z);
+    }
+}
