@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Hayfield.App.Platform;
 using Hayfield.App.Rendering;
+using Hayfield.Content;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Hosting;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Raylib_cs;
@@ -31,14 +33,8 @@ public static class HayfieldApp
     /// <summary>Fills the interface's draw list each frame; when unset a small scene and fps label is drawn.</summary>
     public static Action<UiDrawList>? FillUi { get; set; }
 
-    /// <summary>Called at the start of each frame before the input of the frame is taken (input scripts feed here).</summary>
-    public static Action? BeforeFrame { get; set; }
-
     /// <summary>Measures text with the real font in a window, approximately when headless.</summary>
     public static ITextMeasurer TextMeasurer { get; private set; } = new ApproximateTextMeasurer();
-
-    /// <summary>The wall clock (starts at --start-time when given).</summary>
-    public static TimeProvider Clock { get; private set; } = TimeProvider.System;
 
     /// <summary>True while a window is open.</summary>
     public static bool HasWindow { get; private set; }
@@ -74,7 +70,8 @@ public static class HayfieldApp
             return 0;
         }
 
-        RegisterScenes();
+        // Check the scene name before anything opens or writes.
+        ContentRoot.RegisterScenes();
         int sceneIndex = SceneManager.IndexOf(options.Scene);
         if (sceneIndex < 0)
         {
@@ -89,14 +86,23 @@ public static class HayfieldApp
         }
 
         Options = options;
-        Clock = new AppClock(options.StartTime);
         quitRequested = false;
         pendingScreenshot = null;
         screenshotFailed = false;
-        return options.Headless ? RunHeadless(options, sceneIndex, stdout) : RunWindow(options, sceneIndex, stderr);
+        var sessionOptions = new SessionOptions
+        {
+            SaveDir = options.SaveDir,
+            Reset = options.Reset,
+            Seed = options.Seed,
+            StartTime = options.StartTime,
+            FixedDt = options.FixedDeltaTime,
+            Scene = options.Scene,
+            InputScriptPath = options.InputScriptPath,
+            Frames = options.Frames,
+            Headless = options.Headless,
+        };
+        return options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
     }
-
-    private static void RegisterScenes() => DemoScene.Register();
 
     private static string SceneNames()
     {
@@ -105,25 +111,38 @@ public static class HayfieldApp
         return string.Join(", ", names);
     }
 
-    private static int RunHeadless(AppOptions options, int sceneIndex, TextWriter stdout)
+    private static GameSession? StartSession(SessionOptions options, TextWriter stderr)
+    {
+        try
+        {
+            var session = GameSession.Start(options, ContentRoot.RegisterScenes);
+            session.ScreenshotRequested += RequestScreenshot;
+            return session;
+        }
+        catch (SessionException e)
+        {
+            stderr.WriteLine($"hayfield: {e.Message}");
+            return null;
+        }
+    }
+
+    private static int RunHeadless(SessionOptions sessionOptions, AppOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.ScreenshotPath is not null)
         {
             stdout.WriteLine("hayfield: --screenshot needs a window; ignored in --headless runs");
         }
-        SceneManager.LoadNow(sceneIndex);
-        float dt = options.FixedDeltaTime;
-        for (int frame = 0; !quitRequested && (options.Frames is not { } n || frame < n); frame++)
-        {
-            BeforeFrame?.Invoke();
-            EngineInput.BeginFrame();
-            Runtime.Step(dt);
-        }
-        Runtime.Quit();
+        using var session = StartSession(sessionOptions, stderr);
+        if (session is null) return 2;
+        var screen = new Vector2(1080, 1920);
+        Camera.ScreenSize = screen;
+        Camera.ScreenAspect = screen.X / screen.Y;
+        while (!session.QuitRequested && !quitRequested) session.Step(options.FixedDeltaTime, screen);
+        session.Quit();
         return 0;
     }
 
-    private static int RunWindow(AppOptions options, int sceneIndex, TextWriter stderr)
+    private static int RunWindow(SessionOptions sessionOptions, AppOptions options, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -134,6 +153,7 @@ public static class HayfieldApp
             return 1;
         }
         HasWindow = true;
+        GameSession? session = null;
         SceneRenderer? renderer = null;
         UiFont? font = null;
         UiPainter? painter = null;
@@ -147,20 +167,23 @@ public static class HayfieldApp
 
             font = UiFont.Load();
             TextMeasurer = font;
+            UiText.Measurer = font;
             renderer = new SceneRenderer();
             painter = new UiPainter(font);
             UpdateScreenSize();
-            SceneManager.LoadNow(sceneIndex);
+            session = StartSession(sessionOptions, stderr);
+            if (session is null) return 2;
+            FillUi ??= Canvas.BuildAll;
 
             bool inBackground = false;
-            for (int frame = 0; !quitRequested && (options.Frames is not { } n || frame < n); frame++)
+            while (!quitRequested && !session.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
                 bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
                 if (background != inBackground)
                 {
                     inBackground = background;
-                    Runtime.Pause(background);
+                    session.Pause(background);
                 }
                 UpdateScreenSize();
                 if (Time.TargetFrameRate != targetFps)
@@ -170,9 +193,7 @@ public static class HayfieldApp
                 }
 
                 WindowInput.Feed();
-                BeforeFrame?.Invoke();
-                EngineInput.BeginFrame();
-                Runtime.Step(Raylib.GetFrameTime());
+                session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
 
                 string? shot = pendingScreenshot;
                 pendingScreenshot = null;
@@ -181,14 +202,16 @@ public static class HayfieldApp
 
             // The last frame once more, unchanged, to capture it before the window goes.
             if (options.ScreenshotPath is { } path) DrawFrame(renderer, painter, font, path);
-            Runtime.Quit();
+            session.Quit();
         }
         finally
         {
+            session?.Dispose();
             painter?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
             TextMeasurer = new ApproximateTextMeasurer();
+            UiText.Measurer = TextMeasurer;
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             HasWindow = false;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
+using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
 using Hayfield.Game.Frame;
 
 namespace Hayfield.Content.Scenes;
@@ -31,6 +33,34 @@ public static class Common
         return cam;
     }
 
+    /// <summary>The interface canvas (tagged "UICanvas": flying icons and texts are placed under it).</summary>
+    public static Canvas Hud()
+    {
+        var o = new SceneObject("HUD") { Tag = "UICanvas" };
+        var canvas = o.AddComponent<Canvas>();
+        var banner = new SceneObject("Save problem", o.Transform);
+        var rect = banner.AddComponent<UiRect>();
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(-60, 130);
+        rect.AnchoredPosition = new Vector2(0, 40);
+        var back = banner.AddComponent<UiImage>();
+        back.Color = new Color(0.75f, 0.15f, 0.12f, 0.92f);
+        back.Roundness = 0.4f;
+        back.RaycastTarget = false;
+        var label = new SceneObject("Text", banner.Transform);
+        var lr = label.AddComponent<UiRect>();
+        lr.Stretch(20, 10, 20, 10);
+        var text = label.AddComponent<UiText>();
+        text.FontSize = 34;
+        text.Color = Palette.White;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.WordWrap = true;
+        banner.AddComponent<SaveProblemBanner>().label = text;
+        return canvas;
+    }
+
     public static DirectionalLight Sun()
     {
         var o = new SceneObject("Sun");
@@ -51,4 +81,28 @@ public static class Channels
     public static readonly GameEvent GameWon = new() { Name = "GameWon" };
     public static readonly GameEvent GameOver = new() { Name = "GameOver" };
     public static readonly GameEvent LevelLoadRequest = new() { Name = "LevelLoadRequest" };
+}
+
+/// <summary>Shows, once a save has failed, why progress cannot be written; hidden otherwise.</summary>
+public sealed class SaveProblemBanner : Component
+{
+    public UiText? label;
+    private string? shown;
+    private UiImage? back;
+
+    protected override void Awake() => back = SceneObject.GetComponent<UiImage>();
+
+    protected override void Update()
+    {
+        string? problem = Prefs.Store is PreferencesStore store ? store.LastError : null;
+        if (ReferenceEquals(problem, shown)) return;
+        shown = problem;
+        bool visible = problem is not null;
+        if (back is not null) back.Enabled = visible;
+        if (label is not null)
+        {
+            label.Enabled = visible;
+            label.Text = visible ? "Progress cannot be saved: " + problem : "";
+        }
+    }
 }

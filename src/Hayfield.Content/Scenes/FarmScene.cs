@@ -20,6 +20,7 @@ public static class FarmScene
     {
         Common.Managers();
         Common.Sun();
+        Common.Hud();
         Common.MainCamera(new Vector3(0, 14, -11), new Vector3(52, 0, 0), 45);
 
         var ground = new SceneObject("Ground");
