@@ -102,7 +102,7 @@ public sealed class DynamicsTests : PhysicsFixture
         var ringBody = ring.AddComponent<Rigidbody>();
         ringBody.IsKinematic = true;
         var ball = Sphere(new Vector3(2, 1, 0), 0.3f, name: "ball");
-        Body(ball);
+        Body(ball).Friction = 0; // so the turning ring slides under it rather than carrying it along
         Steps(60);
         Assert.InRange(ball.Transform.Position.Y, 0.42f, 0.48f);
         for (int i = 0; i < 100; i++)
