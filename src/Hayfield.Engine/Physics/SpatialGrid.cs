@@ -2,8 +2,9 @@ namespace Hayfield.Engine.Physics;
 
 /// <summary>
 /// Uniform hash grid over collider bounds. Each collider sits in every cell its bounds touch; very large
-/// colliders (ground, walls) go to a short list that every query checks. Cell lists are pooled, and a
-/// per-query stamp keeps a collider spanning several cells from being reported twice.
+/// colliders (ground, walls) go to a short list that every query checks. A cell keeps its list once made,
+/// even when empty, so bodies moving about reuse lists already grown to their cell's crowd; a per-query
+/// stamp keeps a collider spanning several cells from being reported twice.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -11,7 +12,6 @@ internal sealed class SpatialGrid
     private const int MaxCellsPerCollider = 64;
 
     private readonly Dictionary<Cell, List<Collider>> cells = new();
-    private readonly Stack<List<Collider>> pool = new();
     private readonly List<Collider> oversized = new();
     private readonly float cellSize;
     private readonly float inverse;
@@ -24,6 +24,8 @@ internal sealed class SpatialGrid
     }
 
     public float CellSize => cellSize;
+
+    public int CellCount => cells.Count;
 
     internal struct Proxy
     {
@@ -59,7 +61,7 @@ internal sealed class SpatialGrid
             var key = new Cell(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(4);
+                list = new List<Collider>(4);
                 cells.Add(key, list);
             }
             list.Add(c);
@@ -81,13 +83,7 @@ internal sealed class SpatialGrid
         for (int z = p.MinZ; z <= p.MaxZ; z++)
         {
             var key = new Cell(x, y, z);
-            if (!cells.TryGetValue(key, out var list)) continue;
-            list.Remove(c);
-            if (list.Count == 0)
-            {
-                cells.Remove(key);
-                pool.Push(list);
-            }
+            if (cells.TryGetValue(key, out var list)) list.Remove(c);
         }
     }
 
