@@ -7,7 +7,7 @@ namespace Hayfield.App.Rendering;
 
 /// <summary>
 /// Draws the interface's command list in order over the 3D frame. Pixels have their origin at the top
-/// left. Pies: Roundness is the start angle and Extra the sweep, in degrees, 0 at twelve o'clock and
+/// left. Pies: Roundness is the start angle and Extra the sweep, in degrees, 0 pointing right and
 /// positive clockwise. Sprite source rectangles are (x, y, width, height) in 0..1 from the sprite's top
 /// left; an all-zero rectangle means the whole sprite.
 /// </summary>
@@ -75,7 +75,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (radius <= 0 || c.Extra == 0) return;
         var centre = c.Position + c.Size * 0.5f;
         // raylib measures from three o'clock, clockwise on screen.
-        float start = c.Roundness - 90f;
+        float start = c.Roundness;
         float sweep = Math.Clamp(c.Extra, -360f, 360f);
         int segments = Math.Max(4, (int)(Segments(radius) * MathF.Abs(sweep) / 360f));
         Raylib.DrawCircleSector(centre, radius, start, start + sweep, segments, color);

@@ -34,10 +34,22 @@ public static class Common
     }
 
     /// <summary>The interface canvas (tagged "UICanvas": flying icons and texts are placed under it).</summary>
-    public static Canvas Hud()
+    public static Canvas Hud(string title)
     {
         var o = new SceneObject("HUD") { Tag = "UICanvas" };
         var canvas = o.AddComponent<Canvas>();
+        var titleObject = new SceneObject("Title", o.Transform);
+        var tr = titleObject.AddComponent<UiRect>();
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1);
+        tr.Pivot = new Vector2(0.5f, 1);
+        tr.SizeDelta = new Vector2(900, 110);
+        tr.AnchoredPosition = new Vector2(0, -150);
+        var titleText = titleObject.AddComponent<UiText>();
+        titleText.Text = title;
+        titleText.FontSize = 64;
+        titleText.Color = Palette.White;
+        titleText.Alignment = TextAlignment.MiddleCenter;
+
         var banner = new SceneObject("Save problem", o.Transform);
         var rect = banner.AddComponent<UiRect>();
         rect.AnchorMin = new Vector2(0, 0);
@@ -68,8 +80,8 @@ public static class Common
         o.Transform.Rotation = Rotations.Euler(new Vector3(50, -35, 0));
         var sun = o.AddComponent<DirectionalLight>();
         sun.Color = new Color(1f, 0.97f, 0.9f);
-        sun.Intensity = 1f;
-        sun.Ambient = new Color(0.55f, 0.6f, 0.68f);
+        sun.Intensity = 0.62f;
+        sun.Ambient = new Color(0.5f, 0.52f, 0.58f);
         return sun;
     }
 }
@@ -87,7 +99,7 @@ public static class Channels
 public sealed class SaveProblemBanner : Component
 {
     public UiText? label;
-    private string? shown;
+    private string? shown = "";
     private UiImage? back;
 
     protected override void Awake() => back = SceneObject.GetComponent<UiImage>();

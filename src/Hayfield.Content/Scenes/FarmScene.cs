@@ -20,8 +20,8 @@ public static class FarmScene
     {
         Common.Managers();
         Common.Sun();
-        Common.Hud();
-        Common.MainCamera(new Vector3(0, 14, -11), new Vector3(52, 0, 0), 45);
+        Common.Hud("Hayfield Meadow");
+        Common.MainCamera(new Vector3(0, 17, -12), new Vector3(55, 0, 0), 60);
 
         var ground = new SceneObject("Ground");
         for (int x = -Extent; x <= Extent; x++)
@@ -35,11 +35,11 @@ public static class FarmScene
         }
 
         var props = new SceneObject("Props");
-        PlaceTree(props.Transform, new Vector3(-7, 0, 6), 1.0f);
-        PlaceTree(props.Transform, new Vector3(-10, 0, 9), 1.2f);
-        PlaceTree(props.Transform, new Vector3(8, 0, 10), 0.9f);
-        PlaceRock(props.Transform, new Vector3(7, 0, -4), 1.0f);
-        PlaceRock(props.Transform, new Vector3(10, 0, 2), 0.8f);
+        PlaceTree(props.Transform, new Vector3(-4, 0, 5), 1.0f);
+        PlaceTree(props.Transform, new Vector3(-6, 0, 8), 1.2f);
+        PlaceTree(props.Transform, new Vector3(5, 0, 9), 0.9f);
+        PlaceRock(props.Transform, new Vector3(4, 0, -2), 1.0f);
+        PlaceRock(props.Transform, new Vector3(5.5f, 0, 1.5f), 0.8f);
         for (int i = 0; i < 6; i++)
         {
             Props.GrassTuft(props.Transform, $"Grass {i}", 0.6f, Palette.Grass).Transform.Position = new Vector3(-3 + i * 1.1f, 0, 4 + (i % 2) * 0.8f);
