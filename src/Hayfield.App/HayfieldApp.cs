@@ -154,6 +154,7 @@ public static class HayfieldApp
         }
         HasWindow = true;
         GameSession? session = null;
+        RaylibAudio? audio = null;
         SceneRenderer? renderer = null;
         UiFont? font = null;
         UiPainter? painter = null;
@@ -164,6 +165,8 @@ public static class HayfieldApp
             int targetFps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             Raylib.InitAudioDevice();
+            audio = new RaylibAudio();
+            Hayfield.Engine.Audio.Audio.Backend = audio;
 
             font = UiFont.Load();
             TextMeasurer = font;
@@ -194,6 +197,7 @@ public static class HayfieldApp
 
                 WindowInput.Feed();
                 session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
+                audio.Update();
 
                 string? shot = pendingScreenshot;
                 pendingScreenshot = null;
@@ -212,6 +216,11 @@ public static class HayfieldApp
             font?.Dispose();
             TextMeasurer = new ApproximateTextMeasurer();
             UiText.Measurer = TextMeasurer;
+            if (audio is not null)
+            {
+                Hayfield.Engine.Audio.Audio.Backend = new Hayfield.Engine.Audio.SilentAudioBackend();
+                audio.Dispose();
+            }
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
             HasWindow = false;

@@ -5,6 +5,7 @@ using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Frame;
+using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Scenes;
 
@@ -19,6 +20,12 @@ public static class Common
         gm.GameWonEvent = Channels.GameWon;
         gm.GameOverEvent = Channels.GameOver;
         o.AddComponent<SequenceRunner>();
+        o.AddComponent<VibrationManager>();
+
+        // Sound lives across scene loads; a second manager removes itself.
+        var audio = new SceneObject("Audio");
+        audio.AddComponent<HyperAudioManager>();
+        o.AddComponent<OnStart>().OnStarted.Add(() => Audio.SoundBank.Music.PlayClip());
         return gm;
     }
 
@@ -28,6 +35,7 @@ public static class Common
         o.Transform.Position = position;
         o.Transform.Rotation = Rotations.Euler(eulerDegrees);
         var cam = o.AddComponent<Camera>();
+        o.AddComponent<CameraShake>();
         cam.FieldOfView = fov;
         cam.Background = Palette.Sky;
         return cam;

@@ -1,3 +1,4 @@
+using Hayfield.Game.Frame;
 using Hayfield.Engine.Persistence;
 
 namespace Hayfield.Game.UI;
@@ -30,8 +31,7 @@ public static class Settings
     }
 
     // Booleans are stored as 1/0 and read true only for exactly 1, as every saved bool of the game.
-    private static bool GetBool(string key, bool defaultValue) =>
-        Prefs.HasKey(key) ? Prefs.GetInt(key, 0) == 1 : defaultValue;
+    private static bool GetBool(string key, bool defaultValue) => BoolPrefs.GetBool(key, defaultValue);
 
-    private static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+    private static void SetBool(string key, bool value) => BoolPrefs.SetBool(key, value);
 }

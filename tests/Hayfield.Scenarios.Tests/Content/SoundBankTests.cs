@@ -1,7 +1,7 @@
 using Hayfield.Content.Audio;
 using Hayfield.Game.UI;
 
-namespace Hayfield.Game.Tests.Audio;
+namespace Hayfield.Scenarios.Tests.Content;
 
 public sealed class SoundBankTests
 {
