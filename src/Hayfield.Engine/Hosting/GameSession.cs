@@ -121,6 +121,7 @@ public sealed class GameSession : IDisposable
         var store = new PreferencesStore(folder, msg => Log.Error(msg));
         if (options.Reset) store.ResetProfile();
         else store.Load();
+        store.CheckWritable();
         Prefs.Store = store;
 
         GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);

@@ -137,6 +137,32 @@ public sealed class PreferencesStore : IPreferenceStore
         return true;
     }
 
+    /// <summary>
+    /// Checks at start that the folder takes files, so a player learns at once (not at the first save) that
+    /// progress will not be kept. False with <see cref="LastError"/> set and logged once when it does not.
+    /// </summary>
+    public bool CheckWritable()
+    {
+        string probe = Path.Combine(Folder, ".write-check");
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            LastError = "Could not save preferences in folder '" + Folder + "': " + ex.Message;
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                _logError(LastError);
+            }
+            return false;
+        }
+    }
+
     /// <summary>Writes the store to disk atomically, rotating the previous good file to the backup.</summary>
     /// <returns>False when the disk refused; <see cref="LastError"/> says why and the first failure in a row is logged.</returns>
     /// <exception cref="InvalidOperationException">Neither <see cref="Load"/> nor <see cref="ResetProfile"/> has run: saving would replace a file nobody has read.</exception>

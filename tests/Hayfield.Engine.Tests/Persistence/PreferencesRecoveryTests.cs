@@ -348,4 +348,20 @@ public sealed class PreferencesRecoveryTests : IDisposable
         string old = doc.RootElement.GetProperty("checksum").GetString()!;
         return text.Replace(old, sum, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_unwritable_folder_is_reported_once_at_start_and_not_again_by_the_saves()
+    {
+        File.WriteAllText(_fx.Folder, "in the way");
+        var store = new PreferencesStore(_fx.Folder, _fx.Log.Add);
+        store.Load();
+
+        Assert.False(store.CheckWritable());
+        store.SetInt("a", 1);
+        Assert.False(store.Save());
+
+        Assert.Contains(_fx.Folder, Assert.Single(_fx.Log), StringComparison.Ordinal);
+        Assert.NotNull(store.LastError);
+        File.Delete(_fx.Folder);
+    }
 }
