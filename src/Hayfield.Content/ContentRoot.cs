@@ -11,5 +11,6 @@ public static class ContentRoot
     public static void RegisterScenes()
     {
         SceneManager.Register(Farm, FarmScene.Build);
+        SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
     }
 }

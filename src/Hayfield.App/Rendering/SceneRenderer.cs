@@ -153,6 +153,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowBatch.Add(shadow, shadowColor);
             }
         }
+        // Particles: small lit cubes, culled one by one.
+        var systems = Hayfield.Engine.Particles.ParticleSystem.Active;
+        var cubes = litBatches[(int)MeshKind.Box];
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            for (int p = 0; p < ps.ParticleCount; p++)
+            {
+                var v = ps.GetParticle(p);
+                if (v.Size <= 0 || !frustum.Intersects(v.Position, v.Size)) continue;
+                var m = Matrix4x4.CreateScale(v.Size) * Matrix4x4.CreateTranslation(v.Position);
+                cubes.Add(m, v.Color);
+                drawn++;
+            }
+        }
         Drawn = drawn;
         Culled = culled;
     }

@@ -49,6 +49,7 @@ public static class Part
     public static MeshRenderer Cone(Transform parent, string name, Color color, Vector3 position, float diameter, float height, Vector3? euler = null) =>
         Shape(parent, name, MeshKind.Cone, color, position, new Vector3(diameter, height, diameter), euler);
 
+    /// <summary>A capsule of the given diameter and full height (the unit capsule is 0.5 wide and 1 tall).</summary>
     public static MeshRenderer Capsule(Transform parent, string name, Color color, Vector3 position, float diameter, float height, Vector3? euler = null) =>
-        Shape(parent, name, MeshKind.Capsule, color, position, new Vector3(diameter, height, diameter), euler);
+        Shape(parent, name, MeshKind.Capsule, color, position, new Vector3(diameter * 2, height, diameter * 2), euler);
 }
