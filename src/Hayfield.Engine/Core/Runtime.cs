@@ -17,6 +17,7 @@ public static class Runtime
     private static readonly List<Component> componentDestroyQueue = new();
     private static readonly List<EngineSystem> systems = new();
     private static readonly List<SceneObject> deferredActivations = new();
+    private static readonly HashSet<SceneObject> deferredSet = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Type, Overrides> overridesByType = new();
     private static readonly List<Component> broadcastBuffer = new();
     private static int batchDepth;
@@ -85,13 +86,21 @@ public static class Runtime
     {
         if (batchDepth == 0) return;
         if (--batchDepth > 0) return;
-        // Activate in the order the objects were queued, skipping those no longer active.
+        // Activate whole trees from their topmost queued object, so parents wake before children
+        // whatever order the builder attached components in. Activation is idempotent per component.
+        deferredSet.Clear();
+        for (int i = 0; i < deferredActivations.Count; i++) deferredSet.Add(deferredActivations[i]);
         for (int i = 0; i < deferredActivations.Count; i++)
         {
             var o = deferredActivations[i];
-            if (o.IsAlive && o.ActiveInHierarchy) ActivateComponentsOf(o);
+            for (var p = o.Transform.Parent; p is not null; p = p.Parent)
+            {
+                if (deferredSet.Contains(p.SceneObject)) o = p.SceneObject;
+            }
+            if (o.IsAlive && o.ActiveInHierarchy) ActivateTree(o);
         }
         deferredActivations.Clear();
+        deferredSet.Clear();
     }
 
     internal static void Activate(SceneObject o)
