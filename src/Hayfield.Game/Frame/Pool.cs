@@ -77,7 +77,14 @@ public sealed class Pool : Component
                 return c;
             }
         }
-        return Create();
+        var made = Create();
+        if (made.InPool)
+        {
+            // It handed itself back while being made (particle effects do): it is ours to hand out now.
+            made.InPool = false;
+            recentlyReturned.Remove(made);
+        }
+        return made;
     }
 
     /// <summary>
