@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hayfield.Content.Data;
 using Hayfield.Content.Models;
+using Hayfield.Content.Templates;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Navigation;
@@ -35,6 +37,7 @@ public static class MachineryScene
         Figure(new Vector3(-2.5f, 0, 0));
         Ball(new Vector3(2.5f, 6, 0));
         Walker(new Vector3(-5, 0, 6), new Vector3(5, 0, 6), new Vector3(0, 0, 6));
+        new SceneObject("Icon thrower").AddComponent<IconThrower>().from = new Vector3(2.5f, 0.5f, 0);
     }
 
     private static void Figure(Vector3 at)
@@ -162,5 +165,27 @@ public sealed class Patrol : Component
         if (agent is null || points.Length == 0 || !agent.HasArrived) return;
         next = (next + 1) % points.Length;
         agent.SetDestination(points[next]);
+    }
+}
+
+/// <summary>Sends a resource icon from a point in the world to the top-right corner, again and again.</summary>
+public sealed class IconThrower : Component
+{
+    private static readonly Game.Resources.ResourceInfo[] Kinds = { ResourceKinds.Coin, ResourceKinds.Wood, ResourceKinds.Stone, ResourceKinds.Wheat };
+
+    public Vector3 from;
+    public float every = 0.35f;
+    private float timer;
+    private int next;
+
+    public int Arrived { get; private set; }
+
+    protected override void Update()
+    {
+        timer += Time.DeltaTime;
+        if (timer < every) return;
+        timer = 0;
+        var kind = Kinds[next++ % Kinds.Length];
+        UiTemplates.FlyingResource.Prototype.Create(kind, from, new Vector2(0.9f, 0.93f), () => Arrived++);
     }
 }
