@@ -14,6 +14,44 @@ public static class Physics
 {
     public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    // Bit j of entry i set: layers i and j touch (contacts and trigger callbacks). Queries ignore this.
+    private static readonly int[] layerContacts = NewContacts();
+
+    private static int[] NewContacts()
+    {
+        var m = new int[32];
+        Array.Fill(m, LayerMask.Everything);
+        return m;
+    }
+
+    /// <summary>Makes two layers pass through each other and never report triggers to each other.</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) return;
+        if (ignore)
+        {
+            layerContacts[layerA] &= ~(1 << layerB);
+            layerContacts[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            layerContacts[layerA] |= 1 << layerB;
+            layerContacts[layerB] |= 1 << layerA;
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < 32 && (uint)layerB < 32 && (layerContacts[layerA] & (1 << layerB)) == 0;
+
+    /// <summary>Every layer touches every layer again.</summary>
+    public static void ResetLayerCollisions() => Array.Fill(layerContacts, LayerMask.Everything);
+
+    internal static bool LayersTouch(Collider a, Collider b)
+    {
+        int la = a.Layer, lb = b.Layer;
+        return (uint)la >= 32 || (uint)lb >= 32 || (layerContacts[la] & (1 << lb)) != 0;
+    }
+
     /// <summary>Re-check every collider's transform before each query (costs a pass over all colliders).</summary>
     public static bool AutoSyncTransforms { get; set; }
 

@@ -332,7 +332,7 @@ public sealed class PhysicsWorld : EngineSystem
             for (int i = candidates.Count - 1; i >= 0; i--)
             {
                 var c = candidates[i];
-                if (!c.Registered || c.IsTrigger || ReferenceEquals(c.Body, b) || (c.Body is not null && !c.Body.IsKinematic)) candidates.RemoveAt(i);
+                if (!c.Registered || c.IsTrigger || ReferenceEquals(c.Body, b) || (c.Body is not null && !c.Body.IsKinematic) || !TouchesAny(b, c)) candidates.RemoveAt(i);
             }
             Physics.SortById(candidates);
 
@@ -488,7 +488,7 @@ public sealed class PhysicsWorld : EngineSystem
                 {
                     var cb = candidates[j];
                     var bb = cb.Body;
-                    if (cb.IsTrigger || bb is null || bb.IsKinematic || ReferenceEquals(bb, a)) continue;
+                    if (cb.IsTrigger || bb is null || bb.IsKinematic || ReferenceEquals(bb, a) || !Physics.LayersTouch(ca, cb)) continue;
                     if (!bb.IsSleeping && bb.Id < a.Id) continue; // the lower body handles an awake pair
                     Overlap.Core(ca, out var a0, out var a1, out float ra);
                     Overlap.Core(cb, out var b0, out var b1, out float rb);
@@ -564,6 +564,16 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private static bool TouchesAny(Rigidbody body, Collider c)
+    {
+        var own = body.Colliders;
+        for (int i = 0; i < own.Count; i++)
+        {
+            if (!own[i].IsTrigger && Physics.LayersTouch(own[i], c)) return true;
+        }
+        return false;
+    }
+
     // ---- Triggers ----
 
     private void DetectTriggers()
@@ -582,6 +592,7 @@ public sealed class PhysicsWorld : EngineSystem
                     var c = triggerScratch[j];
                     if (ReferenceEquals(c, a) || !c.Registered || ReferenceEquals(c.Body, body)) continue;
                     if (!a.IsTrigger && !c.IsTrigger) continue;
+                    if (!Physics.LayersTouch(a, c)) continue;
                     if (c.Body is not null && c.Id < a.Id) continue; // found from the other body's side
                     if (!Overlap.Test(a, c)) continue;
                     bool aFirst = a.Id < c.Id;
