@@ -1,13 +1,16 @@
+using Hayfield.Game.UI;
+
 namespace Hayfield.Game.Characters;
 
 /// <summary>
-/// The one-shot vibration characters ask for, by length in milliseconds. Characters do not know the
-/// vibration service; whoever owns it (the game's start-up wiring) sets <see cref="OneShot"/>, for example
-/// to the vibration manager's one-shot call. Unset, vibrations are skipped.
+/// The one-shot vibration characters ask for, by length in milliseconds: the scene's vibration manager
+/// (rate-limited, subject to the vibration setting). Tests may replace <see cref="OneShot"/> to observe calls.
 /// </summary>
 public static class Haptics
 {
-    public static Action<long>? OneShot;
+    public static Action<long> OneShot = DefaultOneShot;
 
-    public static void Vibrate(long milliseconds) => OneShot?.Invoke(milliseconds);
+    public static void Vibrate(long milliseconds) => OneShot(milliseconds);
+
+    public static void DefaultOneShot(long milliseconds) => VibrationManager.CreateOneShot(milliseconds);
 }

@@ -17,7 +17,7 @@ public sealed class AbsorptionTests : CharacterTest, IDisposable
         Haptics.OneShot = vibrations.Add;
     }
 
-    public void Dispose() => Haptics.OneShot = null;
+    public void Dispose() => Haptics.OneShot = Haptics.DefaultOneShot;
 
     private Humanoid Farmer(float absorbDuration = 0.25f)
     {
