@@ -1,0 +1,159 @@
+namespace Hayfield.Engine.Physics;
+
+/// <summary>
+/// Uniform hash grid over collider bounds. Each collider sits in every cell its bounds touch; very large
+/// colliders (ground, walls) go to a short list that every query checks. Cell lists are pooled, and a
+/// per-query stamp keeps a collider spanning several cells from being reported twice.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    /// <summary>Colliders touching more cells than this live in the oversized list.</summary>
+    private const int MaxCellsPerCollider = 64;
+
+    private readonly Dictionary<Cell, List<Collider>> cells = new();
+    private readonly Stack<List<Collider>> pool = new();
+    private readonly List<Collider> oversized = new();
+    private readonly float cellSize;
+    private readonly float inverse;
+    private int stamp;
+
+    public SpatialGrid(float cellSize)
+    {
+        this.cellSize = cellSize;
+        inverse = 1f / cellSize;
+    }
+
+    public float CellSize => cellSize;
+
+    internal struct Proxy
+    {
+        public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public bool Inserted;
+        public bool Oversized;
+        public int Stamp;
+    }
+
+    private readonly record struct Cell(int X, int Y, int Z)
+    {
+        public override int GetHashCode() => unchecked((X * 73856093) ^ (Y * 19349663) ^ (Z * 83492791));
+    }
+
+    public void Insert(Collider c)
+    {
+        var b = c.Bounds;
+        ref var p = ref c.Proxy;
+        Range(b, out p.MinX, out p.MinY, out p.MinZ, out p.MaxX, out p.MaxY, out p.MaxZ);
+        p.Inserted = true;
+        p.Stamp = c.WorldStamp;
+        long count = (long)(p.MaxX - p.MinX + 1) * (p.MaxY - p.MinY + 1) * (p.MaxZ - p.MinZ + 1);
+        p.Oversized = count > MaxCellsPerCollider;
+        if (p.Oversized)
+        {
+            oversized.Add(c);
+            return;
+        }
+        for (int x = p.MinX; x <= p.MaxX; x++)
+        for (int y = p.MinY; y <= p.MaxY; y++)
+        for (int z = p.MinZ; z <= p.MaxZ; z++)
+        {
+            var key = new Cell(x, y, z);
+            if (!cells.TryGetValue(key, out var list))
+            {
+                list = pool.Count > 0 ? pool.Pop() : new List<Collider>(4);
+                cells.Add(key, list);
+            }
+            list.Add(c);
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        ref var p = ref c.Proxy;
+        if (!p.Inserted) return;
+        p.Inserted = false;
+        if (p.Oversized)
+        {
+            oversized.Remove(c);
+            return;
+        }
+        for (int x = p.MinX; x <= p.MaxX; x++)
+        for (int y = p.MinY; y <= p.MaxY; y++)
+        for (int z = p.MinZ; z <= p.MaxZ; z++)
+        {
+            var key = new Cell(x, y, z);
+            if (!cells.TryGetValue(key, out var list)) continue;
+            list.Remove(c);
+            if (list.Count == 0)
+            {
+                cells.Remove(key);
+                pool.Push(list);
+            }
+        }
+    }
+
+    /// <summary>Moves the collider to the cells of its current bounds if it changed since it was inserted.</summary>
+    public bool Update(Collider c)
+    {
+        c.EnsureWorld();
+        ref var p = ref c.Proxy;
+        if (p.Inserted && p.Stamp == c.WorldStamp) return false;
+        Range(c.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        p.Stamp = c.WorldStamp;
+        if (p.Inserted && x0 == p.MinX && y0 == p.MinY && z0 == p.MinZ && x1 == p.MaxX && y1 == p.MaxY && z1 == p.MaxZ) return true;
+        Remove(c);
+        Insert(c);
+        return true;
+    }
+
+    /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>
+    public void Query(in Aabb box, List<Collider> results)
+    {
+        int s = ++stamp;
+        Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (span > cells.Count)
+        {
+            // A box wider than the occupied cells: walking the cells that exist is cheaper.
+            foreach (var kv in cells)
+            {
+                var k = kv.Key;
+                if (k.X < x0 || k.X > x1 || k.Y < y0 || k.Y > y1 || k.Z < z0 || k.Z > z1) continue;
+                Collect(kv.Value, box, s, results);
+            }
+        }
+        else
+        {
+            for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (cells.TryGetValue(new Cell(x, y, z), out var list)) Collect(list, box, s, results);
+            }
+        }
+        Collect(oversized, box, s, results);
+    }
+
+    private static void Collect(List<Collider> list, in Aabb box, int s, List<Collider> results)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.QueryStamp == s) continue;
+            c.QueryStamp = s;
+            if (c.Bounds.Intersects(box)) results.Add(c);
+        }
+    }
+
+    private void Range(in Aabb b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = ToCell(b.Min.X); y0 = ToCell(b.Min.Y); z0 = ToCell(b.Min.Z);
+        x1 = ToCell(b.Max.X); y1 = ToCell(b.Max.Y); z1 = ToCell(b.Max.Z);
+    }
+
+    private int ToCell(float v)
+    {
+        float f = MathF.Floor(v * inverse);
+        if (!(f > -1e9f)) return -1_000_000_000; // NaN and far values clamp to the edge
+        return f < 1e9f ? (int)f : 1_000_000_000;
+    }
+}
