@@ -120,6 +120,31 @@ public class AxeTests : HarvestToolTest
     }
 
     [Fact]
+    public void Through_the_farmer_tool_loop_one_swing_fells_both_trees_in_reach()
+    {
+        var near = MakeTree(new Vector3(0, 0, 1.2f));
+        var far = MakeTree(new Vector3(0.5f, 0, 1.4f));
+        near.SceneObject.Tag = far.SceneObject.Tag = "Tree";
+        Hand.LocalPosition = new Vector3(0, 0.5f, 1f);
+        var axe = MakeTool<Tool_Axe>(0.6f, a =>
+        {
+            a.damage = 10;
+            a.targetTag = "Tree";
+            a.animatorTrigger = "Chop";
+        });
+        Farmer.EquippedTool = axe;
+
+        StepSeconds(1.5f); // the rate allows a first swing, aimed at the nearer tree
+        Assert.Same(near, Farmer.ToolActionTarget);
+        Assert.Equal(2, axe.trees.Count);
+
+        Farmer.HumanoidGraphic!.OnActionFinished();
+        Assert.Equal(new[] { 0, 0 }, new[] { near.Health, far.Health });
+        Assert.Equal(10, DropCount("wood"));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
     public void Only_trees_are_chosen_and_only_while_the_blade_is_on_are_they_collected()
     {
         var axe = MakeTool<Tool_Axe>(0.6f);
@@ -262,5 +287,6 @@ public class ScytheTests : HarvestToolTest
         Assert.Equal(2.5f, Walk.LinearSpeed);
         Farmer.EquippedTool = null;
         Assert.Equal(5f, Walk.LinearSpeed);
+        Assert.Equal(0, Log.ErrorCount);
     }
 }

@@ -83,6 +83,10 @@ public abstract class WorldTest : EngineTest
         var c = new AnimatorController("Harvest");
         c.AddTrigger("Animate");
         c.AddFloat("AxeEquipped");
+        c.AddTrigger("Chop");
+        c.AddTrigger("Action_Cancel");
+        c.AddBool("Running");
+        c.AddFloat("RunSpeed");
         c.AddLayer("Base").AddState("Idle", null);
         return c;
     }
