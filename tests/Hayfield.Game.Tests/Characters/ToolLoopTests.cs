@@ -46,7 +46,7 @@ public class ToolLoopTests : CharacterTest
             Assert.True(gap > 0.5f, $"gap {gap}");
             Assert.True(gap - Frame <= 0.5f, $"gap {gap}"); // no later than the first frame allowed
         }
-        Assert.Equal(starts.Count, axe.Started.Count + (axe.Started.Count < starts.Count ? 1 : 0));
+        Assert.InRange(axe.Started.Count, starts.Count - 1, starts.Count); // the last may still be swinging
         Assert.All(axe.Ran, t => Assert.Same(tree, t));
     }
 
@@ -377,6 +377,21 @@ public class ToolLoopTests : CharacterTest
         h.Enabled = true;
         Assert.False(h.IsToolEquipped);
         Assert.True(h.CanRunToolAction);
+    }
+
+    [Fact]
+    public void Working_a_field_allocates_nothing_per_frame()
+    {
+        var h = MakeFarmer(actionLength: 0.25f);
+        for (int i = 0; i < 6; i++) MakeTarget(new Vector3(i * 0.3f - 0.8f, 0, 1.5f + i * 0.1f));
+        var axe = MakeTool(rate: 4f);
+        h.EquippedTool = axe;
+        Frames(40); // warm up buffers and caches
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(64);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(axe.Ran.Count > 10);
+        Assert.True(allocated < 2048, $"{allocated} bytes over 64 frames");
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
