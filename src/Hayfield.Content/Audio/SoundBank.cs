@@ -4,7 +4,7 @@ using Hayfield.Game.UI;
 namespace Hayfield.Content.Audio;
 
 /// <summary>Every sound of the game, by name.</summary>
-public enum Sound
+public enum SoundId
 {
     Chop,
     PickaxeHit,
@@ -29,11 +29,11 @@ public static class SoundBank
 {
     public const int SampleRate = 22050;
 
-    private static readonly AudioClip?[] clips = new AudioClip?[Enum.GetValues<Sound>().Length];
+    private static readonly AudioClip?[] clips = new AudioClip?[Enum.GetValues<SoundId>().Length];
     private static readonly object gate = new();
 
     /// <summary>The clip of a sound, made once and shared.</summary>
-    public static AudioClip Clip(Sound sound)
+    public static AudioClip Clip(SoundId sound)
     {
         lock (gate)
         {
@@ -42,41 +42,41 @@ public static class SoundBank
     }
 
     /// <summary>Makes the clip anew (the cache and the determinism check use it).</summary>
-    public static AudioClip Build(Sound sound)
+    public static AudioClip Build(SoundId sound)
     {
         float[] pcm = sound switch
         {
-            Sound.Chop => Effects.Chop(),
-            Sound.PickaxeHit => Effects.PickaxeHit(),
-            Sound.ScytheSwish => Effects.ScytheSwish(),
-            Sound.PickupPop => Effects.PickupPop(),
-            Sound.Coin => Effects.Coin(),
-            Sound.Click => Effects.Click(),
-            Sound.Footstep1 => Effects.Footstep(seed: 11, cutoffHz: 420f, thumpHz: 95f),
-            Sound.Footstep2 => Effects.Footstep(seed: 23, cutoffHz: 520f, thumpHz: 105f),
-            Sound.Footstep3 => Effects.Footstep(seed: 37, cutoffHz: 360f, thumpHz: 85f),
-            Sound.TreeFall => Effects.TreeFall(),
-            Sound.LevelUp => Effects.LevelUp(),
-            Sound.Music => MusicLoop.Render(),
+            SoundId.Chop => Effects.Chop(),
+            SoundId.PickaxeHit => Effects.PickaxeHit(),
+            SoundId.ScytheSwish => Effects.ScytheSwish(),
+            SoundId.PickupPop => Effects.PickupPop(),
+            SoundId.Coin => Effects.Coin(),
+            SoundId.Click => Effects.Click(),
+            SoundId.Footstep1 => Effects.Footstep(seed: 11, cutoffHz: 420f, thumpHz: 95f),
+            SoundId.Footstep2 => Effects.Footstep(seed: 23, cutoffHz: 520f, thumpHz: 105f),
+            SoundId.Footstep3 => Effects.Footstep(seed: 37, cutoffHz: 360f, thumpHz: 85f),
+            SoundId.TreeFall => Effects.TreeFall(),
+            SoundId.LevelUp => Effects.LevelUp(),
+            SoundId.Music => MusicLoop.Render(),
             _ => throw new ArgumentOutOfRangeException(nameof(sound)),
         };
         return new AudioClip(NameOf(sound), SampleRate, pcm);
     }
 
-    public static string NameOf(Sound sound) => sound switch
+    public static string NameOf(SoundId sound) => sound switch
     {
-        Sound.Chop => "chop",
-        Sound.PickaxeHit => "pickaxe_hit",
-        Sound.ScytheSwish => "scythe_swish",
-        Sound.PickupPop => "pickup_pop",
-        Sound.Coin => "coin",
-        Sound.Click => "button_click",
-        Sound.Footstep1 => "footstep_1",
-        Sound.Footstep2 => "footstep_2",
-        Sound.Footstep3 => "footstep_3",
-        Sound.TreeFall => "tree_fall",
-        Sound.LevelUp => "level_up",
-        Sound.Music => "farm_music",
+        SoundId.Chop => "chop",
+        SoundId.PickaxeHit => "pickaxe_hit",
+        SoundId.ScytheSwish => "scythe_swish",
+        SoundId.PickupPop => "pickup_pop",
+        SoundId.Coin => "coin",
+        SoundId.Click => "button_click",
+        SoundId.Footstep1 => "footstep_1",
+        SoundId.Footstep2 => "footstep_2",
+        SoundId.Footstep3 => "footstep_3",
+        SoundId.TreeFall => "tree_fall",
+        SoundId.LevelUp => "level_up",
+        SoundId.Music => "farm_music",
         _ => sound.ToString(),
     };
 
@@ -85,21 +85,21 @@ public static class SoundBank
     private static HyperAudioEvent? chop, pickaxeHit, scytheSwish, pickupPop, coin, click, treeFall, levelUp, music;
     private static HyperAudioEventList? footstep;
 
-    public static HyperAudioEvent Chop => chop ??= Effect(Sound.Chop, 0.8f);
+    public static HyperAudioEvent Chop => chop ??= Effect(SoundId.Chop, 0.8f);
 
-    public static HyperAudioEvent PickaxeHit => pickaxeHit ??= Effect(Sound.PickaxeHit, 0.7f);
+    public static HyperAudioEvent PickaxeHit => pickaxeHit ??= Effect(SoundId.PickaxeHit, 0.7f);
 
-    public static HyperAudioEvent ScytheSwish => scytheSwish ??= Effect(Sound.ScytheSwish, 0.5f);
+    public static HyperAudioEvent ScytheSwish => scytheSwish ??= Effect(SoundId.ScytheSwish, 0.5f);
 
-    public static HyperAudioEvent PickupPop => pickupPop ??= Effect(Sound.PickupPop, 0.6f);
+    public static HyperAudioEvent PickupPop => pickupPop ??= Effect(SoundId.PickupPop, 0.6f);
 
-    public static HyperAudioEvent Coin => coin ??= Effect(Sound.Coin, 0.6f);
+    public static HyperAudioEvent Coin => coin ??= Effect(SoundId.Coin, 0.6f);
 
-    public static HyperAudioEvent Click => click ??= Effect(Sound.Click, 0.5f);
+    public static HyperAudioEvent Click => click ??= Effect(SoundId.Click, 0.5f);
 
-    public static HyperAudioEvent TreeFall => treeFall ??= Effect(Sound.TreeFall, 0.9f);
+    public static HyperAudioEvent TreeFall => treeFall ??= Effect(SoundId.TreeFall, 0.9f);
 
-    public static HyperAudioEvent LevelUp => levelUp ??= Effect(Sound.LevelUp, 0.8f);
+    public static HyperAudioEvent LevelUp => levelUp ??= Effect(SoundId.LevelUp, 0.8f);
 
     /// <summary>Quiet enough to sit under the effects for a long session.</summary>
     public static HyperAudioEvent Music => music ??= new HyperAudioEvent
@@ -107,7 +107,7 @@ public static class SoundBank
         Name = "music_farm",
         clipType = HyperAudioEvent.ClipType.music,
         volume = 0.4f,
-        clip = Clip(Sound.Music),
+        clip = Clip(SoundId.Music),
     };
 
     /// <summary>Soft steps, one of three at random each time.</summary>
@@ -116,10 +116,10 @@ public static class SoundBank
         Name = "sfx_footstep",
         clipType = HyperAudioEvent.ClipType.sfx,
         volume = 0.35f,
-        clips = { Clip(Sound.Footstep1), Clip(Sound.Footstep2), Clip(Sound.Footstep3) },
+        clips = { Clip(SoundId.Footstep1), Clip(SoundId.Footstep2), Clip(SoundId.Footstep3) },
     };
 
-    private static HyperAudioEvent Effect(Sound sound, float volume) => new()
+    private static HyperAudioEvent Effect(SoundId sound, float volume) => new()
     {
         Name = "sfx_" + NameOf(sound),
         clipType = HyperAudioEvent.ClipType.sfx,

@@ -7,11 +7,12 @@ using Hayfield.Game.UI;
 namespace Hayfield.Game.Tests.Audio;
 
 /// <summary>A fresh world, preferences and silent audio for each test.</summary>
-public abstract class AudioFixture
+public abstract class AudioFixture : IDisposable
 {
     protected readonly SilentAudioBackend Backend = new();
     protected readonly MemoryPreferenceStore Store = new();
     protected readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> sink;
 
     protected AudioFixture()
     {
@@ -19,13 +20,20 @@ public abstract class AudioFixture
         Camera.ResetAll();
         Log.ResetCounters();
         Log.WriteToStandardError = false;
-        Log.AddSink((level, line) =>
+        sink = (level, line) =>
         {
             if (level == LogLevel.Error) lock (Errors) Errors.Add(line);
-        });
+        };
+        Log.AddSink(sink);
         Prefs.Store = Store;
         Engine.Audio.Audio.Backend = Backend;
         VibrationManager.Service = new CameraShakeHaptics();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        Log.WriteToStandardError = true;
     }
 
     protected static AudioClip Clip(string name, float seconds = 0.5f) =>

@@ -5,24 +5,24 @@ namespace Hayfield.Game.Tests.Audio;
 
 public sealed class SoundBankTests
 {
-    public static TheoryData<Sound> AllSounds
+    public static TheoryData<SoundId> AllSounds
     {
         get
         {
-            var data = new TheoryData<Sound>();
-            foreach (var s in Enum.GetValues<Sound>()) data.Add(s);
+            var data = new TheoryData<SoundId>();
+            foreach (var s in Enum.GetValues<SoundId>()) data.Add(s);
             return data;
         }
     }
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void ClipIsAudibleAndInRange(Sound sound)
+    public void ClipIsAudibleAndInRange(SoundId sound)
     {
         var clip = SoundBank.Clip(sound);
         var pcm = clip.Samples;
         Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.02f, sound == Sound.Music ? 16.5f : 2f);
+        Assert.InRange(clip.Length, 0.02f, sound == SoundId.Music ? 16.5f : 2f);
         double energy = 0;
         float peak = 0;
         foreach (float s in pcm)
@@ -37,7 +37,7 @@ public sealed class SoundBankTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void SameCodeSameSamples(Sound sound)
+    public void SameCodeSameSamples(SoundId sound)
     {
         var a = SoundBank.Build(sound).Samples;
         var b = SoundBank.Build(sound).Samples;
@@ -47,9 +47,9 @@ public sealed class SoundBankTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void EffectsStartAndStopWithoutAClick(Sound sound)
+    public void EffectsStartAndStopWithoutAClick(SoundId sound)
     {
-        if (sound == Sound.Music) return; // the loop has no ends; see below
+        if (sound == SoundId.Music) return; // the loop has no ends; see below
         var pcm = SoundBank.Clip(sound).Samples;
         Assert.True(MathF.Abs(pcm[0]) < 0.01f);
         Assert.True(MathF.Abs(pcm[^1]) < 0.01f);
@@ -58,7 +58,7 @@ public sealed class SoundBankTests
     [Fact]
     public void MusicLoopEndsMeetWithoutAJump()
     {
-        var pcm = SoundBank.Clip(Sound.Music).Samples;
+        var pcm = SoundBank.Clip(SoundId.Music).Samples;
         Assert.InRange(pcm.Length / (float)SoundBank.SampleRate, 8f, 16f);
         double sum = 0;
         for (int i = 1; i < pcm.Length; i++) sum += MathF.Abs(pcm[i] - pcm[i - 1]);
@@ -86,7 +86,7 @@ public sealed class SoundBankTests
             Assert.InRange(e.volume, 0.1f, 1f);
         }
         Assert.Equal(HyperAudioEvent.ClipType.music, SoundBank.Music.clipType);
-        Assert.Same(SoundBank.Clip(Sound.Music), SoundBank.Music.clip);
+        Assert.Same(SoundBank.Clip(SoundId.Music), SoundBank.Music.clip);
         Assert.Equal(3, SoundBank.Footstep.clips.Distinct().Count());
         Assert.Null(SoundBank.Footstep.clip);
         Assert.Same(SoundBank.Chop, SoundBank.Chop);
