@@ -54,17 +54,25 @@ public static class InventoryJson
     /// its default (id none, count 0); unknown members are ignored. False, with <paramref name="result"/>
     /// left empty, for text that is not JSON of that shape.
     /// </summary>
-    public static bool TryRead(string? json, List<SerializableResourcePack> result)
+    public static bool TryRead(string? json, List<SerializableResourcePack> result) => TryRead(json, result, out _);
+
+    /// <summary>
+    /// The same, telling apart a document that holds a list (even an empty one) from one whose list is
+    /// missing or null (<paramref name="hasList"/> false): only the first replaces an inventory.
+    /// </summary>
+    public static bool TryRead(string? json, List<SerializableResourcePack> result, out bool hasList)
     {
         ArgumentNullException.ThrowIfNull(result);
         result.Clear();
+        hasList = false;
         if (string.IsNullOrEmpty(json)) return false;
         try
         {
             using var doc = JsonDocument.Parse(json, readerOptions);
-            if (!ReadRoot(doc.RootElement, result))
+            if (!ReadRoot(doc.RootElement, result, out hasList))
             {
                 result.Clear();
+                hasList = false;
                 return false;
             }
             return true;
@@ -72,12 +80,14 @@ public static class InventoryJson
         catch (JsonException)
         {
             result.Clear();
+            hasList = false;
             return false;
         }
     }
 
-    private static bool ReadRoot(JsonElement root, List<SerializableResourcePack> result)
+    private static bool ReadRoot(JsonElement root, List<SerializableResourcePack> result, out bool hasList)
     {
+        hasList = false;
         if (root.ValueKind != JsonValueKind.Object) return false;
         foreach (var member in root.EnumerateObject())
         {
@@ -85,6 +95,7 @@ public static class InventoryJson
             {
                 result.Clear(); // a repeated member counts once, the last one
                 if (!ReadList(member.Value, result)) return false;
+                hasList = member.Value.ValueKind != JsonValueKind.Null;
             }
         }
         return true;

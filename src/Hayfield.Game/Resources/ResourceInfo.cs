@@ -15,7 +15,7 @@ public class ResourceInfo : DataAsset
     public Sprite? icon;
     public Sprite? highlightedIcon;
     /// <summary>Template prototype of the world pickup dropped for this kind.</summary>
-    public Component? pickupPrefab;
+    public ResourcePickup? pickupPrefab;
 
     public string Id => id;
 
@@ -24,7 +24,7 @@ public class ResourceInfo : DataAsset
     /// <summary>The emphasised icon for reward displays, or the plain one when none is set.</summary>
     public Sprite? HighlightedIcon => highlightedIcon ?? icon;
 
-    public Component? PickupPrefab => pickupPrefab;
+    public ResourcePickup? PickupPrefab => pickupPrefab;
 }
 
 /// <summary>Every kind that can appear in saved data.</summary>
