@@ -100,6 +100,9 @@ public class Humanoid_Player : Humanoid
     /// <summary>The targets inside the detection sphere.</summary>
     public IReadOnlyList<ToolTarget> ToolTargets => toolTargets;
 
+    /// <summary>The target list changed since the last tool selection.</summary>
+    public bool ToolTargetsUpdated => toolTargetsUpdated;
+
     public bool IsIdle => maxIdleTime > 0f && Time.GameTime - LastActionTime >= maxIdleTime;
 
     public override Tool? EquippedTool
@@ -108,6 +111,9 @@ public class Humanoid_Player : Humanoid
         set
         {
             base.EquippedTool = value;
+            // Taking a tool by hand is activity: after a long rest it must not be put away at once as idle.
+            var held = base.EquippedTool;
+            if (held is not null && !held.autoEquip) LastActionTime = Time.GameTime;
             UpdateRangeIndicator();
         }
     }
@@ -515,15 +521,5 @@ public class Humanoid_Player : Humanoid
         if (textEffectPrefab is null) return;
         var text = textEffectPrefab.Create("+" + sum.ToString(CultureInfo.InvariantCulture), Transform.Position + new Vector3(0f, 2f, 0f));
         text.Transform.SetParent(Transform, true);
-    }
-
-    private ResourcePack? FindPack(ResourceInfo info)
-    {
-        var list = Resources;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i].ResourceInfo, info)) return list[i];
-        }
-        return null;
     }
 }
