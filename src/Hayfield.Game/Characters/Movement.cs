@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Physics;
 
 namespace Hayfield.Game.Characters;
 
@@ -18,6 +20,9 @@ public abstract class Movement : Component
     /// <summary>Fraction of <see cref="LinearSpeed"/> asked for by the input, 0..1.</summary>
     public float LinearSpeedRatio { get; set; } = 1f;
 
+    /// <summary>The rigid body on the same object, found on creation.</summary>
+    public Rigidbody? MyBody { get; private set; }
+
     public virtual float LinearSpeed
     {
         get => linearSpeed;
@@ -28,6 +33,30 @@ public abstract class Movement : Component
 
     public abstract Vector3 Direction { get; }
 
+    protected override void Awake()
+    {
+        MyBody = GetComponent<Rigidbody>();
+    }
+
     /// <summary>Teleports the character.</summary>
     public abstract void MoveToPosition(Vector3 position);
+
+    /// <summary>
+    /// Turns toward a point by at most <see cref="angularSpeed"/> × the frame's unscaled time. Callers that
+    /// want a standing character to face something call it once a frame.
+    /// </summary>
+    public void LookAt(Vector3 position)
+    {
+        var wanted = Rotations.LookRotation(position - Transform.Position, Vector3.UnitY);
+        TurnToward(wanted);
+    }
+
+    /// <summary>Turns the body (or the object, without one) toward a rotation by this frame's share of angularSpeed.</summary>
+    protected void TurnToward(Quaternion wanted)
+    {
+        var current = MyBody is null ? Transform.Rotation : MyBody.Rotation;
+        var next = Rotations.RotateTowards(current, wanted, MathF.Max(0f, angularSpeed) * Time.UnscaledDeltaTime);
+        if (MyBody is null) Transform.Rotation = next;
+        else MyBody.MoveRotation(next);
+    }
 }
