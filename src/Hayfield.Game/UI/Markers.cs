@@ -1,0 +1,224 @@
+using System.Numerics;
+using Hayfield.Engine.Animation;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Input;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
+
+namespace Hayfield.Game.UI;
+
+/// <summary>A finger marker: shown at a touch, hidden through its hide animation, which switches it off.</summary>
+public class TouchIndicator : Component
+{
+    public const string ShownParameter = "Shown";
+
+    private UiRect? rect;
+    private Animator? animator;
+    // Mirrors the animator's "Shown", which only this marker writes.
+    private bool shown;
+
+    /// <summary>Free to show a touch: switched off, or on and showing (not playing its hide animation).</summary>
+    public bool IsUsable => !SceneObject.ActiveSelf || shown;
+
+    protected override void Awake()
+    {
+        rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        if (rect is not null) rect.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Shows the marker at a viewport point (0..1, origin bottom left).</summary>
+    public void Show(Vector2 viewportPoint)
+    {
+        SceneObject.SetActive(true);
+        SetShown(true);
+        rect?.SetViewportPosition(viewportPoint);
+    }
+
+    /// <summary>Starts the hide animation of a marker that is on.</summary>
+    public void Hide()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        SetShown(false);
+        // With no animation to end the hide, it ends now.
+        if (animator is null || animator.Controller is null) OnHideAnimationFinished();
+    }
+
+    /// <summary>Called by the end of the hide animation: switches the marker off.</summary>
+    public void OnHideAnimationFinished()
+    {
+        if (shown) return; // shown again while the animation ran out
+        SceneObject.SetActive(false);
+    }
+
+    private void SetShown(bool value)
+    {
+        shown = value;
+        if (animator is not null && animator.Controller is not null) animator.SetBool(ShownParameter, value);
+    }
+}
+
+/// <summary>Shows a marker under every finger on the screen (or under the mouse while its button is held).</summary>
+public class TouchIndicatorManager : Component
+{
+    public Template<TouchIndicator>? touchIndicatorPrefab;
+    /// <summary>Read touches; otherwise the mouse.</summary>
+    public bool useTouch = true;
+    public List<TouchIndicator> touchIndicators = new();
+
+    private readonly List<Vector2> points = new();
+
+    protected override void Update()
+    {
+        ReadPoints();
+        Present(points);
+    }
+
+    /// <summary>Shows one marker per point (viewport units), making markers as needed, and hides the rest.</summary>
+    internal void Present(List<Vector2> points)
+    {
+        int usable = 0;
+        for (int i = 0; i < touchIndicators.Count; i++)
+        {
+            if (Usable(touchIndicators[i])) usable++;
+        }
+        if (usable < points.Count && touchIndicatorPrefab is not null)
+        {
+            for (int i = usable; i < points.Count; i++)
+            {
+                var marker = touchIndicatorPrefab.Instantiate(Transform, active: false);
+                touchIndicators.Add(marker);
+            }
+        }
+
+        // Markers that cannot be used go to the back; the usable ones take the points in order. Each
+        // marker is looked at once, so a list left with only unusable markers still ends the walk.
+        int index = 0;
+        int count = touchIndicators.Count;
+        for (int visit = 0; visit < count && index < touchIndicators.Count; visit++)
+        {
+            var marker = touchIndicators[index];
+            if (!Usable(marker))
+            {
+                touchIndicators.RemoveAt(index);
+                if (EngineObject.Alive(marker)) touchIndicators.Add(marker);
+                continue;
+            }
+            if (index < points.Count) marker.Show(points[index]);
+            else marker.Hide();
+            index++;
+        }
+    }
+
+    private static bool Usable(TouchIndicator? marker) => EngineObject.Alive(marker) && marker.IsUsable;
+
+    private void ReadPoints()
+    {
+        points.Clear();
+        var screen = Input.ScreenSize;
+        if (screen.X <= 0 || screen.Y <= 0) return;
+        if (useTouch)
+        {
+            for (int i = 0; i < Input.TouchCount; i++) points.Add(Input.GetTouch(i).Position / screen);
+        }
+        else if (Input.PointerHeld)
+        {
+            points.Add(Input.PointerPosition / screen);
+        }
+    }
+}
+
+/// <summary>An arrow that points along a direction and restarts its animation on every change.</summary>
+public class DirectionIndicator : Component
+{
+    public Transform? indicator;
+    public SceneObject? arrows;
+
+    private Vector3 _direction;
+
+    public Vector3 Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            if (indicator is not null) indicator.LocalRotation = Rotations.FromToRotation(Vector3.UnitY, value);
+            if (EngineObject.Alive(arrows))
+            {
+                arrows.SetActive(false);
+                arrows.SetActive(true);
+            }
+        }
+    }
+}
+
+/// <summary>A pooled object kept on a world target, after every frame's updates.</summary>
+public class ObjectFollower : PooledComponent
+{
+    public Transform? target;
+    public Vector3 offset;
+
+    public virtual Transform? Target
+    {
+        get => target;
+        set => target = value;
+    }
+
+    public Vector3 Offset
+    {
+        get => offset;
+        set => offset = value;
+    }
+
+    /// <summary>Called on the template: an active instance following <paramref name="followed"/>.</summary>
+    public ObjectFollower Create(Transform? followed)
+    {
+        var instance = Get<ObjectFollower>(true);
+        instance.Target = followed;
+        return instance;
+    }
+
+    protected override void LateUpdate()
+    {
+        var t = Target;
+        if (t is null || !EngineObject.Alive(t.SceneObject)) return;
+        Transform.Position = t.Position + offset;
+    }
+}
+
+/// <summary>Keeps an interface element over where a world target shows on the screen.</summary>
+public class OnScreenFollower : Component
+{
+    public Transform? target;
+    /// <summary>The main camera unless set.</summary>
+    public Camera? camera;
+    public Vector3 worldOffset;
+
+    private UiRect? rect;
+
+    public Transform? Target
+    {
+        get => target;
+        set => target = value;
+    }
+
+    protected override void Awake()
+    {
+        if (camera is null) camera = Camera.Main;
+        rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+    }
+
+    protected override void Update()
+    {
+        if (target is null || !EngineObject.Alive(target.SceneObject) || rect is null) return;
+        if (!EngineObject.Alive(camera)) camera = Camera.Main;
+        if (camera is null) return;
+        rect.SetViewportPosition(ScreenProjection.WorldToViewport(camera, target.Position + worldOffset));
+    }
+}
