@@ -114,6 +114,8 @@ public class Humanoid_Player : Humanoid
             // Taking a tool by hand is activity: after a long rest it must not be put away at once as idle.
             var held = base.EquippedTool;
             if (held is not null && !held.autoEquip) LastActionTime = Time.GameTime;
+            // Equipping frees the movement; a climbing player stays pinned to its pole.
+            if (climbing && Movement is not null) Movement.CanMove = false;
             UpdateRangeIndicator();
         }
     }
@@ -124,17 +126,18 @@ public class Humanoid_Player : Humanoid
         set
         {
             climbing = value;
-            HumanoidGraphic?.Animator?.SetBool(ClimbingBool, value);
-            if (Movement is not null) Movement.CanMove = !value;
-            if (Body is not null) Body.IsKinematic = value;
-            var graphic = HumanoidGraphic;
-            if (graphic is not null) graphic.Transform.LocalRotation = value ? Rotations.Euler(-30f, 0f, 0f) : Quaternion.Identity;
             if (value)
             {
+                // First, since putting the tool away frees the movement again.
                 ToolActionTarget = null;
                 EquippedTool = null;
                 toolRecommender?.SetRecommendedTool(null);
             }
+            GraphicAnimator?.SetBool(ClimbingBool, value);
+            if (Movement is not null) Movement.CanMove = !value;
+            if (Body is not null) Body.IsKinematic = value;
+            var graphic = HumanoidGraphic;
+            if (graphic is not null && graphic.IsAlive) graphic.Transform.LocalRotation = value ? Rotations.Euler(-30f, 0f, 0f) : Quaternion.Identity;
         }
     }
 
@@ -289,7 +292,7 @@ public class Humanoid_Player : Humanoid
             if (forward.LengthSquared() > 1e-8f) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(forward));
         }
         LastActionTime += maxIdleTime;
-        HumanoidGraphic?.Animator?.SetTrigger(WaveTrigger);
+        GraphicAnimator?.SetTrigger(WaveTrigger);
     }
 
     private void UpdateActive()

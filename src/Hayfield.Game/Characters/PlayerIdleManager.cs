@@ -2,7 +2,7 @@ using Hayfield.Engine.Core;
 
 namespace Hayfield.Game.Characters;
 
-/// <summary>Keeps the player awake while the finger steers it.</summary>
+/// <summary>Keeps the player awake while it is being steered.</summary>
 public class PlayerIdleManager : Component
 {
     private Humanoid_Player? player;
@@ -16,6 +16,9 @@ public class PlayerIdleManager : Component
 
     protected override void LateUpdate()
     {
-        if (player is not null && dragInput is not null && dragInput.IsDragging) player.LastActionTime = Time.GameTime;
+        if (player is null || dragInput is null) return;
+        // Keys steer like the finger does on a desktop.
+        bool steering = dragInput.IsDragging || (dragInput is DragInput_ThirdPerson keys && keys.IsSteeringByKeys);
+        if (steering) player.LastActionTime = Time.GameTime;
     }
 }
