@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using EngineInput = Hayfield.Engine.Input.Input;
 
@@ -17,15 +16,10 @@ public class DragInputVisualizer : Component
     /// <summary>The knob.</summary>
     public UiRect? center;
 
-    private Camera? mainCamera;
     private Canvas? canvas;
-
-    /// <summary>The main camera when this was created.</summary>
-    public Camera? MainCamera => mainCamera;
 
     protected override void Awake()
     {
-        mainCamera = Camera.Main;
         canvas = GetComponentInParent<Canvas>();
     }
 
