@@ -33,6 +33,12 @@ public class ToolRecommender : Component
 
     public void SetTarget(Humanoid? humanoid) => target = humanoid;
 
+    protected override void Awake()
+    {
+        // Nothing shows until a tool is recommended.
+        if (recommendedTool is null) content?.SetActive(false);
+    }
+
     public void SetRecommendedTool(Tool? tool)
     {
         if (ReferenceEquals(tool, recommendedTool)) return;
