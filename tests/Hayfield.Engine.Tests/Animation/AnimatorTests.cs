@@ -75,6 +75,33 @@ public sealed class AnimatorTests
         for (int i = 0; i < n; i++) Runtime.Step(dt);
     }
 
+    // ---- Re-enabling ----
+
+    [Theory]
+    [InlineData(false, "Idle")]
+    [InlineData(true, "Gone")]
+    public void ReEnablingStartsOverUnlessAskedToKeepState(bool keep, string expected)
+    {
+        var c = new AnimatorController("c");
+        c.AddTrigger("Go");
+        var layer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);
+        layer.AddState("Idle", Constant("Idle", "Body", AnimatedProperty.LocalScale, Vector3.One));
+        layer.AddState("Gone", Constant("Gone", "Body", AnimatedProperty.LocalScale, Vector3.Zero, loop: false));
+        layer.DefaultState = "Idle";
+        layer.AddAnyStateTransition("Gone").If("Go");
+        var (a, _) = Make(c);
+        a.KeepStateOnDisable = keep;
+        Frames(2, 0.1f);
+        a.SetTrigger("Go");
+        Frames(5, 0.1f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Gone"));
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Frames(1, 0.1f);
+        Assert.True(a.GetCurrentStateInfo(0).IsName(expected));
+    }
+
     // ---- Events ----
 
     [Theory]
