@@ -16,6 +16,7 @@ public static class Layers
     public const int Sensor = 15;
     public const int Fragment = 16;
     public const int Blade = 17;
+    public const int Collector = 18;
 
     public static int Mask(int layer) => 1 << layer;
 
@@ -28,6 +29,7 @@ public static class Layers
             if (other != ToolTarget) Physics.IgnoreLayerCollision(Sensor, other);
             if (other != Ground && other != Fragment) Physics.IgnoreLayerCollision(Fragment, other);
             if (other != ToolTarget) Physics.IgnoreLayerCollision(Blade, other);
+            if (other != Pickup) Physics.IgnoreLayerCollision(Collector, other);
         }
         Physics.IgnoreLayerCollision(Pickup, Ground);
         Physics.IgnoreLayerCollision(Pickup, ToolTarget);

@@ -42,11 +42,18 @@ public static class Common
     }
 
     /// <summary>The interface canvas (tagged "UICanvas": flying icons and texts are placed under it).</summary>
-    public static Canvas Hud(string title)
+    public static Canvas Hud(string? title = null)
     {
         var o = new SceneObject("HUD") { Tag = "UICanvas" };
         var canvas = o.AddComponent<Canvas>();
-        var titleObject = new SceneObject("Title", o.Transform);
+        if (title is not null) Title(o.Transform, title);
+        SaveBanner(o.Transform);
+        return canvas;
+    }
+
+    private static void Title(Transform hud, string title)
+    {
+        var titleObject = new SceneObject("Title", hud);
         var tr = titleObject.AddComponent<UiRect>();
         tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 1);
         tr.Pivot = new Vector2(0.5f, 1);
@@ -57,8 +64,11 @@ public static class Common
         titleText.FontSize = 64;
         titleText.Color = Palette.White;
         titleText.Alignment = TextAlignment.MiddleCenter;
+    }
 
-        var banner = new SceneObject("Save problem", o.Transform);
+    private static void SaveBanner(Transform hud)
+    {
+        var banner = new SceneObject("Save problem", hud);
         var rect = banner.AddComponent<UiRect>();
         rect.AnchorMin = new Vector2(0, 0);
         rect.AnchorMax = new Vector2(1, 0);
@@ -78,7 +88,6 @@ public static class Common
         text.Alignment = TextAlignment.MiddleCenter;
         text.WordWrap = true;
         banner.AddComponent<SaveProblemBanner>().label = text;
-        return canvas;
     }
 
     public static DirectionalLight Sun()

@@ -1,13 +1,19 @@
 using System.Numerics;
+using Hayfield.Content.Data;
 using Hayfield.Content.Models;
+using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Navigation;
+using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.World;
 
 namespace Hayfield.Content.Scenes;
 
 /// <summary>
 /// The farm: a grid of 10 x 10 ground tiles, the free meadow of 3 x 3 in the middle, every other tile
-/// waiting to be bought. North (+Z) is up the screen.
+/// waiting to be bought. North (+Z) is up the screen. The meadow holds a grove (north-west), rocks
+/// (north-east), a grass field (south-west) and a wheat field (south-east) around the spawn point.
 /// </summary>
 public static class FarmScene
 {
@@ -16,50 +22,95 @@ public static class FarmScene
     /// <summary>Tiles from the centre to the edge of the farm (the farm is 2 * Extent + 1 tiles wide).</summary>
     public const int Extent = 3;
 
+    public static readonly Vector3 SpawnPoint = new(0, 0, -2);
+
+    public static readonly Vector3[] TreeSpots =
+    {
+        new(-11, 0, 8), new(-8, 0, 11.5f), new(-12.5f, 0, 12.5f), new(-6.5f, 0, 7.5f), new(-10.5f, 0, 4f), new(-4f, 0, 11f),
+    };
+
+    public static readonly Vector3[] RockSpots = { new(10, 0, 9), new(12.5f, 0, 5), new(7.5f, 0, 12.5f), new(12.5f, 0, 12) };
+
     public static void Build(Scene scene)
     {
+        _ = scene;
+        Layers.Configure();
+        PickupTemplates.Attach();
+
         Common.Managers();
         Common.Sun();
-        Common.Hud("Hayfield Meadow");
-        Common.MainCamera(new Vector3(0, 17, -12), new Vector3(55, 0, 0), 60);
+        var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
+        var hud = Common.Hud();
 
-        var ground = new SceneObject("Ground");
+        Ground();
+        Meadow();
+
+        var recommender = HudTemplates.ToolButton(hud.Transform);
+        var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
+        var spawn = new SceneObject("Spawn point");
+        spawn.Transform.Position = SpawnPoint;
+        player.spawnPoint = spawn.Transform;
+        PlayerTemplates.CameraRig(camera, player.Transform);
+        HudTemplates.CarriedStack(hud.Transform, player);
+        HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+    }
+
+    /// <summary>Every tile's ground; only the meadow is solid and walkable until tiles are bought.</summary>
+    private static void Ground()
+    {
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
         for (int x = -Extent; x <= Extent; x++)
         {
             for (int z = -Extent; z <= Extent; z++)
             {
                 bool meadow = Math.Abs(x) <= 1 && Math.Abs(z) <= 1;
+                var centre = new Vector3(x * TileSize, 0, z * TileSize);
+                var tile = new SceneObject($"Tile {x},{z}", ground.Transform) { Layer = Layers.Ground };
+                tile.Transform.Position = centre;
                 var color = meadow ? ((x + z) % 2 == 0 ? Palette.Meadow : Palette.Grass) : Palette.LockedGround;
-                Part.Box(ground.Transform, $"Tile {x},{z}", color, new Vector3(x * TileSize, -0.25f, z * TileSize), new Vector3(TileSize, 0.5f, TileSize));
+                Part.Box(tile.Transform, "Turf", color, new Vector3(0, -0.25f, 0), new Vector3(TileSize, 0.5f, TileSize));
+                if (!meadow) continue;
+                var box = tile.AddComponent<BoxCollider>();
+                box.Center = new Vector3(0, -0.25f, 0);
+                box.Size = new Vector3(TileSize, 0.5f, TileSize);
+                tile.AddComponent<NavGround>().Size = new Vector2(TileSize, TileSize);
             }
         }
+    }
 
-        var props = new SceneObject("Props");
-        PlaceTree(props.Transform, new Vector3(-4, 0, 5), 1.0f);
-        PlaceTree(props.Transform, new Vector3(-6, 0, 8), 1.2f);
-        PlaceTree(props.Transform, new Vector3(5, 0, 9), 0.9f);
-        PlaceRock(props.Transform, new Vector3(4, 0, -2), 1.0f);
-        PlaceRock(props.Transform, new Vector3(5.5f, 0, 1.5f), 0.8f);
-        for (int i = 0; i < 6; i++)
+    private static void Meadow()
+    {
+        var grove = new SceneObject("Grove");
+        foreach (var at in TreeSpots) HarvestTemplates.Tree.Instantiate(at, Quaternion.Identity, grove.Transform);
+
+        var quarry = new SceneObject("Rocks");
+        foreach (var at in RockSpots) HarvestTemplates.Rock.Instantiate(at, Quaternion.Identity, quarry.Transform);
+
+        Field("Grass field", HarvestTemplates.Grass.Prototype, new Vector3(-13.5f, 0, -13.5f), new Vector3(-4.5f, 0, -5.5f), new GridSize(5, 1, 4));
+        Field("Wheat field", HarvestTemplates.Wheat.Prototype, new Vector3(4.5f, 0, -13.5f), new Vector3(13.5f, 0, -5.5f), new GridSize(5, 1, 4));
+
+        // A few tufts by the spawn so the scythe comes out within the first steps.
+        var tufts = new SceneObject("Tufts");
+        foreach (var at in new[] { new Vector3(-2.5f, 0, 1.5f), new Vector3(-1.5f, 0, 2.5f), new Vector3(-3, 0, 3.2f) })
         {
-            Props.GrassTuft(props.Transform, $"Grass {i}", 0.6f, Palette.Grass).Transform.Position = new Vector3(-3 + i * 1.1f, 0, 4 + (i % 2) * 0.8f);
+            HarvestTemplates.Grass.Instantiate(at, Quaternion.Identity, tufts.Transform);
         }
-
-        var farmer = new SceneObject("Farmer");
-        FarmerModel.Build(farmer.Transform, FarmerModel.Farmer);
-        _ = scene;
     }
 
-    private static void PlaceTree(Transform parent, Vector3 position, float size)
+    private static void Field(string name, Plant plant, Vector3 min, Vector3 max, GridSize grid)
     {
-        var crown = Props.TreeCrown(parent, "Tree", size, Palette.Leaves);
-        crown.Transform.Position = position;
-    }
-
-    private static void PlaceRock(Transform parent, Vector3 position, float size)
-    {
-        var o = new SceneObject("Rock", parent);
-        o.Transform.Position = position;
-        Props.Rock(o.Transform, size);
+        var o = new SceneObject(name);
+        var lo = new SceneObject("Min", o.Transform);
+        lo.Transform.Position = min;
+        var hi = new SceneObject("Max", o.Transform);
+        hi.Transform.Position = max;
+        Part.Box(o.Transform, "Soil", Palette.Soil, (min + max) * 0.5f + new Vector3(0, 0.01f, 0), new Vector3(max.X - min.X + 1.2f, 0.04f, max.Z - min.Z + 1.2f));
+        var spawner = o.AddComponent<PlantSpawner>();
+        spawner.prefabs = new[] { plant };
+        spawner.gridSize = grid;
+        spawner.offsetRange = new Vector2(0.35f, 0.65f);
+        spawner.minPos = lo.Transform;
+        spawner.maxPos = hi.Transform;
+        spawner.delay = 0.06f;
     }
 }

@@ -101,6 +101,14 @@ public class Tool_Scythe : Tool, ITriggerEnterHandler, ITriggerStayHandler
         VibrationManager.CreateOneShot(vibration);
     }
 
+    /// <summary>A swing cut short stops cutting too, or the blade would go on mowing while the farmer walks.</summary>
+    public override void OnActionCancelled()
+    {
+        base.OnActionCancelled();
+        canCut = false;
+        trail?.Stop();
+    }
+
     public void OnTriggerEnter(Collider other) => Cut(other);
 
     public void OnTriggerStay(Collider other) => Cut(other);

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Hayfield.Content.Models;
+using Hayfield.Engine.Animation;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Tools;
+using Hayfield.Game.UI;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>The heads-up display of the farm: carried stack, joystick, tool button.</summary>
+public static class HudTemplates
+{
+    private static readonly Color Pill = new(0.08f, 0.1f, 0.12f, 0.5f);
+
+    private static Template<ResourceDisplayer>? counter;
+    private static AnimatorController? pulse;
+    private static AnimatorController? bounce;
+
+    /// <summary>One counter of the stack: icon and number on a dark pill; pulses when its number changes.</summary>
+    public static Template<ResourceDisplayer> Counter => counter ??= new("Counter", root =>
+    {
+        var rect = root.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(250, 96);
+        var back = root.AddComponent<UiImage>();
+        back.Color = Pill;
+        back.Roundness = 1f;
+        back.RaycastTarget = false;
+
+        var iconObject = new SceneObject("Icon", root.Transform);
+        var ir = iconObject.AddComponent<UiRect>();
+        ir.AnchorMin = ir.AnchorMax = new Vector2(0, 0.5f);
+        ir.Pivot = new Vector2(0, 0.5f);
+        ir.AnchoredPosition = new Vector2(10, 0);
+        ir.SizeDelta = new Vector2(80, 80);
+        var icon = iconObject.AddComponent<UiImage>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+
+        var textObject = new SceneObject("Count", root.Transform);
+        var tr = textObject.AddComponent<UiRect>();
+        tr.Stretch(100, 0, 14, 0);
+        var text = textObject.AddComponent<UiText>();
+        text.FontSize = 54;
+        text.Color = Palette.White;
+        text.Alignment = TextAlignment.MiddleLeft;
+
+        root.AddComponent<Animator>().Controller = pulse ??= PulseController();
+        var d = root.AddComponent<ResourceDisplayer>();
+        d.icon = icon;
+        d.countText = text;
+        d.animateDuration = 0.4f;
+        return d;
+    });
+
+    private static AnimatorController PulseController()
+    {
+        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, _ => Vector3.One);
+        var pop = new AnimationClip("Pulse", 0.25f, loop: false).Add("Icon", AnimatedProperty.LocalScale, t => new Vector3(1 + 0.35f * MathF.Sin(t * MathF.PI)));
+        var c = new AnimatorController("Counter");
+        c.AddTrigger(ResourceDisplayer.AnimateTrigger);
+        var layer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);
+        layer.AddState("Still", still);
+        layer.AddState("Pulse", pop).AddTransition("Still").AfterExitTime(1f);
+        layer.DefaultState = "Still";
+        layer.AddAnyStateTransition("Pulse").If(ResourceDisplayer.AnimateTrigger);
+        return c;
+    }
+
+    /// <summary>The column of what the character carries, down the left side under the top bar.</summary>
+    public static HumanoidResourcesDisplayer CarriedStack(Transform hud, Humanoid humanoid)
+    {
+        var o = new SceneObject("Carried stack", hud);
+        var rect = o.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
+        rect.Pivot = new Vector2(0, 1);
+        rect.AnchoredPosition = new Vector2(30, -60);
+        rect.SizeDelta = new Vector2(260, 900);
+        var layout = o.AddComponent<UiLayoutGroup>();
+        layout.Spacing = 14;
+        var d = o.AddComponent<HumanoidResourcesDisplayer>();
+        d.humanoid = humanoid;
+        d.resourceDisplayerPrefab = Counter.Prototype;
+        d.flyingResourcePrefab = UiTemplates.FlyingResource.Prototype;
+        d.maxCount = 10;
+        d.scaleCurve = Curve.Linear(1, 1f, 10, 0.7f);
+        return d;
+    }
+
+    /// <summary>The floating joystick: a ring where the finger went down and a knob under the finger.</summary>
+    public static DragInputVisualizer Joystick(Transform hud, DragInput input)
+    {
+        var o = new SceneObject("Joystick", hud);
+        var rect = o.AddComponent<UiRect>();
+        rect.Stretch(0, 0, 0, 0);
+        var content = new SceneObject("Content", o.Transform);
+        content.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
+
+        var ring = new SceneObject("Ring", content.Transform);
+        var rr = ring.AddComponent<UiRect>();
+        var ringImage = ring.AddComponent<UiRing>();
+        ringImage.Width = 10;
+        ringImage.Color = Palette.White.WithAlpha(0.75f);
+        ringImage.RaycastTarget = false;
+        var fill = new SceneObject("Fill", ring.Transform);
+        fill.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
+        var fillImage = fill.AddComponent<UiImage>();
+        fillImage.Sprite = Icons.Disc("joystick-base", Palette.White.WithAlpha(0.18f));
+        fillImage.RaycastTarget = false;
+
+        var knob = new SceneObject("Knob", content.Transform);
+        var kr = knob.AddComponent<UiRect>();
+        kr.SizeDelta = new Vector2(110, 110);
+        var knobImage = knob.AddComponent<UiImage>();
+        knobImage.Sprite = Icons.Disc("joystick-knob", Palette.White.WithAlpha(0.9f));
+        knobImage.RaycastTarget = false;
+
+        var v = o.AddComponent<DragInputVisualizer>();
+        v.content = content;
+        v.dragInput = input;
+        v.background = rr;
+        v.center = kr;
+        return v;
+    }
+
+    /// <summary>The round button at the bottom right that offers a tool the farmer does not take by itself.</summary>
+    public static ToolRecommender ToolButton(Transform hud)
+    {
+        var o = new SceneObject("Tool button", hud);
+        o.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
+        var content = new SceneObject("Content", o.Transform);
+        var cr = content.AddComponent<UiRect>();
+        cr.AnchorMin = cr.AnchorMax = new Vector2(1, 0);
+        cr.Pivot = new Vector2(1, 0);
+        cr.AnchoredPosition = new Vector2(-40, 260);
+        cr.SizeDelta = new Vector2(200, 200);
+        var back = content.AddComponent<UiImage>();
+        back.Sprite = Icons.Disc("tool-button", Palette.Accent);
+        var button = content.AddComponent<UiButton>();
+        var iconObject = new SceneObject("Icon", content.Transform);
+        iconObject.AddComponent<UiRect>().Stretch(30, 30, 30, 30);
+        var icon = iconObject.AddComponent<UiImage>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        content.AddComponent<Animator>().Controller = bounce ??= BounceController();
+
+        var r = o.AddComponent<ToolRecommender>();
+        r.content = content;
+        r.nonGoldGroup = iconObject;
+        r.nonGoldAnimator = content.GetComponent<Animator>();
+        r.toolIcon = icon;
+        button.OnClick.Add(r.OnClick);
+        return r;
+    }
+
+    private static AnimatorController BounceController()
+    {
+        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, _ => Vector3.One);
+        var hop = new AnimationClip("Bounce", 0.8f, loop: true).Add("Icon", AnimatedProperty.LocalScale, t => new Vector3(1 + 0.12f * MathF.Abs(MathF.Sin(t * MathF.Tau))));
+        var c = new AnimatorController("Tool button");
+        c.AddBool(ToolRecommender.BounceBool);
+        var layer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);
+        layer.AddState("Still", still).AddTransition("Bounce").If(ToolRecommender.BounceBool);
+        layer.AddState("Bounce", hop).AddTransition("Still").IfNot(ToolRecommender.BounceBool);
+        layer.DefaultState = "Still";
+        return c;
+    }
+}

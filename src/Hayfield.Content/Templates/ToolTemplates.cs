@@ -1,0 +1,111 @@
+using System.Numerics;
+using Hayfield.Content.Audio;
+using Hayfield.Content.Data;
+using Hayfield.Content.Models;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Particles;
+using Hayfield.Engine.Physics;
+using Hayfield.Game.Tools;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>
+/// The farmer's harvest tools: reach, pace, damage and how each is held and swung. Models are built
+/// in the hand's frame: the handle runs along +Z from the fist.
+/// </summary>
+public static class ToolTemplates
+{
+    // Reach (world units), actions per second, damage per action.
+    public const float AxeRange = 1.9f;
+    public const float AxeRate = 1.4f;
+    public const int AxeDamage = 1;
+    public const float PickaxeRange = 1.9f;
+    public const float PickaxeRate = 1.2f;
+    public const int PickaxeDamage = 1;
+    public const float ScytheRange = 1.7f;
+    public const float ScytheRate = 1.6f;
+    public const int ScytheDamage = 1;
+
+    /// <summary>The scythe slows its owner a little while swinging through a field.</summary>
+    public const float ScytheWalkRatio = 0.8f;
+
+    public static Tool_Axe Axe(Transform? parent = null)
+    {
+        var o = new SceneObject("Axe", parent) { Layer = Layers.Blade };
+        Part.Cylinder(o.Transform, "Handle", Palette.Handle, new Vector3(0, 0, 0.35f), 0.07f, 0.8f, new Vector3(90, 0, 0));
+        Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0, 0.13f, 0.68f), new Vector3(0.05f, 0.26f, 0.24f));
+        var blade = o.AddComponent<SphereCollider>();
+        blade.Center = new Vector3(0, 0, 0.6f);
+        blade.Radius = 0.9f;
+        blade.IsTrigger = true;
+        var t = o.AddComponent<Tool_Axe>();
+        t.collider = blade;
+        t.damage = AxeDamage;
+        Common(t, FarmerAnimation.Axe, AxeRange, AxeRate, HarvestTemplates.TreeTag);
+        t.icon = Icons.Axe();
+        return t;
+    }
+
+    public static Tool_Pickaxe Pickaxe(Transform? parent = null)
+    {
+        var o = new SceneObject("Pickaxe", parent) { Layer = Layers.Blade };
+        Part.Cylinder(o.Transform, "Handle", Palette.Handle, new Vector3(0, 0, 0.35f), 0.07f, 0.8f, new Vector3(90, 0, 0));
+        Part.Cone(o.Transform, "PickUp", Palette.Metal, new Vector3(0, 0.2f, 0.72f), 0.09f, 0.34f);
+        Part.Cone(o.Transform, "PickDown", Palette.Metal, new Vector3(0, -0.2f, 0.72f), 0.09f, 0.34f, new Vector3(180, 0, 0));
+        var t = o.AddComponent<Tool_Pickaxe>();
+        t.damage = PickaxeDamage;
+        Common(t, FarmerAnimation.Pickaxe, PickaxeRange, PickaxeRate, HarvestTemplates.RockTag);
+        t.icon = Icons.Pickaxe();
+        return t;
+    }
+
+    public static Tool_Scythe Scythe(Transform? parent = null)
+    {
+        var o = new SceneObject("Scythe", parent) { Layer = Layers.Blade };
+        // Held low: the snath runs down from the fist (-Z in the hand while the arm reaches forward),
+        // so the blade sweeps just over the ground.
+        Part.Cylinder(o.Transform, "Snath", Palette.Handle, new Vector3(0, 0, -0.55f), 0.06f, 1.2f, new Vector3(90, 0, 0));
+        Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0.3f, -0.1f, -1.15f), new Vector3(0.65f, 0.09f, 0.03f), new Vector3(0, 0, -10));
+        var cut = o.AddComponent<SphereCollider>();
+        cut.Center = new Vector3(0, -0.4f, -1.0f);
+        cut.Radius = 1.1f;
+        cut.IsTrigger = true;
+
+        var trailObject = new SceneObject("Trail", o.Transform);
+        trailObject.Transform.LocalPosition = new Vector3(0.5f, -0.1f, -1.15f);
+        var trail = trailObject.AddComponent<ParticleSystem>();
+        trail.PlayOnEnable = false;
+        trail.Looping = true;
+        trail.RatePerSecond = 60;
+        trail.StartColor = Palette.GrassLight;
+        trail.ColorOverLife = Palette.GrassLight.WithAlpha(0f);
+        trail.StartSpeed = new FloatRange(0.2f, 0.8f);
+        trail.StartSize = new FloatRange(0.05f, 0.1f);
+        trail.Lifetime = new FloatRange(0.25f, 0.4f);
+
+        var t = o.AddComponent<Tool_Scythe>();
+        t.collider = cut;
+        t.damage = ScytheDamage;
+        t.trail = trail;
+        t.vibration = 12;
+        t.movementSpeedRatio = ScytheWalkRatio;
+        t.swingAudio = SoundBank.ScytheSwish;
+        Common(t, FarmerAnimation.Scythe, ScytheRange, ScytheRate, HarvestTemplates.PlantTag);
+        t.icon = Icons.Scythe();
+        return t;
+    }
+
+    private static void Common(Tool t, FarmerAnimation.ToolAnimation anim, float range, float rate, string tag)
+    {
+        t.range = range;
+        t.actionRate = rate;
+        t.targetLayer = Layers.Mask(Layers.ToolTarget);
+        t.targetTag = tag;
+        t.animatorLayer = anim.Layer;
+        t.animatorTrigger = anim.Trigger;
+        t.animatorSpeedKey = anim.SpeedKey;
+        t.animationSpeed = 1f;
+        t.showIndicators = true;
+        t.Unequip();
+    }
+}
