@@ -24,6 +24,12 @@ public static class FarmScene
 
     public static readonly Vector3 SpawnPoint = new(0, 0, -2);
 
+    /// <summary>
+    /// How many copies of the meadow's grove, rocks and fields the farm holds (1 in the game). The scale
+    /// bench raises it to measure how costs grow with content; copies go onto the tiles around the meadow.
+    /// </summary>
+    public static int ContentScale { get; set; } = 1;
+
     public static readonly Vector3[] TreeSpots =
     {
         new(-11, 0, 8), new(-8, 0, 11.5f), new(-12.5f, 0, 12.5f), new(-6.5f, 0, 7.5f), new(-10.5f, 0, 4f), new(-4f, 0, 11f),
@@ -42,8 +48,9 @@ public static class FarmScene
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
 
-        Ground();
-        Meadow();
+        int copies = Math.Clamp(ContentScale, 1, 16);
+        Ground(copies);
+        for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
@@ -55,15 +62,34 @@ public static class FarmScene
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
     }
 
-    /// <summary>Every tile's ground; only the meadow is solid and walkable until tiles are bought.</summary>
-    private static void Ground()
+    /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>
+    private static Vector3 CopyOffset(int c)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
-        for (int x = -Extent; x <= Extent; x++)
+        if (c == 0) return Vector3.Zero;
+        // Blocks of 3 x 3 tiles around the meadow, then further out.
+        int[] xs = { 0, 1, 1, 0, -1, -1, -1, 0, 1, 2, 2, -2, -2, 2, -2 };
+        int[] zs = { 1, 1, 0, -1, -1, 0, 1, 2, 2, 0, 2, 0, 2, -2, -2 };
+        int i = (c - 1) % xs.Length;
+        return new Vector3(xs[i], 0, zs[i]) * (3 * TileSize);
+    }
+
+    /// <summary>Every tile's ground; only the meadow is solid and walkable until tiles are bought.</summary>
+    private static void Ground(int copies)
+    {
+        var solid = new HashSet<(int, int)>();
+        for (int c = 0; c < copies; c++)
         {
-            for (int z = -Extent; z <= Extent; z++)
+            var o = CopyOffset(c);
+            int cx = (int)MathF.Round(o.X / TileSize), cz = (int)MathF.Round(o.Z / TileSize);
+            for (int dx = -1; dx <= 1; dx++) for (int dz = -1; dz <= 1; dz++) solid.Add((cx + dx, cz + dz));
+        }
+        int extent = copies > 1 ? Extent + 5 : Extent;
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        for (int x = -extent; x <= extent; x++)
+        {
+            for (int z = -extent; z <= extent; z++)
             {
-                bool meadow = Math.Abs(x) <= 1 && Math.Abs(z) <= 1;
+                bool meadow = solid.Contains((x, z));
                 var centre = new Vector3(x * TileSize, 0, z * TileSize);
                 var tile = new SceneObject($"Tile {x},{z}", ground.Transform) { Layer = Layers.Ground };
                 tile.Transform.Position = centre;
@@ -78,22 +104,22 @@ public static class FarmScene
         }
     }
 
-    private static void Meadow()
+    private static void Meadow(Vector3 offset)
     {
         var grove = new SceneObject("Grove");
-        foreach (var at in TreeSpots) HarvestTemplates.Tree.Instantiate(at, Quaternion.Identity, grove.Transform);
+        foreach (var at in TreeSpots) HarvestTemplates.Tree.Instantiate(at + offset, Quaternion.Identity, grove.Transform);
 
         var quarry = new SceneObject("Rocks");
-        foreach (var at in RockSpots) HarvestTemplates.Rock.Instantiate(at, Quaternion.Identity, quarry.Transform);
+        foreach (var at in RockSpots) HarvestTemplates.Rock.Instantiate(at + offset, Quaternion.Identity, quarry.Transform);
 
-        Field("Grass field", HarvestTemplates.Grass.Prototype, new Vector3(-13.5f, 0, -13.5f), new Vector3(-4.5f, 0, -5.5f), new GridSize(5, 1, 4));
-        Field("Wheat field", HarvestTemplates.Wheat.Prototype, new Vector3(4.5f, 0, -13.5f), new Vector3(13.5f, 0, -5.5f), new GridSize(5, 1, 4));
+        Field("Grass field", HarvestTemplates.Grass.Prototype, offset + new Vector3(-13.5f, 0, -13.5f), offset + new Vector3(-4.5f, 0, -5.5f), new GridSize(5, 1, 4));
+        Field("Wheat field", HarvestTemplates.Wheat.Prototype, offset + new Vector3(4.5f, 0, -13.5f), offset + new Vector3(13.5f, 0, -5.5f), new GridSize(5, 1, 4));
 
         // A few tufts by the spawn so the scythe comes out within the first steps.
         var tufts = new SceneObject("Tufts");
         foreach (var at in new[] { new Vector3(-2.5f, 0, 1.5f), new Vector3(-1.5f, 0, 2.5f), new Vector3(-3, 0, 3.2f) })
         {
-            HarvestTemplates.Grass.Instantiate(at, Quaternion.Identity, tufts.Transform);
+            HarvestTemplates.Grass.Instantiate(at + offset, Quaternion.Identity, tufts.Transform);
         }
     }
 
