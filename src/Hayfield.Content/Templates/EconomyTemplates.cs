@@ -1,0 +1,366 @@
+using System.Numerics;
+using Hayfield.Content.Data;
+using Hayfield.Content.Models;
+using Hayfield.Engine.Animation;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Particles;
+using Hayfield.Engine.Physics;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Keyframe = Hayfield.Engine.Maths.Keyframe;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Frame;
+using Hayfield.Game.Progression;
+using Hayfield.Game.Resources;
+using Hayfield.Game.UI;
+using Hayfield.Game.World;
+using static Hayfield.Game.World.ResourcePurchaser;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>The economy's numbers, kept together to tune by playing.</summary>
+public static class EconomyTuning
+{
+    /// <summary>XP needed for each level from level 1.</summary>
+    public static readonly int[] LevelTable = [20, 40, 70, 110, 160, 220, 300, 400];
+
+    /// <summary>Spot pace: the first step at once, a short pause, then ever faster.</summary>
+    public static Curve SpotWaits() => new(new Keyframe(0f, 0f), new Keyframe(1f, 0.35f), new Keyframe(4f, 0.15f), new Keyframe(12f, 0.06f));
+
+    /// <summary>The shop's lots grow from 1 to 5 pieces the longer the player keeps selling.</summary>
+    public static Curve ShopLots() => new(new Keyframe(0f, 1f), new Keyframe(6f, 2f), new Keyframe(16f, 5f));
+
+    /// <summary>What the meadow shop buys (one piece per lot) and pays in coins.</summary>
+    public static (ResourceInfo Kind, int Coins)[] ShopPrices() =>
+    [
+        (ResourceKinds.Meat, 4), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
+        (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 3),
+        (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 8), (ResourceKinds.Planks, 4),
+    ];
+
+    public const int WheatStorageCapacity = 60;
+    public const float StorageRefillSeconds = 2 * 3600f;
+    public const int MillInput = 10;
+    public const int MillOutput = 4;
+    public const float MillSeconds = 6f;
+}
+
+/// <summary>
+/// Work spots of the economy, each built whole (model, trigger, glowing ground ring, labels on the HUD)
+/// at a position under a parent. Labels need the HUD (tagged "UICanvas") to exist already.
+/// </summary>
+public static class EconomyTemplates
+{
+    private const float SpotRadius = 1.6f;
+
+    private static Template<FlyingObject>? flyingWheat;
+
+    /// <summary>A sheaf of wheat flying into a spot.</summary>
+    public static Template<FlyingObject> FlyingWheat => flyingWheat ??= new("Flying wheat", root =>
+    {
+        Props.Sheaf(root.Transform, Palette.Wheat);
+        var f = root.AddComponent<FlyingObject>();
+        f.duration = 0.4f;
+        f.flyCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+        f.scaleCurve = Curve.Smooth((0f, 1f), (0.5f, 1.3f), (1f, 0.6f));
+        f.initialPoolSize = 4;
+        return f;
+    });
+
+    /// <summary>The shop stall: a counter under a striped awning with a coin sign; stand on its ring to sell.</summary>
+    public static SceneObject Shop(Transform? parent, Vector3 position)
+    {
+        var root = Spot("Shop", parent, position, new Vector3(0, 0, -2.2f));
+        var model = new SceneObject("Stall", root.Transform);
+        Part.Box(model.Transform, "Counter", Palette.Wood, new Vector3(0, 0.5f, 0), new Vector3(3.2f, 1f, 1.1f)).BlobShadow = true;
+        Part.Box(model.Transform, "Top", Palette.Plank, new Vector3(0, 1.04f, -0.05f), new Vector3(3.4f, 0.08f, 1.3f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part.Box(model.Transform, "Post", Palette.Bark, new Vector3(1.55f * side, 1.5f, 0.45f), new Vector3(0.14f, 3f, 0.14f));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var color = i % 2 == 0 ? Palette.Roof : Palette.White;
+            Part.Box(model.Transform, $"Awning{i}", color, new Vector3(-1.5f + i * 0.6f, 3.05f, -0.1f), new Vector3(0.6f, 0.1f, 1.6f), new Vector3(-12, 0, 0));
+        }
+        // The coin sign over the awning says what the stall is for at a glance.
+        var sign = Part.Pivot(model.Transform, "Coin sign", new Vector3(0, 3.9f, 0.3f));
+        Part.Cylinder(sign.Transform, "Coin", Palette.Coin, Vector3.Zero, 1.1f, 0.16f, new Vector3(90, 0, 0));
+        Part.Cylinder(sign.Transform, "Rim", Palette.CoinDark, new Vector3(0, 0, -0.09f), 0.8f, 0.04f, new Vector3(90, 0, 0));
+        sign.AddComponent<ObjectSpinner>().rotation = new Vector3(0, 60, 0);
+        // Goods on the counter.
+        var goods = new SceneObject("Goods", model.Transform);
+        goods.Transform.LocalPosition = new Vector3(0, 1.08f, 0);
+        PlaceOn(goods.Transform, new Vector3(-1.1f, 0, 0), Props.MeatCut);
+        PlaceOn(goods.Transform, new Vector3(-0.4f, 0, 0.1f), Props.Log);
+        PlaceOn(goods.Transform, new Vector3(0.4f, 0, -0.1f), p => Props.Sheaf(p, Palette.Wheat));
+        PlaceOn(goods.Transform, new Vector3(1.1f, 0, 0), Props.StoneChunk);
+
+        var shop = root.AddComponent<ResourcePurchaser>();
+        shop.timeBetweenPurchases = EconomyTuning.SpotWaits();
+        shop.purchaseCountMultiplierCurve = EconomyTuning.ShopLots();
+        foreach (var (kind, coins) in EconomyTuning.ShopPrices())
+            shop.purchaseInfos.Add(new PurchaseInfo { purchaseItem = kind, purchaseCount = 1, rewardItem = ResourceKinds.Coin, rewardCount = coins });
+        shop.coinParticle = CoinBurst(root.Transform);
+        var trigger = GetTrigger(root);
+        trigger.onTriggerStay.Add(shop.PurchaseItems);
+        trigger.onTriggerExit.Add(shop.OnPlayerExited);
+        return root;
+    }
+
+    /// <summary>A silo that stores <paramref name="kind"/> (bots fill it); the pile at its foot shows the stock.</summary>
+    public static SceneObject Storage(Transform? parent, Vector3 position, Guid id, ResourceInfo kind, UpgradeInfo_Int capacity)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        var root = Spot("Storage " + kind.Id, parent, position, new Vector3(0, 0, -2.4f));
+        root.SetActive(false);
+        var model = new SceneObject("Silo", root.Transform);
+        Part.Cylinder(model.Transform, "Tower", Palette.Wall, new Vector3(0, 2f, 0.6f), 2.2f, 4f).BlobShadow = true;
+        Part.Cylinder(model.Transform, "Band", Palette.Roof, new Vector3(0, 1.2f, 0.6f), 2.26f, 0.25f);
+        Part.Cylinder(model.Transform, "Band2", Palette.Roof, new Vector3(0, 2.8f, 0.6f), 2.26f, 0.25f);
+        Part.Cone(model.Transform, "Roof", Palette.Roof, new Vector3(0, 4.6f, 0.6f), 2.5f, 1.2f);
+        Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.8f, -0.5f), new Vector3(0.9f, 1.6f, 0.1f));
+
+        root.AddComponent<SceneGuid>().guid = id;
+        var storage = root.AddComponent<ResourceStorage>();
+        storage.resource = kind;
+        storage.capacity = capacity;
+        storage.offloadRatio = 0.1f;
+        storage.timeBetweenOffloads = EconomyTuning.SpotWaits();
+        storage.refillDuration = EconomyTuning.StorageRefillSeconds;
+        var drop = Part.Pivot(root.Transform, "Drop-off", new Vector3(1.8f, 0, -0.4f));
+        storage.dropOffPoint = drop.Transform;
+        storage.capacityText = Label(root.Transform, "Stock", new Vector3(0, 5.6f, 0.6f), 44, out _);
+
+        // Pile pieces by the door: one more shows for every tenth of the capacity.
+        var pile = root.AddComponent<ResourceStorageEffect>();
+        pile.resourceStorage = storage;
+        if (ReferenceEquals(kind, ResourceKinds.Wheat)) pile.flyingObjectPrefab = FlyingWheat.Prototype;
+        int cap = Math.Max(1, capacity.values.Count > 0 ? capacity.values[0].value : 10);
+        for (int i = 0; i < 8; i++)
+        {
+            var piece = new SceneObject($"Pile{i}", root.Transform);
+            piece.Transform.LocalPosition = new Vector3(-1.6f + (i % 4) * 0.45f, (i / 4) * 0.5f, -0.6f + (i % 2) * 0.2f);
+            KindModel(piece.Transform, kind);
+            pile.displayItems.Add(new ResourceStorageEffect.DisplayItem { gameObject = piece, requiredCount = Math.Max(1, (i + 1) * cap / 9) });
+        }
+
+        var trigger = GetTrigger(root);
+        trigger.onTriggerStay.Add(storage.OnTrigger_Player);
+        trigger.onTriggerExit.Add(storage.OnTriggerExit_Player);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>The mill: wheat in, flour out after a while; its sails turn while it works.</summary>
+    public static SceneObject Mill(Transform? parent, Vector3 position, Guid id)
+    {
+        var root = Spot("Mill", parent, position, new Vector3(-2.2f, 0, -1.8f));
+        root.SetActive(false);
+        var model = new SceneObject("Mill model", root.Transform);
+        Part.Cylinder(model.Transform, "Tower", Palette.Wall, new Vector3(0, 1.8f, 0.4f), 2.2f, 3.6f).BlobShadow = true;
+        Part.Cone(model.Transform, "Cap", Palette.Roof, new Vector3(0, 4.1f, 0.4f), 2.4f, 1.1f);
+        Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.7f, -0.68f), new Vector3(0.8f, 1.4f, 0.1f));
+        var hub = Part.Pivot(model.Transform, "Sails", new Vector3(0, 3.3f, -0.8f));
+        Part.Cylinder(hub.Transform, "Hub", Palette.Bark, Vector3.Zero, 0.4f, 0.3f, new Vector3(90, 0, 0));
+        for (int i = 0; i < 4; i++)
+        {
+            var arm = Part.Pivot(hub.Transform, $"Arm{i}", Vector3.Zero, new Vector3(0, 0, i * 90f));
+            Part.Box(arm.Transform, "Spar", Palette.Bark, new Vector3(0, 1.2f, 0), new Vector3(0.12f, 2.4f, 0.08f));
+            Part.Box(arm.Transform, "Cloth", Palette.Fence, new Vector3(0.25f, 1.4f, 0), new Vector3(0.45f, 1.8f, 0.04f));
+        }
+        var hopper = Part.Pivot(root.Transform, "Input", new Vector3(0, 1.2f, -0.8f));
+        var output = Part.Pivot(root.Transform, "Output", new Vector3(2.2f, 0.3f, -0.6f));
+        Part.Box(root.Transform, "Output tray", Palette.Plank, new Vector3(2.2f, 0.08f, -0.6f), new Vector3(1.2f, 0.16f, 1.2f));
+
+        root.AddComponent<SceneGuid>().guid = id;
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = MillController();
+        var mill = root.AddComponent<ResourceConverter>();
+        mill.inputResource = ResourceKinds.Wheat;
+        mill.inputCount = EconomyTuning.MillInput;
+        mill.receiveInputRatio = 0.2f;
+        mill.timeBetweenReceiveInputs = EconomyTuning.SpotWaits();
+        mill.outputResource = ResourceKinds.Flour;
+        mill.outputCount = EconomyTuning.MillOutput;
+        mill.convertionDuration = EconomyTuning.MillSeconds;
+        mill.inputPosition = hopper.Transform;
+        mill.outputPosition = output.Transform;
+        mill.flyingObjectPrefab = FlyingWheat.Prototype;
+        mill.key = "Mill";
+        mill.requiredInputCountText = Label(root.Transform, "Missing wheat", new Vector3(0, 5.4f, 0.4f), 44, out var waiting);
+        mill.converstionTimerText = Label(root.Transform, "Mill timer", new Vector3(0, 5.4f, 0.4f), 44, out var converting);
+        mill.waitingGroup = waiting;
+        mill.convertingGroup = converting;
+        var companion = root.AddComponent<ResourceConverterAnimator>();
+        companion.animator = animator;
+        companion.resourceConverter = mill;
+
+        var trigger = GetTrigger(root);
+        trigger.onTriggerStay.Add(mill.OnTrigger_Player);
+        trigger.onTriggerExit.Add(mill.OnPlayerExited);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>The XP manager with the farm's level table, at a point of the farm.</summary>
+    public static XPManager XpManager(Transform? parent, Vector3 position)
+    {
+        var o = new SceneObject("XP", parent);
+        o.SetActive(false);
+        o.Transform.Position = position;
+        var manager = o.AddComponent<XPManager>();
+        manager.xpDictionary = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
+        o.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>The HUD level bar: a level badge and a progress bar with "xp/needed", placed on the canvas.</summary>
+    public static SceneObject LevelBar(Transform canvas, Vector2 anchoredPosition, XPManager? manager = null)
+    {
+        var root = new SceneObject("Level bar", canvas);
+        root.SetActive(false);
+        var rect = root.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(560, 90);
+        rect.AnchoredPosition = anchoredPosition;
+
+        var back = Ui(root.Transform, "Back", Vector2.Zero, new Vector2(480, 56)).AddComponent<UiImage>();
+        back.Color = Palette.UiPanel;
+        back.Roundness = 1f;
+        var fillObject = Ui(root.Transform, "Fill", Vector2.Zero, new Vector2(468, 44));
+        var fill = fillObject.AddComponent<UiImage>();
+        fill.Color = Palette.Accent;
+        fill.Roundness = 1f;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        var xpText = Text(root.Transform, "Xp", Vector2.Zero, new Vector2(460, 56), 36);
+
+        var badge = Ui(root.Transform, "Badge", new Vector2(-250, 0), new Vector2(90, 90)).AddComponent<UiImage>();
+        badge.Color = Palette.Coin;
+        badge.Roundness = 1f;
+        var levelText = Text(root.Transform, "Level", new Vector2(-250, 0), new Vector2(90, 90), 48);
+        levelText.Color = Palette.Bark;
+
+        var display = root.AddComponent<XPDisplayer>();
+        display.xpManager = manager;
+        display.xpFill = fill;
+        display.xpText = xpText;
+        display.levelText = levelText;
+        root.SetActive(true);
+        return root;
+    }
+
+    // ---- Parts ----
+
+    /// <summary>A spot root with its trigger volume and glowing ring, the ring at <paramref name="ringOffset"/>.</summary>
+    private static SceneObject Spot(string name, Transform? parent, Vector3 position, Vector3 ringOffset)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.Position = position;
+        var ring = Part.Pivot(root.Transform, "Ring", ringOffset);
+        var outer = Part.Cylinder(ring.Transform, "Glow", Palette.Spot, new Vector3(0, 0.02f, 0), SpotRadius * 2f, 0.03f);
+        outer.Unlit = true;
+        Part.Cylinder(ring.Transform, "Inner", Palette.Meadow, new Vector3(0, 0.035f, 0), SpotRadius * 2f - 0.35f, 0.03f);
+        var arrow = Part.Cone(ring.Transform, "Arrow", Palette.Spot, new Vector3(0, 0.05f, 0.4f), 0.7f, 0.02f, new Vector3(90, 0, 0));
+        arrow.Unlit = true;
+        var volume = ring.AddComponent<SphereCollider>();
+        volume.Radius = SpotRadius;
+        volume.IsTrigger = true;
+        ring.AddComponent<ActionTrigger>();
+        return root;
+    }
+
+    private static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
+
+    private static ParticleSystem CoinBurst(Transform parent)
+    {
+        var o = new SceneObject("Coin burst", parent);
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnEnable = false;
+        p.StartColor = Palette.Coin;
+        p.StartSize = new FloatRange(0.25f, 0.35f);
+        p.StartSpeed = new FloatRange(2f, 3.5f);
+        p.Lifetime = new FloatRange(0.5f, 0.7f);
+        p.GravityModifier = 1f;
+        p.Shape = ParticleShape.Sphere;
+        return p;
+    }
+
+    private static UiText Label(Transform spot, string name, Vector3 offset, float size, out SceneObject group)
+    {
+        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
+        group = new SceneObject(name, canvas?.Transform);
+        var rect = group.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(220, 70);
+        var back = group.AddComponent<UiImage>();
+        back.Color = Palette.UiPanel;
+        back.Roundness = 1f;
+        back.RaycastTarget = false;
+        var follow = group.AddComponent<OnScreenFollower>();
+        follow.target = spot;
+        follow.worldOffset = offset;
+        var text = Text(group.Transform, "Text", Vector2.Zero, new Vector2(220, 70), size);
+        return text;
+    }
+
+    private static SceneObject Ui(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return o;
+    }
+
+    private static UiText Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
+    {
+        var text = Ui(parent, name, position, size).AddComponent<UiText>();
+        text.FontSize = fontSize;
+        text.Color = Palette.UiText;
+        text.Alignment = TextAlignment.MiddleCenter;
+        return text;
+    }
+
+    private static void PlaceOn(Transform parent, Vector3 local, Action<Transform> model)
+    {
+        var o = new SceneObject("Good", parent);
+        o.Transform.LocalPosition = local;
+        model(o.Transform);
+    }
+
+    private static void KindModel(Transform parent, ResourceInfo kind)
+    {
+        if (ReferenceEquals(kind, ResourceKinds.Wheat)) Props.Sheaf(parent, Palette.Wheat);
+        else if (ReferenceEquals(kind, ResourceKinds.GoldenWheat)) Props.Sheaf(parent, Palette.GoldenWheat);
+        else if (ReferenceEquals(kind, ResourceKinds.Wood)) Props.Log(parent);
+        else if (ReferenceEquals(kind, ResourceKinds.Stone)) Props.StoneChunk(parent);
+        else if (ReferenceEquals(kind, ResourceKinds.Grass)) Props.GrassBundle(parent);
+        else if (ReferenceEquals(kind, ResourceKinds.Meat)) Props.MeatCut(parent);
+        else if (ReferenceEquals(kind, ResourceKinds.Milk)) Props.Bottle(parent, Palette.Milk);
+        else if (ReferenceEquals(kind, ResourceKinds.Flour)) Props.Sack(parent, Palette.Flour);
+        else Props.Sack(parent, Palette.Wall);
+    }
+
+    private static AnimatorController? millController;
+
+    private static AnimatorController MillController()
+    {
+        if (millController is not null) return millController;
+        var c = new AnimatorController("Mill");
+        c.AddBool(ResourceConverterAnimator.ConvertingBool);
+        var layer = c.AddLayer("Base");
+        var idle = new AnimationClip("Mill idle", 1f, true);
+        idle.Add("Sails", AnimatedProperty.LocalRotation, _ => Vector3.Zero);
+        var turning = new AnimationClip("Mill turning", 3f, true);
+        turning.Add("Sails", AnimatedProperty.LocalRotation, t => new Vector3(0, 0, -360f * t / 3f));
+        layer.AddState("Idle", idle);
+        layer.AddState("Turning", turning);
+        layer.DefaultState = "Idle";
+        layer.States[0].AddTransition("Turning").If(ResourceConverterAnimator.ConvertingBool).Over(0.3f);
+        layer.States[1].AddTransition("Idle").IfNot(ResourceConverterAnimator.ConvertingBool).Over(0.5f);
+        return millController = c;
+    }
+}
