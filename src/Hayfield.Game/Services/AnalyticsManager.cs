@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Persistence;
 
@@ -24,6 +25,7 @@ public static class AnalyticsManager
     /// Where events go. Read first, it is made for the current preferences store's folder (in memory when
     /// the store has none); setting null makes the next read build a fresh default.
     /// </summary>
+    [AllowNull]
     public static IAnalyticsBackend Backend
     {
         get => backend ??= new JsonLinesAnalyticsBackend(Prefs.Store is PreferencesStore s ? s.Folder : null);

@@ -164,7 +164,7 @@ public sealed class AnalyticsTests : ServiceTest
     [Fact]
     public void TheDefaultBackendWritesIntoTheProfileFolderOrKeepsEventsInMemory()
     {
-        Backend = null!;
+        Backend = null;
         Assert.Null(((JsonLinesAnalyticsBackend)Backend).Folder);
         TrackDesignEvent("kept");
         Assert.Single(((JsonLinesAnalyticsBackend)Backend).KeptLines);
@@ -172,7 +172,7 @@ public sealed class AnalyticsTests : ServiceTest
         Assert.Empty(Directory.GetFiles(Folder));
 
         Prefs.Store = new PreferencesStore(Folder, _ => { });
-        Backend = null!;
+        Backend = null;
         TrackDesignEvent("written");
         Flush();
         Assert.Equal(Folder, ((JsonLinesAnalyticsBackend)Backend).Folder);

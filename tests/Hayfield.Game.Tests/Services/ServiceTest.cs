@@ -46,7 +46,7 @@ public abstract class ServiceTest : IDisposable
         Log.RemoveSink(sink);
         Log.WriteToStandardError = true;
         WallClock.Provider = TimeProvider.System;
-        AnalyticsManager.Backend = null!;
+        AnalyticsManager.Backend = null;
         if (folder is not null && Directory.Exists(folder)) Directory.Delete(folder, true);
         GC.SuppressFinalize(this);
     }
