@@ -1,0 +1,301 @@
+using System.Numerics;
+using Hayfield.Content.Models;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Hayfield.Game.UI;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>
+/// The shared pop-ups of every scene on the 1080 × 1920 canvas: the settings screen with its gear button,
+/// the toast and the instruction prompt. Each builder takes the canvas (or a parent under it).
+/// </summary>
+public static class ScreenTemplates
+{
+    // Type sizes on the reference canvas.
+    private const float TitleFont = 64;
+    private const float LabelFont = 52;
+    private const float ButtonFont = 52;
+    private const float ToastFont = 48;
+    private const float PromptFont = 56;
+
+    // Settings panel.
+    private static readonly Vector2 PanelSize = new(780, 820);
+    private static readonly Vector2 ToggleSize = new(190, 190);
+    private static readonly Vector2 CloseSize = new(380, 130);
+    private const float RowSpacing = 230;
+
+    // Gear at the top right of the HUD.
+    private static readonly Vector2 GearSize = new(130, 130);
+    private static readonly Vector2 GearInset = new(-30, -30);
+
+    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color PanelColor = Palette.Wall;
+    private static readonly Color Ink = Color.FromHex("#5A3A22");
+    private static readonly Color ToggleBack = Palette.Plank;
+    private static readonly Color Slash = Color.FromHex("#D63C35");
+    private static readonly Color ToastBack = new(0.1f, 0.12f, 0.16f, 0.8f);
+    private static readonly Color BarBack = new(0f, 0f, 0f, 0.35f);
+
+    private static Sprite? soundOn, soundOff, vibrationOn, vibrationOff, gear;
+
+    public static Sprite SoundOnIcon => soundOn ??= Speaker(false);
+    public static Sprite SoundOffIcon => soundOff ??= Speaker(true);
+    public static Sprite VibrationOnIcon => vibrationOn ??= Phone(false);
+    public static Sprite VibrationOffIcon => vibrationOff ??= Phone(true);
+    public static Sprite GearIcon => gear ??= Gear();
+
+    /// <summary>The settings screen and the gear that opens it, at the top right of the HUD.</summary>
+    public static UIScreen Settings(Transform hud)
+    {
+        var screen = SettingsScreen(hud);
+        SettingsGear(hud, screen);
+        return screen;
+    }
+
+    /// <summary>
+    /// A screen of no level (it never blocks offers or rewards) with the sound and vibration switches and a
+    /// close button; a tap beside the panel or Escape closes it too. Starts hidden.
+    /// </summary>
+    public static UIScreen SettingsScreen(Transform parent)
+    {
+        var root = new SceneObject("Settings screen", parent);
+        root.AddComponent<UiRect>().Stretch();
+        var content = new SceneObject("Content", root.Transform);
+        content.AddComponent<UiRect>().Stretch();
+        content.SetActive(false);
+
+        var screen = root.AddComponent<UIScreen>();
+        screen.content = content;
+        screen.Level = -1;
+        screen.closeOnEscape = true;
+        screen.fadeDuration = 0.18f;
+
+        var backdrop = new SceneObject("Backdrop", content.Transform);
+        backdrop.AddComponent<UiRect>().Stretch();
+        backdrop.AddComponent<UiImage>().Color = Backdrop;
+        backdrop.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+
+        var panel = new SceneObject("Panel", content.Transform);
+        var panelRect = panel.AddComponent<UiRect>();
+        panelRect.SizeDelta = PanelSize;
+        var panelImage = panel.AddComponent<UiImage>();
+        panelImage.Color = PanelColor;
+        panelImage.Roundness = 0.18f;
+
+        var title = Label(panel.Transform, "Title", "Settings", TitleFont, TextAlignment.MiddleCenter);
+        title.SizeDelta = new Vector2(PanelSize.X - 80, 110);
+        title.AnchoredPosition = new Vector2(0, PanelSize.Y / 2 - 90);
+
+        float firstRow = PanelSize.Y / 2 - 270;
+        var sfx = Toggle(panel.Transform, "Sound", firstRow);
+        var sfxBtn = sfx.SceneObject.AddComponent<SFXSettingBtn>();
+        sfxBtn.image = sfx.Icon;
+        sfxBtn.sfxOnSprite = SoundOnIcon;
+        sfxBtn.sfxOffSprite = SoundOffIcon;
+        sfx.Button.OnClick.Add(sfxBtn.OnClick);
+
+        var vibration = Toggle(panel.Transform, "Vibration", firstRow - RowSpacing);
+        var vibrationBtn = vibration.SceneObject.AddComponent<VibrationSettingBtn>();
+        vibrationBtn.image = vibration.Icon;
+        vibrationBtn.vibrateOnSprite = VibrationOnIcon;
+        vibrationBtn.vibrateOffSprite = VibrationOffIcon;
+        vibration.Button.OnClick.Add(vibrationBtn.OnClick);
+
+        var close = new SceneObject("Close", panel.Transform);
+        var closeRect = close.AddComponent<UiRect>();
+        closeRect.SizeDelta = CloseSize;
+        closeRect.AnchoredPosition = new Vector2(0, -PanelSize.Y / 2 + 110);
+        var closeImage = close.AddComponent<UiImage>();
+        closeImage.Color = Palette.Accent;
+        closeImage.Roundness = 0.6f;
+        close.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        Label(close.Transform, "Text", "Close", ButtonFont, TextAlignment.MiddleCenter, Palette.White).Stretch();
+        return screen;
+    }
+
+    /// <summary>The round gear button at the top right that opens <paramref name="settings"/>.</summary>
+    public static UiButton SettingsGear(Transform hud, UIScreen settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var o = new SceneObject("Settings button", hud);
+        var rect = o.AddComponent<UiRect>();
+        rect.SetAnchor(new Vector2(1, 1));
+        rect.Pivot = new Vector2(1, 1);
+        rect.SizeDelta = GearSize;
+        rect.AnchoredPosition = GearInset;
+        var back = o.AddComponent<UiImage>();
+        back.Color = Palette.UiPanel;
+        back.Roundness = 1f;
+        var icon = new SceneObject("Icon", o.Transform);
+        icon.AddComponent<UiRect>().Stretch(18, 18, 18, 18);
+        var image = icon.AddComponent<UiImage>();
+        image.Sprite = GearIcon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var button = o.AddComponent<UiButton>();
+        button.OnClick.Add(settings.Show);
+        return button;
+    }
+
+    /// <summary>The scene's toast: a dark rounded strip near the top that slides down with its message.</summary>
+    public static Toast Toast(Transform parent)
+    {
+        var o = new SceneObject("Toast", parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.SetAnchor(new Vector2(0.5f, 1));
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(920, 130);
+        rect.AnchoredPosition = new Vector2(0, -290);
+        var back = o.AddComponent<UiImage>();
+        back.Color = ToastBack;
+        back.Roundness = 0.6f;
+        back.RaycastTarget = false;
+        var text = Label(o.Transform, "Text", "", ToastFont, TextAlignment.MiddleCenter, Palette.White);
+        text.Stretch(30, 10, 30, 10);
+        var toast = o.AddComponent<Toast>();
+        toast.displayText = text.SceneObject.GetComponent<UiText>();
+        toast.slideDuration = 0.25f;
+        toast.holdDuration = 1.8f;
+        toast.slideDistance = 160f;
+        return toast;
+    }
+
+    /// <summary>The instruction line ("Clean the animal!") with its progress bar; starts hidden.</summary>
+    public static Prompt Prompt(Transform parent)
+    {
+        var o = new SceneObject("Prompt", parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.SetAnchor(new Vector2(0.5f, 1));
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(980, 210);
+        rect.AnchoredPosition = new Vector2(0, -440);
+
+        var content = new SceneObject("Content", o.Transform);
+        content.AddComponent<UiRect>().Stretch();
+        var text = Label(content.Transform, "Text", "", PromptFont, TextAlignment.MiddleCenter, Palette.White);
+        text.AnchorMin = new Vector2(0, 1);
+        text.AnchorMax = new Vector2(1, 1);
+        text.Pivot = new Vector2(0.5f, 1);
+        text.SizeDelta = new Vector2(0, 110);
+        text.AnchoredPosition = Vector2.Zero;
+
+        var fillGroup = new SceneObject("Fill group", content.Transform);
+        var barRect = fillGroup.AddComponent<UiRect>();
+        barRect.SetAnchor(new Vector2(0.5f, 0));
+        barRect.Pivot = new Vector2(0.5f, 0);
+        barRect.SizeDelta = new Vector2(620, 44);
+        barRect.AnchoredPosition = new Vector2(0, 20);
+        var bar = fillGroup.AddComponent<UiImage>();
+        bar.Color = BarBack;
+        bar.Roundness = 1f;
+        bar.RaycastTarget = false;
+        var fillObject = new SceneObject("Fill", fillGroup.Transform);
+        fillObject.AddComponent<UiRect>().Stretch(6, 6, 6, 6);
+        var fill = fillObject.AddComponent<UiImage>();
+        fill.Color = Palette.GrassLight;
+        fill.Roundness = 1f;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+
+        var prompt = o.AddComponent<Prompt>();
+        prompt.content = content;
+        prompt.fillGroup = fillGroup;
+        prompt.fill = fill;
+        prompt.text = text.SceneObject.GetComponent<UiText>();
+        content.SetActive(false);
+        fillGroup.SetActive(false);
+        return prompt;
+    }
+
+    private readonly record struct ToggleParts(SceneObject SceneObject, UiImage Icon, UiButton Button);
+
+    /// <summary>A row: a round switch with its icon on the left, its name on the right.</summary>
+    private static ToggleParts Toggle(Transform panel, string name, float y)
+    {
+        var o = new SceneObject(name + " toggle", panel);
+        var rect = o.AddComponent<UiRect>();
+        rect.SizeDelta = ToggleSize;
+        rect.AnchoredPosition = new Vector2(-PanelSize.X / 2 + 70 + ToggleSize.X / 2, y);
+        var back = o.AddComponent<UiImage>();
+        back.Color = ToggleBack;
+        back.Roundness = 1f;
+        var button = o.AddComponent<UiButton>();
+
+        var iconObject = new SceneObject("Icon", o.Transform);
+        iconObject.AddComponent<UiRect>().Stretch(28, 28, 28, 28);
+        var icon = iconObject.AddComponent<UiImage>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+
+        var label = Label(panel, name + " label", name, LabelFont, TextAlignment.MiddleLeft);
+        label.SizeDelta = new Vector2(PanelSize.X - ToggleSize.X - 180, ToggleSize.Y);
+        label.AnchoredPosition = new Vector2(ToggleSize.X / 2 + 40, y);
+        return new ToggleParts(o, icon, button);
+    }
+
+    private static UiRect Label(Transform parent, string name, string text, float size, TextAlignment alignment, Color? color = null)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Ink;
+        t.Alignment = alignment;
+        return rect;
+    }
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static Sprite Speaker(bool off)
+    {
+        var p = new IconPainter()
+            .Rect(V(0.14f, 0.38f), V(0.34f, 0.62f), Ink, 0.03f)
+            .Polygon(Ink, V(0.3f, 0.38f), V(0.56f, 0.16f), V(0.56f, 0.84f), V(0.3f, 0.62f));
+        if (off)
+        {
+            p.Line(V(0.66f, 0.36f), V(0.9f, 0.64f), 0.08f, Slash).Line(V(0.66f, 0.64f), V(0.9f, 0.36f), 0.08f, Slash);
+        }
+        else
+        {
+            p.Line(V(0.66f, 0.38f), V(0.7f, 0.5f), 0.06f, Ink).Line(V(0.7f, 0.5f), V(0.66f, 0.62f), 0.06f, Ink)
+                .Line(V(0.78f, 0.26f), V(0.86f, 0.5f), 0.06f, Ink).Line(V(0.86f, 0.5f), V(0.78f, 0.74f), 0.06f, Ink);
+        }
+        return p.ToSprite(off ? "icon-sound-off" : "icon-sound-on");
+    }
+
+    private static Sprite Phone(bool off)
+    {
+        var p = new IconPainter()
+            .Rect(V(0.34f, 0.14f), V(0.66f, 0.86f), Ink, 0.07f)
+            .Rect(V(0.39f, 0.22f), V(0.61f, 0.72f), Palette.Plank, 0.02f)
+            .Circle(V(0.5f, 0.79f), 0.035f, Palette.Plank);
+        // Buzz marks on both sides.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = 0.5f + side * 0.26f;
+            p.Line(V(x, 0.3f), V(x + side * 0.05f, 0.4f), 0.05f, Ink)
+                .Line(V(x + side * 0.05f, 0.4f), V(x, 0.5f), 0.05f, Ink)
+                .Line(V(x, 0.5f), V(x + side * 0.05f, 0.6f), 0.05f, Ink)
+                .Line(V(x + side * 0.05f, 0.6f), V(x, 0.7f), 0.05f, Ink);
+        }
+        if (off) p.Line(V(0.16f, 0.16f), V(0.84f, 0.84f), 0.09f, Slash);
+        return p.ToSprite(off ? "icon-vibration-off" : "icon-vibration-on");
+    }
+
+    private static Sprite Gear()
+    {
+        var p = new IconPainter();
+        for (int i = 0; i < 8; i++)
+        {
+            p.Rect(V(0.43f, 0.06f), V(0.57f, 0.94f), Palette.White, 0.03f, i * 22.5f);
+        }
+        p.Circle(V(0.5f, 0.5f), 0.32f, Palette.White);
+        p.Circle(V(0.5f, 0.5f), 0.13f, Palette.StoneDark);
+        return p.ToSprite("icon-gear");
+    }
+}
