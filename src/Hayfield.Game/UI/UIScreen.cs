@@ -1,0 +1,229 @@
+using System.Globalization;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Input;
+using Hayfield.Game.Frame;
+
+namespace Hayfield.Game.UI;
+
+/// <summary>
+/// A pop-up screen with a priority level. A screen opens only while no screen of its own or a more
+/// important level (a smaller number; 0 is the most important) is open, so offers and rewards never pile
+/// up; a refused request is dropped, not queued. Level −1 takes part in no level and always opens.
+/// Without an authored animation the content fades and grows in, and fades and shrinks out, on real time.
+/// </summary>
+public class UIScreen : Component
+{
+    private static readonly List<bool> openLevels = new();
+
+    // Shown screens in the order they were shown: Escape closes the latest that allows it.
+    private static readonly List<UIScreen> shownOrder = new();
+
+    /// <summary>Broadcast channels that show and hide this screen; either may be empty.</summary>
+    public GameEvent? showEvent;
+    public GameEvent? hideEvent;
+
+    /// <summary>The screen's visible root; its active flag is the screen's open state.</summary>
+    public SceneObject? content;
+
+    /// <summary>Whether Escape may close this screen (screens whose closing loses nothing).</summary>
+    public bool closeOnEscape;
+
+    /// <summary>Real seconds of the built-in fade; 0 switches the content at once (for authored animations).</summary>
+    public float fadeDuration = 0.18f;
+
+    /// <summary>The content's scale, relative to its authored one, when fully faded.</summary>
+    public float hiddenScale = 0.85f;
+
+    private int level = -1;
+    private readonly Action showHandler;
+    private readonly Action hideHandler;
+    private GameEvent? registeredShow;
+    private GameEvent? registeredHide;
+    private UiFade fade;
+    private bool leaving;
+
+    public UIScreen()
+    {
+        showHandler = Show;
+        hideHandler = Hide;
+    }
+
+    /// <summary>Priority level, never below −1.</summary>
+    public int Level
+    {
+        get => level;
+        set => level = Math.Max(-1, value);
+    }
+
+    /// <summary>Open: the content is on and not on its way out.</summary>
+    public bool IsShown => content is not null && content.IsAlive && content.ActiveSelf && !leaving;
+
+    /// <summary>False when any level from 0 up to this screen's own is open; always true for level −1.</summary>
+    public bool CanShow()
+    {
+        for (int i = 0; i <= level; i++)
+        {
+            if (IsLevelOpen(i)) return false;
+        }
+        return true;
+    }
+
+    public virtual void Show()
+    {
+        if (!CanShow()) return;
+        if (level >= 0) SetLevelOpen(level, true);
+        shownOrder.Remove(this);
+        shownOrder.Add(this);
+        if (content is null || !content.IsAlive) return;
+        bool wasOn = content.ActiveSelf && !leaving;
+        leaving = false;
+        content.SetActive(true);
+        if (wasOn) return;
+        if (UsesFade())
+        {
+            fade.SetInteractive(true);
+            if (fade.Visibility >= 1f) fade.Snap(0f);
+            fade.Begin(1);
+        }
+    }
+
+    /// <summary>Closes the level even when the screen was not open.</summary>
+    public virtual void Hide()
+    {
+        if (level >= 0) SetLevelOpen(level, false);
+        shownOrder.Remove(this);
+        if (content is null || !content.IsAlive) return;
+        if (UsesFade() && content.ActiveSelf && IsActiveAndEnabled && !leaving)
+        {
+            // The content stays on while it fades; input no longer reaches it.
+            leaving = true;
+            fade.SetInteractive(false);
+            fade.Begin(-1);
+            return;
+        }
+        if (leaving) return;
+        content.SetActive(false);
+    }
+
+    public static bool IsLevelOpen(int level) => level >= 0 && level < openLevels.Count && openLevels[level];
+
+    public static void SetLevelOpen(int level, bool open)
+    {
+        ScreenSystem.Ensure();
+        if (level < 0) return;
+        while (openLevels.Count <= level) openLevels.Add(false);
+        openLevels[level] = open;
+    }
+
+    public static void ResetList() => openLevels.Clear();
+
+    /// <summary>Clears the levels as the app starts, before any scene.</summary>
+    public static void Init()
+    {
+        ResetList();
+        shownOrder.Clear();
+        ScreenSystem.Ensure();
+    }
+
+    /// <summary>A debugging button: logs every entry of the level list.</summary>
+    public void PrintOpenLevelList()
+    {
+        for (int i = 0; i < openLevels.Count; i++)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "IsLevel {0} open: {1}, {2}", i, openLevels[i], IsLevelOpen(i)), this);
+        }
+    }
+
+    protected override void Awake()
+    {
+        ScreenSystem.Ensure();
+        registeredShow = showEvent;
+        registeredHide = hideEvent;
+        registeredShow?.Register(showHandler);
+        registeredHide?.Register(hideHandler);
+        if (content is not null && content.IsAlive && fadeDuration > 0f)
+        {
+            fade.Bind(content, fadeDuration, hiddenScale);
+            fade.Snap(content.ActiveSelf ? 1f : 0f);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (fade.Direction == 0) return;
+        if (fade.Step(Time.UnscaledDeltaTime) && leaving) FinishLeaving();
+    }
+
+    protected override void OnDisable()
+    {
+        // Nothing animates while disabled: finish what was under way.
+        if (leaving) FinishLeaving();
+        else if (fade.Direction != 0) fade.Snap(1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        registeredShow?.UnRegister(showHandler);
+        registeredHide?.UnRegister(hideHandler);
+        registeredShow = null;
+        registeredHide = null;
+        shownOrder.Remove(this);
+    }
+
+    private bool UsesFade() => fade.IsBound && fadeDuration > 0f;
+
+    private void FinishLeaving()
+    {
+        leaving = false;
+        fade.Snap(0f);
+        fade.SetInteractive(true);
+        if (content is not null && content.IsAlive) content.SetActive(false);
+    }
+
+    /// <summary>Closes the most recently shown screen that allows Escape; true when one closed.</summary>
+    internal static bool CloseTopByEscape()
+    {
+        for (int i = shownOrder.Count - 1; i >= 0; i--)
+        {
+            var s = shownOrder[i];
+            if (!SceneScope.IsCurrent(s))
+            {
+                shownOrder.RemoveAt(i);
+                continue;
+            }
+            if (!s.closeOnEscape || !s.IsShown) continue;
+            s.Hide();
+            return true;
+        }
+        return false;
+    }
+
+    internal static void ForgetAll() => shownOrder.Clear();
+
+    /// <summary>Clears the levels when a scene goes and handles Escape once a frame.</summary>
+    private sealed class ScreenSystem : EngineSystem
+    {
+        public static void Ensure()
+        {
+            if (Runtime.GetSystem<ScreenSystem>() is not null) return;
+            // A fresh runtime is a fresh app: nothing of an earlier one is open.
+            ResetList();
+            ForgetAll();
+            Runtime.AddSystem(new ScreenSystem());
+        }
+
+        public override void AfterUpdate(float dt)
+        {
+            if (Input.GetKeyDown(Key.Escape)) CloseTopByEscape();
+        }
+
+        public override void SceneUnloaded(Scene scene)
+        {
+            ResetList();
+            for (int i = shownOrder.Count - 1; i >= 0; i--)
+            {
+                if (!shownOrder[i].IsAlive) shownOrder.RemoveAt(i);
+            }
+        }
+    }
+}
