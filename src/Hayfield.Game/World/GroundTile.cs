@@ -7,6 +7,8 @@ using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Physics;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
+using Hayfield.Game.Progression;
+using Hayfield.Game.Services;
 
 namespace Hayfield.Game.World;
 
@@ -93,7 +95,7 @@ public class GroundTile : Unlockable
             if (!Alive(unlockedGroup)) InvokeUnlocked(); // no appearance to wait for
             return;
         }
-        if (UnlockableLevel.Level < requiredLevel) return;
+        if (XPManager.Level < requiredLevel) return;
         if (Alive(lockedGroup)) lockedGroup!.SceneObject.SetActive(false);
         if (Alive(levelGroup)) levelGroup!.SetActive(false);
         if (Alive(resourceGroup)) resourceGroup!.SetActive(true);
@@ -108,6 +110,7 @@ public class GroundTile : Unlockable
         announced = true;
         Prefs.DeleteKey(PendingKey);
         base.InvokeUnlocked();
+        GroundTileAnalyticsManager.OnGroundTileUnlocked(this);
         GroundTileUnlocked?.Invoke(this);
     }
 
@@ -131,7 +134,7 @@ public class GroundTile : Unlockable
     /// <summary>Bound to a level-up list: shows the level, then flips the sign to the price.</summary>
     public void AnimateLevelReached()
     {
-        if (IsUnlocked || UnlockableLevel.Level < requiredLevel) return;
+        if (IsUnlocked || XPManager.Level < requiredLevel) return;
         StartSequence(LevelReached());
     }
 

@@ -7,6 +7,7 @@ using Hayfield.Engine.Physics;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.World;
@@ -48,9 +49,8 @@ public class Unlockable : Component
     public long paidVibration = 20;
     public SceneGuid? guidComponent;
 
-    protected bool recentlyPaid;
-    protected int paidCount;
-    protected float lastPaidTime = float.MinValue;
+    /// <summary>The run of payments under way: whether one is, its steps and the time of the last.</summary>
+    protected readonly TransferPace pace = new();
 
     private bool listensToLevel;
     private bool enabledOnce;
@@ -87,7 +87,7 @@ public class Unlockable : Component
     public ResourceInfo? RequiredResource => requiredResource;
 
     /// <summary>Steps paid in the current run of payments.</summary>
-    public int PaidCount => paidCount;
+    public int PaidCount => pace.Steps;
 
     /// <summary>The object's persistent id as key text.</summary>
     protected string GuidText
@@ -115,9 +115,9 @@ public class Unlockable : Component
         if (enabledOnce) return;
         enabledOnce = true;
         if (Alive(levelText)) levelText!.Text = requiredLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (UnlockableLevel.Level < requiredLevel)
+        if (XPManager.Level < requiredLevel)
         {
-            UnlockableLevel.LeveledUp += requirementHandler;
+            XPManager.LeveledUp += requirementHandler;
             listensToLevel = true;
         }
         UpdateRequirementState(false);
@@ -131,7 +131,7 @@ public class Unlockable : Component
     private void StopListeningToLevel()
     {
         if (!listensToLevel) return;
-        UnlockableLevel.LeveledUp -= requirementHandler;
+        XPManager.LeveledUp -= requirementHandler;
         listensToLevel = false;
     }
 
@@ -141,9 +141,8 @@ public class Unlockable : Component
     /// </summary>
     public void OnUnlockTrigger(Collider other)
     {
-        if (IsUnlocked || UnlockableLevel.Level < requiredLevel) return;
-        float now = Time.GameTime;
-        if (timeBetweenPayments.Evaluate(paidCount) > now - lastPaidTime) return;
+        if (IsUnlocked || XPManager.Level < requiredLevel) return;
+        if (!pace.IsDue(timeBetweenPayments)) return;
         if (other is null || other.IsTrigger) return;
         var player = ActionTrigger.PlayerOf(other);
         if (player is null) return;
@@ -154,32 +153,22 @@ public class Unlockable : Component
         {
             if (!PartialPaymentAllowed && pack.count < remaining)
             {
-                EndRun();
+                pace.EndRun();
                 return;
             }
-            int step = Math.Max(1, MathX.RoundToInt(priceRatioPerPayment * price));
-            int c = Math.Min(Math.Min(remaining, step), pack.count);
+            int c = TransferPace.StepAmount(priceRatioPerPayment, price, remaining, pack.count);
             if (c > 0)
             {
                 player.RemoveResource(requiredResource!, c);
                 PaidPrice += c;
-                recentlyPaid = true;
-                paidCount++;
-                lastPaidTime = now;
+                pace.MarkStep();
                 UpdateUnlockState(true);
                 Haptics.Vibrate(paidVibration);
                 LaunchPaidPiece(player.Transform.Position + new Vector3(0f, 2f, 0f), Transform.Position + new Vector3(0f, 1f, 0f));
                 return;
             }
         }
-        EndRun();
-    }
-
-    private void EndRun()
-    {
-        if (!recentlyPaid) return;
-        recentlyPaid = false;
-        paidCount = 0;
+        pace.EndRun();
     }
 
     /// <summary>A flying piece from the player to the sign, carrying the kind's pickup model when it is pooled.</summary>
@@ -199,7 +188,7 @@ public class Unlockable : Component
     public void UpdateRequirementState(bool animate)
     {
         _ = animate;
-        bool locked = UnlockableLevel.Level < requiredLevel;
+        bool locked = XPManager.Level < requiredLevel;
         if (Alive(lockedGroup)) lockedGroup!.SetBool(IsLevelLockBool, locked);
         if (Alive(levelGroup)) levelGroup!.SetActive(locked);
         if (Alive(resourceGroup)) resourceGroup!.SetActive(!locked);

@@ -8,6 +8,7 @@ using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tests.Player;
 using Hayfield.Game.World;
@@ -35,7 +36,17 @@ public abstract class TileTest : PlayerTest
         Camera.ResetAll();
         Coin = new ResourceInfo { Name = "Coin", id = ResourceInfo.CoinId };
         Unlockable.PartialPaymentAllowed = true;
-        UnlockableLevel.SetLevel(1, false);
+        MakeXPManager();
+    }
+
+    private static readonly XPDictionary TenPerLevel = new() { Name = "Levels", xps = { 10 } };
+
+    private static void MakeXPManager()
+    {
+        var o = new SceneObject("XP");
+        o.SetActive(false);
+        o.AddComponent<XPManager>().xpDictionary = TenPerLevel;
+        o.SetActive(true);
     }
 
     protected ResourceInfo Coin { get; }
@@ -47,9 +58,15 @@ public abstract class TileTest : PlayerTest
         Camera.ResetAll();
         Time.FixedDeltaTime = FrameSeconds;
         new SceneObject("GameManager").AddComponent<GameManager>();
+        MakeXPManager();
     }
 
-    protected static void SetLevel(int level, bool animate) => UnlockableLevel.SetLevel(level, animate);
+    /// <summary>Gives the player the total XP of <paramref name="level"/> and lets the XP manager work the level out.</summary>
+    protected static void SetLevel(int level, bool animate)
+    {
+        XPManager.XP = (level - 1) * 10;
+        XPManager.Instance!.SetLevel(animate);
+    }
 
     /// <summary>The free meadow: 10 x 10 of walkable ground centred on the origin.</summary>
     protected static void Meadow()
