@@ -23,7 +23,7 @@ namespace Hayfield.Content.Templates;
 /// <param name="MarkerId">Name animal spawners look the tile up by.</param>
 /// <param name="SignSide">Unit direction (x or z) of the edge that faces open ground: sign and pay ring stand there.</param>
 /// <param name="BuildContents">Builds what the tile reveals under the given parent (tile-local, ground at y 0).</param>
-public sealed record TileSpec(Guid Guid, string MarkerId, int Price, int RequiredLevel, ResourceInfo Resource, Vector3 SignSide,
+public sealed record TilePlan(Guid Guid, string MarkerId, int Price, int RequiredLevel, ResourceInfo Resource, Vector3 SignSide,
     Action<Transform>? BuildContents = null, float PriceRatioPerPayment = 0.05f, int GroundLayer = 0);
 
 /// <summary>
@@ -65,35 +65,35 @@ public static class TileTemplates
     /// when gated) and a pay ring by its open edge; paying it in full plays a rise and pop and reveals the
     /// contents with walkable ground.
     /// </summary>
-    public static GroundTile LockedTile(Transform? parent, Vector3 centre, TileSpec spec)
+    public static GroundTile LockedTile(Transform? parent, Vector3 centre, TilePlan plan)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var root = new SceneObject("Tile " + spec.MarkerId, parent);
+        ArgumentNullException.ThrowIfNull(plan);
+        var root = new SceneObject("Tile " + plan.MarkerId, parent);
         root.SetActive(false);
         root.Transform.Position = centre;
         var guid = root.AddComponent<SceneGuid>();
-        guid.guid = spec.Guid;
+        guid.guid = plan.Guid;
         var tile = root.AddComponent<GroundTile>();
-        root.AddComponent<GroundTileMarker>().id = spec.MarkerId;
+        root.AddComponent<GroundTileMarker>().id = plan.MarkerId;
 
         // Walkable and solid ground, switched on with the contents.
-        var ground = new SceneObject("Ground", root.Transform) { Layer = spec.GroundLayer };
+        var ground = new SceneObject("Ground", root.Transform) { Layer = plan.GroundLayer };
         var nav = ground.AddComponent<NavGround>();
         nav.Size = new Vector2(TileSize, TileSize);
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(TileSize, 0.5f, TileSize);
         groundBox.Center = new Vector3(0, -0.25f, 0);
 
-        var side = SnapSide(spec.SignSide);
+        var side = SnapSide(plan.SignSide);
         var signAt = side * (TileSize * 0.5f - SignInset);
-        var locked = BuildLockedLook(root.Transform, tile, spec, side, signAt);
-        var content = BuildContent(root.Transform, tile, spec);
+        var locked = BuildLockedLook(root.Transform, tile, plan, side, signAt);
+        var content = BuildContent(root.Transform, tile, plan);
 
         tile.guidComponent = guid;
-        tile.price = spec.Price;
-        tile.requiredLevel = spec.RequiredLevel;
-        tile.requiredResource = spec.Resource;
-        tile.priceRatioPerPayment = spec.PriceRatioPerPayment;
+        tile.price = plan.Price;
+        tile.requiredLevel = plan.RequiredLevel;
+        tile.requiredResource = plan.Resource;
+        tile.priceRatioPerPayment = plan.PriceRatioPerPayment;
         tile.timeBetweenPayments = PaymentWait;
         tile.flyingObjectPrefab = FlyingCoin.Prototype;
         tile.lockedGroup = locked;
@@ -133,7 +133,7 @@ public static class TileTemplates
         return new Vector3(0, 0, side.Z >= 0 ? 1 : -1);
     }
 
-    private static Animator BuildLockedLook(Transform parent, GroundTile tile, TileSpec spec, Vector3 side, Vector3 signAt)
+    private static Animator BuildLockedLook(Transform parent, GroundTile tile, TilePlan plan, Vector3 side, Vector3 signAt)
     {
         var locked = new SceneObject("Locked", parent);
         // The whole look sits 0.2 down once the tile wakes: its top lands just under the open ground.
@@ -142,7 +142,7 @@ public static class TileTemplates
         BuildFence(patch.Transform);
 
         // A walkable strip from the open edge to the ring, so the player can reach the sign.
-        var apron = new SceneObject("Apron", locked.Transform) { Layer = spec.GroundLayer };
+        var apron = new SceneObject("Apron", locked.Transform) { Layer = plan.GroundLayer };
         apron.Transform.LocalPosition = side * (TileSize * 0.5f - 1.6f);
         var apronBox = apron.AddComponent<BoxCollider>();
         apronBox.Size = Math.Abs(side.X) > 0 ? new Vector3(3.2f, 0.5f, 4f) : new Vector3(4f, 0.5f, 3.2f);
@@ -209,12 +209,12 @@ public static class TileTemplates
         return c;
     }
 
-    private static Animator BuildContent(Transform parent, GroundTile tile, TileSpec spec)
+    private static Animator BuildContent(Transform parent, GroundTile tile, TilePlan plan)
     {
         var content = new SceneObject("Content", parent);
         var pop = Part.Pivot(content.Transform, "Pop", Vector3.Zero);
         Part.Box(pop.Transform, "Grass", Palette.Grass, new Vector3(0, -0.25f, 0), new Vector3(TileSize, 0.5f, TileSize));
-        spec.BuildContents?.Invoke(pop.Transform);
+        plan.BuildContents?.Invoke(pop.Transform);
 
         var c = new AnimatorController("Tile contents").AddTrigger(Unlockable.AnimateTrigger);
         var layer = c.AddLayer("Base");
