@@ -10,6 +10,7 @@ public static class ContentRoot
 
     public static void RegisterScenes()
     {
+        Game.UI.UIScreen.Init();
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
     }

@@ -21,6 +21,10 @@ public static class Common
         gm.GameOverEvent = Channels.GameOver;
         o.AddComponent<SequenceRunner>();
         o.AddComponent<VibrationManager>();
+        o.AddComponent<Game.Services.PlayTimeTracker>();
+
+        // Analytics outlive scenes; a second manager removes itself.
+        new SceneObject("Analytics").AddComponent<Game.Services.AnalyticsServiceManager>();
 
         // Sound lives across scene loads; a second manager removes itself.
         var audio = new SceneObject("Audio");

@@ -35,6 +35,9 @@ public static class FarmScene
         new(-11, 0, 8), new(-8, 0, 11.5f), new(-12.5f, 0, 12.5f), new(-6.5f, 0, 7.5f), new(-10.5f, 0, 4f), new(-4f, 0, 11f),
     };
 
+    /// <summary>The meadow's shop, a few steps north-east of the spawn.</summary>
+    public static readonly Vector3 ShopSpot = new(5, 0, 2);
+
     public static readonly Vector3[] RockSpots = { new(10, 0, 9), new(12.5f, 0, 5), new(7.5f, 0, 12.5f), new(12.5f, 0, 12) };
 
     public static void Build(Scene scene)
@@ -52,6 +55,13 @@ public static class FarmScene
         Ground(copies);
         for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
+        EconomyTemplates.Shop(null, ShopSpot);
+        var xp = EconomyTemplates.XpManager(null, Vector3.Zero);
+        var levelBar = EconomyTemplates.LevelBar(hud.Transform, new Vector2(0, -40), xp);
+        xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
+        xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
+        if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
+
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
         var spawn = new SceneObject("Spawn point");
@@ -60,6 +70,11 @@ public static class FarmScene
         PlayerTemplates.CameraRig(camera, player.Transform);
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+
+        // Pop-ups last, so they draw over the rest of the HUD.
+        ScreenTemplates.Toast(hud.Transform);
+        ScreenTemplates.Prompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>
@@ -90,6 +105,8 @@ public static class FarmScene
             for (int z = -extent; z <= extent; z++)
             {
                 bool meadow = solid.Contains((x, z));
+                // Tiles to buy bring their own ground.
+                if (!meadow && copies == 1 && FarmTiles.IsPlot(x, z)) continue;
                 var centre = new Vector3(x * TileSize, 0, z * TileSize);
                 var tile = new SceneObject($"Tile {x},{z}", ground.Transform) { Layer = Layers.Ground };
                 tile.Transform.Position = centre;

@@ -77,7 +77,7 @@ public static class HudTemplates
         var rect = o.AddComponent<UiRect>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.Pivot = new Vector2(0, 1);
-        rect.AnchoredPosition = new Vector2(30, -60);
+        rect.AnchoredPosition = new Vector2(30, -150);
         rect.SizeDelta = new Vector2(260, 900);
         var layout = o.AddComponent<UiLayoutGroup>();
         layout.Spacing = 14;

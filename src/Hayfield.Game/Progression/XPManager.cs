@@ -5,6 +5,10 @@ using Hayfield.Engine.Persistence;
 using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
+using Hayfield.Engine.UI;
+using Hayfield.Game.Resources;
+using Hayfield.Game.World;
+
 namespace Hayfield.Game.Progression;
 
 /// <summary>The level table: entry i is the XP needed to go from level i + 1 to level i + 2.</summary>
@@ -63,6 +67,17 @@ public class XPManager : Component
     /// <summary>Template of the number that pops up over the manager at a level-up.</summary>
     public TextEffectWorld? levelUpEffectPrefab;
 
+    /// <summary>XP for each ground tile unlocked.</summary>
+    public int groundTileUnlockedXp;
+    /// <summary>Template of the "+N XP" text that flies from where the XP was earned to the HUD bar.</summary>
+    public FlyingText? flyingTextPrefab;
+    /// <summary>The HUD element the XP texts fly to.</summary>
+    public UiRect? flyingTextTarget;
+
+    private readonly Action<GroundTile> onGroundTileUnlocked;
+
+    public XPManager() => onGroundTileUnlocked = OnGroundTileUnlocked;
+
     public XPDictionary? XPDictionary => xpDictionary;
 
     /// <summary>The live manager, or none.</summary>
@@ -110,11 +125,38 @@ public class XPManager : Component
             for (int i = 0; i < problems.Count; i++) Log.Error(problems[i], this);
         }
         SetLevel(false);
+        GroundTile.GroundTileUnlocked += onGroundTileUnlocked;
     }
 
     protected override void OnDestroy()
     {
+        GroundTile.GroundTileUnlocked -= onGroundTileUnlocked;
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>A tile was bought: its XP, with a text flying from the tile to the level bar.</summary>
+    public void OnGroundTileUnlocked(GroundTile tile)
+    {
+        if (!ReferenceEquals(Instance, this) || tile is null) return;
+        Award(groundTileUnlockedXp, tile.Transform.Position);
+    }
+
+    private void Award(int amount, Vector3 from)
+    {
+        if (amount <= 0) return;
+        XP = (int)Math.Min(int.MaxValue, (long)XP + amount);
+        if (flyingTextPrefab is not null)
+        {
+            var target = new Vector2(0.5f, 0.95f);
+            if (flyingTextTarget is not null && flyingTextTarget.Canvas is { } canvas)
+            {
+                var r = flyingTextTarget.ScreenRect;
+                var screen = canvas.ScreenSize;
+                target = new Vector2((r.X + r.Width * 0.5f) / screen.X, 1f - (r.Y + r.Height * 0.5f) / screen.Y);
+            }
+            flyingTextPrefab.Create("+" + amount.ToString(CultureInfo.InvariantCulture) + " XP", from, target, null);
+        }
+        SetLevel(true);
     }
 
     /// <summary>Adds to the saved total and recomputes the level, animating a level gained.</summary>

@@ -69,6 +69,55 @@ internal sealed class Play : IDisposable
         for (int i = 0; i < frames && !s.QuitRequested; i++) s.Step(1f / 60f, Screen);
     }
 
+    /// <summary>
+    /// Steers like a finger on the joystick (through the same input the mouse feeds) until the farmer
+    /// stands within <paramref name="within"/> of <paramref name="target"/>; false if it never got there.
+    /// </summary>
+    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f)
+    {
+        var s = Session ?? throw new InvalidOperationException("Start first.");
+        var player = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!;
+        var drag = player.SceneObject.GetComponent<Game.Characters.DragInput>()!;
+        var press = new Vector2(540, 700);
+        Engine.Input.Input.FeedPointer(press, true);
+        s.Step(1f / 60f, Screen);
+        for (int i = 0; i < timeout * 60f; i++)
+        {
+            var to = target - player.Transform.Position;
+            to.Y = 0;
+            if (to.Length() <= within)
+            {
+                Engine.Input.Input.FeedPointer(press, false);
+                s.Step(1f / 60f, Screen);
+                return true;
+            }
+            var basePos = new Vector2(drag.InitialMousePos.X, drag.InitialMousePos.Y);
+            Engine.Input.Input.FeedPointer(basePos + Vector2.Normalize(new Vector2(to.X, to.Z)) * 100f, true);
+            s.Step(1f / 60f, Screen);
+        }
+        Engine.Input.Input.FeedPointer(press, false);
+        s.Step(1f / 60f, Screen);
+        return false;
+    }
+
+    /// <summary>Stands still with a finger resting on the screen (so the farmer keeps working, not idle).</summary>
+    public void Hold(float seconds, Func<bool>? until = null)
+    {
+        var s = Session ?? throw new InvalidOperationException("Start first.");
+        var player = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!;
+        var drag = player.SceneObject.GetComponent<Game.Characters.DragInput>()!;
+        var press = new Vector2(540, 700);
+        Engine.Input.Input.FeedPointer(press, true);
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            if (until is not null && until()) break;
+            Engine.Input.Input.FeedPointer(new Vector2(drag.InitialMousePos.X, drag.InitialMousePos.Y), true);
+            s.Step(1f / 60f, Screen);
+        }
+        Engine.Input.Input.FeedPointer(press, false);
+        s.Step(1f / 60f, Screen);
+    }
+
     /// <summary>Quits as a closed window does, so the profile is written.</summary>
     public void Quit()
     {
