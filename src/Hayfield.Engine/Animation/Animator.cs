@@ -263,8 +263,9 @@ public sealed class Animator : Component
     // ---- Lifecycle ----
 
     /// <summary>
-    /// Keep states and parameters while disabled. By default an animator starts over from its default
-    /// states each time it is enabled, so a pooled model comes back fresh.
+    /// Keep the states while disabled. By default an animator starts over from its default states each time
+    /// it is enabled, so a pooled model comes back fresh; parameters keep their values either way, so a flag
+    /// set while the object was off still counts.
     /// </summary>
     public bool KeepStateOnDisable { get; set; }
 
@@ -276,20 +277,14 @@ public sealed class Animator : Component
         if (Ready()) Bind();
     }
 
-    /// <summary>Back to the default states and parameter values, reusing the buffers.</summary>
+    /// <summary>Back to the default states, reusing the buffers.</summary>
     private void Restart()
     {
-        for (int i = 0; i < cc!.Parameters.Length; i++)
-        {
-            var p = cc.Parameters[i];
-            floats[i] = p.DefaultFloat;
-            ints[i] = p.Type == AnimatorParameterType.Int ? p.DefaultInt : p.Type == AnimatorParameterType.Bool && p.DefaultBool ? 1 : 0;
-        }
         for (int i = 0; i < layers.Length; i++)
         {
             layers[i] = new LayerRun
             {
-                State = cc.Layers[i].DefaultState,
+                State = cc!.Layers[i].DefaultState,
                 Fresh = true,
                 Weight = i == 0 ? 1f : Math.Clamp(cc.Layers[i].Source.DefaultWeight, 0f, 1f),
             };
