@@ -40,6 +40,9 @@ public static class EconomyTuning
     ];
 
     public const int WheatStorageCapacity = 60;
+
+    /// <summary>A new storage comes with a little stock, so the player learns at once what it is for.</summary>
+    public const int StorageStartingStock = 20;
     public const float StorageRefillSeconds = 2 * 3600f;
     public const int MillInput = 10;
     public const int MillOutput = 4;
@@ -126,6 +129,7 @@ public static class EconomyTemplates
         var storage = root.AddComponent<ResourceStorage>();
         storage.resource = kind;
         storage.capacity = capacity;
+        storage.defaultCount = EconomyTuning.StorageStartingStock;
         storage.offloadRatio = 0.1f;
         storage.timeBetweenOffloads = EconomyTuning.SpotWaits();
         storage.refillDuration = EconomyTuning.StorageRefillSeconds;

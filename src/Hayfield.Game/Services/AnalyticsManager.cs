@@ -20,6 +20,8 @@ public static class AnalyticsManager
     }
 
     private static IAnalyticsBackend? backend;
+    private static bool madeByDefault;
+    private static IPreferenceStore? madeFor;
 
     /// <summary>
     /// Where events go. Read first, it is made for the current preferences store's folder (in memory when
@@ -28,8 +30,27 @@ public static class AnalyticsManager
     [AllowNull]
     public static IAnalyticsBackend Backend
     {
-        get => backend ??= new JsonLinesAnalyticsBackend(Prefs.Store is PreferencesStore s ? s.Folder : null);
-        set => backend = value;
+        get
+        {
+            // A default backend follows the profile: a new store (a new run, another save folder) gets its own.
+            if (backend is not null && madeByDefault && !ReferenceEquals(madeFor, Prefs.Store))
+            {
+                backend.Flush();
+                backend = null;
+            }
+            if (backend is null)
+            {
+                backend = new JsonLinesAnalyticsBackend(Prefs.Store is PreferencesStore s ? s.Folder : null);
+                madeByDefault = true;
+                madeFor = Prefs.Store;
+            }
+            return backend;
+        }
+        set
+        {
+            backend = value;
+            madeByDefault = false;
+        }
     }
 
     /// <summary>The service's status: 1..3 kept, anything else undefined (0).</summary>

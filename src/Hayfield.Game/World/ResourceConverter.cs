@@ -10,6 +10,8 @@ using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 
+using Hayfield.Game.Services;
+
 namespace Hayfield.Game.World;
 
 /// <summary>
@@ -188,6 +190,7 @@ public class ResourceConverter : Component
         CurrentInputCount = 0;
         StartConversion(convertionDuration);
         SaveRemaining();
+        AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Start, "Factory_" + key, 0);
     }
 
     private void Restore()
@@ -235,6 +238,7 @@ public class ResourceConverter : Component
         conversion = null;
         DropOutput();
         MyState = State.waiting;
+        AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Complete, "Factory_" + key, 0);
         if (SaveKey is { } k)
         {
             Prefs.SetInt(k + "_converting", 0);
