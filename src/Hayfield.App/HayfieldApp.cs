@@ -195,7 +195,8 @@ public static class HayfieldApp
                     Raylib.SetTargetFPS(targetFps);
                 }
 
-                WindowInput.Feed();
+                // A scripted run plays its own input; the real mouse and keys would overwrite it.
+                if (options.InputScriptPath is null) WindowInput.Feed();
                 session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
                 audio.Update();
 
