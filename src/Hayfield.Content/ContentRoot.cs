@@ -11,6 +11,7 @@ public static class ContentRoot
     public static void RegisterScenes()
     {
         Game.UI.UIScreen.Init();
+        foreach (var problem in ContentCheck.Run()) Hayfield.Engine.Core.Log.Error("Content: " + problem);
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
     }

@@ -65,6 +65,18 @@ public static class FarmTiles
         new Plot(-2, -2, "Far pasture", new Guid("f4be9644-54e9-413a-ab57-7f6d521920ce"), 320, 5, p => GrassField(p, 7, 7)),
     };
 
+    /// <summary>The ids and prices of the tiles, for the content check.</summary>
+    public static IEnumerable<(string Name, Guid Id, int Price, int Level)> Sheet()
+    {
+        foreach (var p in Plots()) yield return (p.Name, p.Id, p.Price, p.Level);
+    }
+
+    /// <summary>Ids of the placed objects inside the tiles (silo, mill) that also key saved values.</summary>
+    public static readonly Guid[] InnerIds =
+    {
+        new("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), new("bd17db35-1f44-477f-a95a-f6a81c0506bb"),
+    };
+
     /// <summary>Which tiles of the grid are bought ones (the rest of the grid beyond is scenery).</summary>
     public static bool IsPlot(int x, int z)
     {
