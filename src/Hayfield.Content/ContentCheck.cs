@@ -13,7 +13,7 @@ namespace Hayfield.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity };
+    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity }.Concat(ToolTemplates.Upgrades).ToList();
 
     public static List<string> Run()
     {

@@ -5,6 +5,7 @@ using Hayfield.Content.Models;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Tools;
 
 namespace Hayfield.Content.Templates;
@@ -29,6 +30,38 @@ public static class ToolTemplates
     /// <summary>The scythe slows its owner a little while swinging through a field.</summary>
     public const float ScytheWalkRatio = 0.8f;
 
+    // What the upgrade spot sells for each tool: damage per action and actions per second, rung by rung.
+    public static readonly UpgradeInfo_Int AxeDamageUpgrade = Damage("axeDamage", "Sharper axe", AxeDamage);
+    public static readonly UpgradeInfo_Int PickaxeDamageUpgrade = Damage("pickaxeDamage", "Harder pickaxe", PickaxeDamage);
+    public static readonly UpgradeInfo_Int ScytheDamageUpgrade = Damage("scytheDamage", "Keener scythe", ScytheDamage);
+    public static readonly UpgradeInfo_Float AxeRateUpgrade = Rate("axeRate", "Quicker chops", AxeRate);
+    public static readonly UpgradeInfo_Float PickaxeRateUpgrade = Rate("pickaxeRate", "Quicker strikes", PickaxeRate);
+    public static readonly UpgradeInfo_Float ScytheRateUpgrade = Rate("scytheRate", "Quicker swings", ScytheRate);
+
+    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[]
+    {
+        AxeDamageUpgrade, PickaxeDamageUpgrade, ScytheDamageUpgrade, AxeRateUpgrade, PickaxeRateUpgrade, ScytheRateUpgrade,
+    };
+
+    private static UpgradeInfo_Int Damage(string key, string title, int first) => new()
+    {
+        Name = title, key = key, title = title, description = "More done with every swing.",
+        values = { new(first, 0), new(first + 1, 120), new(first + 2, 320) },
+    };
+
+    private static UpgradeInfo_Float Rate(string key, string title, float first) => new()
+    {
+        Name = title, key = key, title = title, description = "Swings come faster.",
+        values = { new(first, 0), new(first * 1.2f, 100), new(first * 1.45f, 260) },
+    };
+
+    private static void Upgradable(Tool t, UpgradeInfo_Int damage, UpgradeInfo_Float rate)
+    {
+        var u = t.SceneObject.AddComponent<ToolUpgrade>();
+        u.damage = damage;
+        u.actionRate = rate;
+    }
+
     public static Tool_Axe Axe(Transform? parent = null)
     {
         var o = new SceneObject("Axe", parent) { Layer = Layers.Blade };
@@ -42,6 +75,7 @@ public static class ToolTemplates
         t.collider = blade;
         t.damage = AxeDamage;
         Common(t, FarmerAnimation.Axe, AxeRange, AxeRate, HarvestTemplates.TreeTag);
+        Upgradable(t, AxeDamageUpgrade, AxeRateUpgrade);
         t.icon = Icons.Axe();
         return t;
     }
@@ -55,6 +89,7 @@ public static class ToolTemplates
         var t = o.AddComponent<Tool_Pickaxe>();
         t.damage = PickaxeDamage;
         Common(t, FarmerAnimation.Pickaxe, PickaxeRange, PickaxeRate, HarvestTemplates.RockTag);
+        Upgradable(t, PickaxeDamageUpgrade, PickaxeRateUpgrade);
         t.icon = Icons.Pickaxe();
         return t;
     }
@@ -91,6 +126,7 @@ public static class ToolTemplates
         t.movementSpeedRatio = ScytheWalkRatio;
         t.swingAudio = SoundBank.ScytheSwish;
         Common(t, FarmerAnimation.Scythe, ScytheRange, ScytheRate, HarvestTemplates.PlantTag);
+        Upgradable(t, ScytheDamageUpgrade, ScytheRateUpgrade);
         t.icon = Icons.Scythe();
         return t;
     }
