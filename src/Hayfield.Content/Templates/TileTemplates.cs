@@ -316,6 +316,7 @@ public static class TileTemplates
         bot.pickupLayer = LayerMask.Of(pickupLayer);
         bot.maxRandomDirectionDurationRange = new Vector2(1.5f, 3.5f);
         bot.pickupAbsorbDuration = 0.25f;
+        bot.harvestLayerMask = LayerMask.Of(Data.Layers.ToolTarget);
         return bot;
     });
 
