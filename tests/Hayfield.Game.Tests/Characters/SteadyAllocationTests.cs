@@ -45,12 +45,18 @@ public sealed class SteadyAllocationTests : CharacterTest
 
         Cycle();
         Cycle();
-        int before = h.FindPack(Wood)!.Count;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.Equal(before + 2, h.FindPack(Wood)!.Count);
-        Assert.Equal(Vector3.Zero, tree.pivot!.LocalPosition);
-        Assert.Equal(0, bytes);
+        // The least of a few cycles: the runtime may grow its own caches once, on whatever thread is busy
+        // (the cast cache, 24 KB), but what the game allocates comes back in every cycle.
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            int before = h.FindPack(Wood)!.Count;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(before + 2, h.FindPack(Wood)!.Count);
+            Assert.Equal(Vector3.Zero, tree.pivot!.LocalPosition);
+        }
+        Assert.Equal(0, least);
     }
 }
