@@ -44,7 +44,8 @@ public sealed class FarmBench : IBench
         }
 
         int wood = Count(player, "wood");
-        var r = Measure.Run(() => Frame(dt), quick ? 600 : 3000, warmup: 60);
+        // The warm-up spans a chop-and-collect cycle, so every path the measured frames take has run once.
+        var r = Measure.Run(() => Frame(dt), quick ? 600 : 3000, warmup: 300);
         int chopped = Count(player, "wood") - wood;
         Console.WriteLine(Measure.Row("farm frame, farmer chopping", r) + $"  ({chopped} wood gathered while measured)");
         Console.WriteLine($"  farmer at {player.Transform.Position}, holding {player.EquippedTool?.Name ?? "nothing"}");

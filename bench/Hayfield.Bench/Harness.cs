@@ -19,10 +19,12 @@ public static class Measure
     public static Result Run(Action action, int iterations, int warmup = 50)
     {
         ArgumentNullException.ThrowIfNull(action);
-        for (int i = 0; i < warmup; i++) action();
-        var samples = new double[iterations];
+        // Collect before the warm-up, not after: a full collection drops runtime caches (the cast cache is
+        // rebuilt, 24 KB, by the next cast that misses it), which the measured runs would be charged for.
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        for (int i = 0; i < warmup; i++) action();
+        var samples = new double[iterations];
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < iterations; i++)

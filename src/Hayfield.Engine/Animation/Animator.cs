@@ -86,6 +86,19 @@ public sealed class Animator : Component
         public float FadeElapsed;
         public float FadeDuration;
         public float Weight;
+
+        /// <summary>Back to a fresh run of <paramref name="state"/>, as a new object would start.</summary>
+        public void Restart(int state, float weight)
+        {
+            State = state;
+            Time = 0f;
+            Fresh = true;
+            From = -1;
+            FromTime = 0f;
+            FadeElapsed = 0f;
+            FadeDuration = 0f;
+            Weight = weight;
+        }
     }
 
     public AnimatorController? Controller
@@ -280,14 +293,10 @@ public sealed class Animator : Component
     /// <summary>Back to the default states, reusing the buffers.</summary>
     private void Restart()
     {
+        // The layer runs are reused: a pooled model re-enabled each time must not allocate.
         for (int i = 0; i < layers.Length; i++)
         {
-            layers[i] = new LayerRun
-            {
-                State = cc!.Layers[i].DefaultState,
-                Fresh = true,
-                Weight = i == 0 ? 1f : Math.Clamp(cc.Layers[i].Source.DefaultWeight, 0f, 1f),
-            };
+            layers[i].Restart(cc!.Layers[i].DefaultState, i == 0 ? 1f : Math.Clamp(cc.Layers[i].Source.DefaultWeight, 0f, 1f));
         }
         pending.Clear();
     }

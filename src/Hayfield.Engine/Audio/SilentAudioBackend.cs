@@ -18,7 +18,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly Dictionary<int, SourceState> sources = new();
     private readonly Dictionary<AudioClip, int> playCounts = new();
     private readonly HashSet<AudioClip> loaded = new();
-    private readonly List<AudioPlayRecord> log = new();
+    // Reserved at its bound, so a long run does not grow it a step at a time while playing.
+    private readonly List<AudioPlayRecord> log = new(LogCapacity);
     private int nextHandle = 1;
 
     public bool IsReady => false;

@@ -68,6 +68,28 @@ public abstract class Component : EngineObject
         return Sequences.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a reusable routine owned by this component, like <see cref="StartSequence"/> but without
+    /// allocating: a routine still running stops and starts over. False when this object is inactive.
+    /// </summary>
+    public bool StartRoutine(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!IsAlive || Owner is null || !Owner.ActiveInHierarchy)
+        {
+            Log.Error($"Routine cannot start: '{Name}' is inactive.", this);
+            return false;
+        }
+        Sequences.Start(this, routine);
+        return true;
+    }
+
+    /// <summary>Stops the routine when it runs for this component.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();
+    }
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is not null && sequence.Owner == this) sequence.Stop();

@@ -46,8 +46,75 @@ public static class Wait
     private sealed class FixedStepMarker { }
 }
 
-/// <summary>A running timed sequence; a handle to stop it.</summary>
+/// <summary>
+/// A handle to a timed sequence started from an enumerator: it tells whether that run is still going and
+/// stops it. The handle belongs to one run only; the machinery behind it is reused by later runs.
+/// </summary>
 public sealed class Sequence
+{
+    private readonly SequenceRunner runner;
+    private readonly int generation;
+
+    internal Sequence(SequenceRunner runner)
+    {
+        this.runner = runner;
+        generation = runner.Generation;
+        Owner = runner.Owner;
+    }
+
+    public Component? Owner { get; }
+
+    public bool IsRunning => runner.Generation == generation && runner.IsRunning;
+
+    internal SequenceRunner Runner => runner;
+
+    internal int Generation => generation;
+
+    public void Stop()
+    {
+        if (IsRunning) runner.Finish();
+    }
+}
+
+/// <summary>
+/// A timed routine written as a reusable object instead of an iterator method, so that running it again
+/// allocates nothing: a component keeps one and restarts it with <see cref="Component.StartRoutine"/>,
+/// which calls <see cref="Reset"/> and then runs the first step at once. <see cref="MoveNext"/> does one
+/// step, sets <see cref="Current"/> to the wait (the same values an iterator yields) and returns false
+/// when the routine is over.
+/// </summary>
+public abstract class Routine : IEnumerator
+{
+    private SequenceRunner? runner;
+    private int generation;
+
+    public object? Current { get; protected set; }
+
+    /// <summary>The run last started is still going.</summary>
+    public bool IsRunning => runner is not null && runner.Generation == generation && runner.IsRunning;
+
+    /// <summary>The component the running run belongs to; none when not running.</summary>
+    public Component? Owner => IsRunning ? runner!.Owner : null;
+
+    public abstract bool MoveNext();
+
+    /// <summary>Rewinds to the first step; every start calls it.</summary>
+    public abstract void Reset();
+
+    public void Stop()
+    {
+        if (IsRunning) runner!.Finish();
+    }
+
+    internal void Attach(SequenceRunner r)
+    {
+        runner = r;
+        generation = r.Generation;
+    }
+}
+
+/// <summary>The state of one running sequence; the scheduler reuses it for later runs, counting them.</summary>
+internal sealed class SequenceRunner
 {
     internal enum WaitKind
     {
@@ -65,65 +132,71 @@ public sealed class Sequence
     // Absorbs float noise in authored waits summed from float frame times (0.1 + 0.1 + ... vs 0.5).
     private const double TimeEpsilon = 1e-6;
 
-    private readonly Stack<IEnumerator> stack = new();
+    // The enumerator being stepped, and the ones that yielded a nested enumerator below it (made on first need).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
+    private SequenceRunner? awaited;
+    private int awaitedGeneration;
 
-    internal Sequence(Component? owner, IEnumerator routine)
-    {
-        Owner = owner;
-        stack.Push(routine);
-    }
+    public Component? Owner { get; private set; }
 
-    public Component? Owner { get; }
+    /// <summary>Counts the runs of this object, so a handle to a past run never sees a later one.</summary>
+    public int Generation { get; private set; }
 
     public bool IsRunning => Kind != WaitKind.Done;
 
-    internal WaitKind Kind { get; set; } = WaitKind.Frame;
+    public WaitKind Kind { get; private set; } = WaitKind.Done;
 
-    internal double ResumeAt { get; set; }
+    public int StepFrame { get; private set; }
 
-    internal Func<bool>? Condition { get; set; }
+    public long StepFixed { get; private set; }
 
-    internal Sequence? Awaited { get; set; }
+    public bool StepInEndOfFrame { get; private set; }
 
-    internal int StepFrame { get; set; }
+    private double ResumeAt { get; set; }
 
-    internal long StepFixed { get; set; }
+    private Func<bool>? Condition { get; set; }
 
-    internal bool StepInEndOfFrame { get; set; }
-
-    public void Stop()
+    public void Begin(Component? owner, IEnumerator routine)
     {
-        if (Kind == WaitKind.Done) return;
-        Finish();
+        Generation++;
+        Owner = owner;
+        top = routine;
+        Kind = WaitKind.Frame;
+        if (owner?.Owner is { } so) so.RunningSequences++;
     }
 
-    internal void Finish()
+    public void Finish()
     {
         Kind = WaitKind.Done;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         Condition = null;
-        Awaited = null;
+        awaited = null;
         if (Owner?.Owner is { } so) so.RunningSequences--;
     }
 
+    /// <summary>Forgets the finished run's references before the object waits for reuse.</summary>
+    public void Release() => Owner = null;
+
     /// <summary>Runs the sequence up to its next wait.</summary>
-    internal void Step(bool inEndOfFrame)
+    public void Step(bool inEndOfFrame)
     {
         StepFrame = Time.FrameCount;
         StepFixed = Time.FixedStepCount;
         StepInEndOfFrame = inEndOfFrame;
         while (Kind != WaitKind.Done)
         {
-            if (stack.Count == 0)
+            var current = top;
+            if (current is null)
             {
                 Finish();
                 return;
             }
-            var top = stack.Peek();
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = current.MoveNext();
             }
             catch (Exception e)
             {
@@ -134,10 +207,10 @@ public sealed class Sequence
             if (Kind == WaitKind.Done) return; // stopped from inside
             if (!moved)
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
-            if (Classify(top.Current)) return;
+            if (Classify(current.Current)) return;
         }
     }
 
@@ -145,7 +218,7 @@ public sealed class Sequence
     private bool Classify(object? current)
     {
         Condition = null;
-        Awaited = null;
+        awaited = null;
         switch (current)
         {
             case null:
@@ -168,11 +241,13 @@ public sealed class Sequence
                 Condition = ww.Condition;
                 return true;
             case IEnumerator nested:
-                stack.Push(nested);
+                (outer ??= new()).Push(top!);
+                top = nested;
                 return false;
             case Sequence other:
                 Kind = WaitKind.Other;
-                Awaited = other;
+                awaited = other.Runner;
+                awaitedGeneration = other.Generation;
                 return true;
             default:
                 if (ReferenceEquals(current, Wait.EndOfFrame))
@@ -190,7 +265,7 @@ public sealed class Sequence
         }
     }
 
-    internal bool ReadyInFramePhase()
+    public bool ReadyInFramePhase()
     {
         if (StepFrame == Time.FrameCount) return false;
         switch (Kind)
@@ -206,7 +281,7 @@ public sealed class Sequence
             case WaitKind.While:
                 return SafeCondition(false);
             case WaitKind.Other:
-                return Awaited is null || !Awaited.IsRunning;
+                return awaited is null || awaited.Generation != awaitedGeneration || !awaited.IsRunning;
             default:
                 return false;
         }
@@ -230,7 +305,9 @@ public sealed class Sequence
 /// <summary>The scheduler of timed sequences. Resumes after the per-frame updates.</summary>
 public static class Sequences
 {
-    private static readonly List<Sequence> running = new();
+    private static readonly List<SequenceRunner> running = new();
+    // Finished runners, reused by later starts; one goes back only once it has left the running list.
+    private static readonly Stack<SequenceRunner> spare = new();
     private static int depth;
 
     public static int RunningCount
@@ -248,11 +325,28 @@ public static class Sequences
 
     internal static Sequence Start(Component? owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
-        if (owner?.Owner is { } so) so.RunningSequences++;
-        running.Add(s);
-        s.Step(inEndOfFrame: false);
-        return s;
+        var r = Begin(owner, routine);
+        var handle = new Sequence(r);
+        r.Step(inEndOfFrame: false);
+        return handle;
+    }
+
+    /// <summary>Starts a reusable routine afresh (stopping its current run), its first step now.</summary>
+    internal static void Start(Component? owner, Routine routine)
+    {
+        routine.Stop();
+        routine.Reset();
+        var r = Begin(owner, routine);
+        routine.Attach(r);
+        r.Step(inEndOfFrame: false);
+    }
+
+    private static SequenceRunner Begin(Component? owner, IEnumerator routine)
+    {
+        var r = spare.Count > 0 ? spare.Pop() : new SequenceRunner();
+        r.Begin(owner, routine);
+        running.Add(r);
+        return r;
     }
 
     internal static void StopOwnedBy(Component c)
@@ -294,7 +388,7 @@ public static class Sequences
         for (int i = 0; i < running.Count; i++)
         {
             var s = running[i];
-            if (s.Kind == Sequence.WaitKind.EndOfFrame && !(s.StepFrame == frame && s.StepInEndOfFrame)) s.Step(true);
+            if (s.Kind == SequenceRunner.WaitKind.EndOfFrame && !(s.StepFrame == frame && s.StepInEndOfFrame)) s.Step(true);
         }
         depth--;
         Compact();
@@ -307,7 +401,7 @@ public static class Sequences
         for (int i = 0; i < running.Count; i++)
         {
             var s = running[i];
-            if (s.Kind == Sequence.WaitKind.FixedStep && s.StepFixed < step) s.Step(false);
+            if (s.Kind == SequenceRunner.WaitKind.FixedStep && s.StepFixed < step) s.Step(false);
         }
         depth--;
         Compact();
@@ -316,12 +410,25 @@ public static class Sequences
     private static void Compact()
     {
         if (depth > 0) return;
-        running.RemoveAll(static s => !s.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var s = running[i];
+            if (s.IsRunning)
+            {
+                running[kept++] = s;
+                continue;
+            }
+            s.Release();
+            spare.Push(s);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal static void Reset()
     {
         running.Clear();
+        spare.Clear();
         depth = 0;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
@@ -53,8 +52,10 @@ public class Humanoid : Component, ITriggerEnterHandler
     protected internal ToolTarget? _toolActionTarget;
     protected internal ToolTarget? lastToolActionTarget;
 
-    // Parallel to absorbingPickups: each flight's sequence, stopped when the flight is cut short.
-    private readonly List<Sequence?> absorbingSequences = new();
+    // Parallel to absorbingPickups: each flight's routine, stopped when the flight is cut short.
+    private readonly List<AbsorbFlight?> absorbingSequences = new();
+    // Every flight routine made so far, reused once its flight is over.
+    private readonly List<AbsorbFlight> absorbFlights = new();
     private readonly List<Pickup> finishing = new();
     private readonly List<ToolTarget> foundTargets = new();
     private readonly List<ToolTarget> singleTarget = new(1);
@@ -312,36 +313,87 @@ public class Humanoid : Component, ITriggerEnterHandler
             onAbsorbed?.Invoke(pickup);
             return;
         }
+        var flight = FreeAbsorbFlight();
+        flight.Set(pickup, onAbsorbed);
         absorbingPickups.Add(pickup);
         absorbingSequences.Add(null);
         pickup.IsBeingAbsorbed = true;
-        var sequence = StartSequence(Absorb(pickup, onAbsorbed));
+        bool started = StartRoutine(flight);
         int i = absorbingPickups.IndexOf(pickup);
-        if (i >= 0) absorbingSequences[i] = sequence;
+        if (i >= 0 && started) absorbingSequences[i] = flight;
     }
 
-    private IEnumerator Absorb(Pickup pickup, Action<Pickup>? onAbsorbed)
+    private AbsorbFlight FreeAbsorbFlight()
     {
-        var pt = pickup.Transform;
-        var p0 = pt.Position;
-        float start = Time.GameTime;
-        while (true)
+        for (int i = 0; i < absorbFlights.Count; i++)
         {
-            if (!pickup.IsAlive)
-            {
-                RemoveAbsorbing(pickup);
-                yield break;
-            }
-            float t = MathX.Clamp01((Time.GameTime - start) / pickupAbsorbDuration);
-            pt.Position = p0 + (Transform.Position - p0) * pickupAbsorbPositionCurve.Evaluate(t);
-            float s = pickupAbsorbScaleCurve.Evaluate(t);
-            pt.LocalScale = new Vector3(s, s, s);
-            if (t >= 1f) break;
-            yield return null;
+            var f = absorbFlights[i];
+            if (!f.IsRunning && !absorbingSequences.Contains(f)) return f;
         }
-        pickup.OnPickedUp(this);
-        onAbsorbed?.Invoke(pickup);
-        RemoveAbsorbing(pickup);
+        var made = new AbsorbFlight(this);
+        absorbFlights.Add(made);
+        return made;
+    }
+
+    /// <summary>A pickup flying into the character, then collected.</summary>
+    private sealed class AbsorbFlight(Humanoid humanoid) : Routine
+    {
+        private Pickup? pickup;
+        private Transform? pt;
+        private Action<Pickup>? onAbsorbed;
+        private Vector3 p0;
+        private float start;
+        private bool begun;
+
+        public void Set(Pickup p, Action<Pickup>? callback)
+        {
+            pickup = p;
+            onAbsorbed = callback;
+        }
+
+        public override void Reset()
+        {
+            begun = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var h = humanoid;
+            var p = pickup!;
+            if (!begun)
+            {
+                begun = true;
+                pt = p.Transform;
+                p0 = pt.Position;
+                start = Time.GameTime;
+            }
+            if (!p.IsAlive)
+            {
+                Finish();
+                h.RemoveAbsorbing(p);
+                return false;
+            }
+            float t = MathX.Clamp01((Time.GameTime - start) / h.pickupAbsorbDuration);
+            pt!.Position = p0 + (h.Transform.Position - p0) * h.pickupAbsorbPositionCurve.Evaluate(t);
+            float s = h.pickupAbsorbScaleCurve.Evaluate(t);
+            pt.LocalScale = new Vector3(s, s, s);
+            if (t < 1f) return true;
+            var callback = onAbsorbed;
+            Finish();
+            p.OnPickedUp(h);
+            callback?.Invoke(p);
+            h.RemoveAbsorbing(p);
+            return false;
+        }
+
+        // The flight keeps no references once it is over.
+        private void Finish()
+        {
+            pickup = null;
+            pt = null;
+            onAbsorbed = null;
+        }
     }
 
     private void RemoveAbsorbing(Pickup pickup)

@@ -1,11 +1,10 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
 using Hayfield.Game.UI;
@@ -83,7 +82,7 @@ public class Humanoid_Player : Humanoid
     private bool toolTargetsUpdated;
     private readonly List<RecentPickup> recentPickups = new();
     private readonly WaitForSeconds pickupTextWait = new(PickupTextDelay);
-    private Sequence? pickupTextSequence;
+    private PickupTextsRoutine? pickupTexts;
     private readonly List<CustomToolPack> customTools = new();
     private bool climbing;
     private Vector3 startPosition;
@@ -487,19 +486,34 @@ public class Humanoid_Player : Humanoid
         if (kind is null) return;
         recentPickups.Add(new RecentPickup(kind, pickup.Value));
         if (!SceneObject.ActiveInHierarchy) return;
-        StopSequence(pickupTextSequence);
-        pickupTextSequence = StartSequence(ShowPickupTexts());
+        StopRoutine(pickupTexts);
+        StartRoutine(pickupTexts ??= new PickupTextsRoutine(this));
     }
 
-    private IEnumerator ShowPickupTexts()
+    /// <summary>After a short delay, one text a frame per kind picked up, until none is left.</summary>
+    private sealed class PickupTextsRoutine(Humanoid_Player player) : Routine
     {
-        yield return pickupTextWait;
-        while (recentPickups.Count > 0)
+        private bool waited;
+
+        public override void Reset()
         {
-            ShowFirstKindText();
-            yield return null;
+            waited = false;
+            Current = null;
         }
-        pickupTextSequence = null;
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = player.pickupTextWait;
+                return true;
+            }
+            Current = null;
+            if (player.recentPickups.Count == 0) return false;
+            player.ShowFirstKindText();
+            return true;
+        }
     }
 
     /// <summary>One text for the kind whose name sorts first, summing all its recent pickups.</summary>
@@ -522,7 +536,7 @@ public class Humanoid_Player : Humanoid
         }
 
         if (textEffectPrefab is null) return;
-        var text = textEffectPrefab.Create("+" + sum.ToString(CultureInfo.InvariantCulture), Transform.Position + new Vector3(0f, 2f, 0f));
+        var text = textEffectPrefab.Create(MathUtil.GetGainString(sum), Transform.Position + new Vector3(0f, 2f, 0f));
         text.Transform.SetParent(Transform, true);
     }
 }

@@ -5,6 +5,11 @@ namespace Hayfield.Game.Frame;
 
 public static class MathUtil
 {
+    // Counts and gains shown on screen change often; below this their strings are made once, on first use.
+    private const int CachedNumbers = 1000;
+    private static string[]? plainNumbers;
+    private static string[]? gainNumbers;
+
     /// <summary>
     /// Large numbers for the player: 1.9K, 12.3K, 2147.4M. One decimal at most, truncated, never rounded up;
     /// below 1000 (and negative numbers) written in full.
@@ -21,7 +26,22 @@ public static class MathUtil
             decimal k = (number - number % 100) / 1_000m;
             return k.ToString("0.#", CultureInfo.InvariantCulture) + "K";
         }
+        if (number >= 0 && number < CachedNumbers) return (plainNumbers ??= MakeNumbers(""))[number];
         return number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A gain for the player: "+" and the number in full.</summary>
+    public static string GetGainString(int number)
+    {
+        if (number >= 0 && number < CachedNumbers) return (gainNumbers ??= MakeNumbers("+"))[number];
+        return "+" + number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] MakeNumbers(string prefix)
+    {
+        var table = new string[CachedNumbers];
+        for (int i = 0; i < table.Length; i++) table[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        return table;
     }
 
     /// <summary>Maps t from a..b onto c..d, without clamping.</summary>

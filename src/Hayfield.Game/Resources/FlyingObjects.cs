@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
@@ -37,7 +36,7 @@ public class FlyingObject : PooledComponent
     public Curve scaleCurve = Curve.Constant(1f);
     public Action? onTargetReached;
 
-    private Sequence? flight;
+    private FlightRoutine? flight;
 
     /// <summary>Called on the template: an active instance already at <paramref name="start"/>, flying to <paramref name="end"/>.</summary>
     public FlyingObject Create(Vector3 start, Vector3 end, Action? onArrived)
@@ -51,27 +50,50 @@ public class FlyingObject : PooledComponent
     /// <summary>Starts the flight; its first step runs now, so the object stands at the start when this returns.</summary>
     public void Fly(Vector3 start, Vector3 end)
     {
-        StopSequence(flight);
-        flight = StartSequence(FlightSteps(start, end));
+        StopRoutine(flight);
+        flight ??= new FlightRoutine(this);
+        flight.Set(start, end);
+        StartRoutine(flight);
     }
 
-    private IEnumerator FlightSteps(Vector3 start, Vector3 end)
+    private sealed class FlightRoutine(FlyingObject flyer) : Routine
     {
-        double startTime = Time.GameTimeExact;
-        while (true)
+        private Vector3 start;
+        private Vector3 end;
+        private double startTime;
+        private bool begun;
+
+        public void Set(Vector3 from, Vector3 to)
         {
-            float t = Flight.Progress(startTime, duration);
-            float p = Math.Clamp(flyCurve.Evaluate(t), 0f, 1f);
-            Transform.Position = start + (end - start) * p;
-            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(t));
-            if (t >= 1f) break;
-            yield return null;
+            start = from;
+            end = to;
         }
-        flight = null;
-        var arrived = onTargetReached;
-        onTargetReached = null;
-        arrived?.Invoke();
-        SceneObject.SetActive(false);
+
+        public override void Reset()
+        {
+            begun = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var f = flyer;
+            if (!begun)
+            {
+                begun = true;
+                startTime = Time.GameTimeExact;
+            }
+            float t = Flight.Progress(startTime, f.duration);
+            float p = Math.Clamp(f.flyCurve.Evaluate(t), 0f, 1f);
+            f.Transform.Position = start + (end - start) * p;
+            f.Transform.LocalScale = new Vector3(f.scaleCurve.Evaluate(t));
+            if (t < 1f) return true;
+            var arrived = f.onTargetReached;
+            f.onTargetReached = null;
+            arrived?.Invoke();
+            f.SceneObject.SetActive(false);
+            return false;
+        }
     }
 }
 
@@ -91,7 +113,7 @@ public class FlyingObjectUI : PooledComponent
 
     private UiRect? rect;
     private Camera? mainCamera;
-    private Sequence? flight;
+    private FlightRoutine? flight;
 
     protected override void Awake()
     {
@@ -120,8 +142,10 @@ public class FlyingObjectUI : PooledComponent
     /// <summary>Starts the flight between two viewport points; its first step runs now.</summary>
     public void Fly(Vector2 startViewport, Vector2 targetViewport)
     {
-        StopSequence(flight);
-        flight = StartSequence(FlightSteps(startViewport, targetViewport));
+        StopRoutine(flight);
+        flight ??= new FlightRoutine(this);
+        flight.Set(startViewport, targetViewport);
+        StartRoutine(flight);
     }
 
     private Vector2 ToViewport(Vector3 world, Vector2 fallback)
@@ -135,23 +159,44 @@ public class FlyingObjectUI : PooledComponent
         return ScreenProjection.WorldToViewport(mainCamera, world);
     }
 
-    private IEnumerator FlightSteps(Vector2 start, Vector2 target)
+    private sealed class FlightRoutine(FlyingObjectUI flyer) : Routine
     {
-        double startTime = Time.GameTimeExact;
-        while (true)
+        private Vector2 start;
+        private Vector2 target;
+        private double startTime;
+        private bool begun;
+
+        public void Set(Vector2 from, Vector2 to)
         {
-            float t = Flight.Progress(startTime, duration);
-            float p = Math.Clamp(flyCurve.Evaluate(t), 0f, 1f);
-            rect!.SetViewportPosition(start + (target - start) * p);
-            Transform.LocalScale = new Vector3(scaleCurve.Evaluate(t));
-            if (t >= 1f) break;
-            yield return null;
+            start = from;
+            target = to;
         }
-        flight = null;
-        var arrived = onTargetReached;
-        onTargetReached = null;
-        arrived?.Invoke();
-        SceneObject.SetActive(false);
+
+        public override void Reset()
+        {
+            begun = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var f = flyer;
+            if (!begun)
+            {
+                begun = true;
+                startTime = Time.GameTimeExact;
+            }
+            float t = Flight.Progress(startTime, f.duration);
+            float p = Math.Clamp(f.flyCurve.Evaluate(t), 0f, 1f);
+            f.rect!.SetViewportPosition(start + (target - start) * p);
+            f.Transform.LocalScale = new Vector3(f.scaleCurve.Evaluate(t));
+            if (t < 1f) return true;
+            var arrived = f.onTargetReached;
+            f.onTargetReached = null;
+            arrived?.Invoke();
+            f.SceneObject.SetActive(false);
+            return false;
+        }
     }
 }
 

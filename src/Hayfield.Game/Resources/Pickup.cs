@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
@@ -37,6 +36,8 @@ public class Pickup : PooledComponent
     protected internal float radius;
 
     private int createdFrame = -1;
+    private HopRoutine? hop;
+    private ShrinkRoutine? shrink;
 
     public Collider? TriggerCollider => triggerCollider;
 
@@ -84,32 +85,49 @@ public class Pickup : PooledComponent
         p.IsBeingAbsorbed = false;
         p.radius = radius;
         p.createdFrame = Time.FrameCount;
-        p.StartSequence(p.Hop());
+        p.StartRoutine(p.hop ??= new HopRoutine(p));
         return p;
     }
 
-    private IEnumerator Hop()
+    /// <summary>The hop out to a spot on the ground; collectible on landing.</summary>
+    private sealed class HopRoutine(Pickup pickup) : Routine
     {
-        if (triggerCollider is not null) triggerCollider.Enabled = false;
-        var t = Transform;
-        var p0 = t.Position;
-        float angle = GameRandom.Shared.Range(0f, 360f);
-        var direction = Rotations.Rotate(Rotations.AngleAxis(angle, Vector3.UnitY), Vector3.UnitZ);
-        var target = p0 + direction * radius;
-        if (NavSurface.SamplePosition(target, out var hit, 1f, NavAreas.AllAreas)) target = hit.Position;
-        float start = Time.GameTime;
-        while (true)
+        private Vector3 p0;
+        private Vector3 target;
+        private float start;
+        private bool begun;
+
+        public override void Reset()
         {
-            float k = dropDuration > 0f ? MathX.Clamp01((Time.GameTime - start) / dropDuration) : 1f;
+            begun = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var p = pickup;
+            var t = p.Transform;
+            if (!begun)
+            {
+                begun = true;
+                if (p.triggerCollider is not null) p.triggerCollider.Enabled = false;
+                p0 = t.Position;
+                float angle = GameRandom.Shared.Range(0f, 360f);
+                var direction = Rotations.Rotate(Rotations.AngleAxis(angle, Vector3.UnitY), Vector3.UnitZ);
+                target = p0 + direction * p.radius;
+                if (NavSurface.SamplePosition(target, out var hit, 1f, NavAreas.AllAreas)) target = hit.Position;
+                start = Time.GameTime;
+            }
+            float k = p.dropDuration > 0f ? MathX.Clamp01((Time.GameTime - start) / p.dropDuration) : 1f;
             t.Position = new Vector3(
                 MathX.LerpUnclamped(p0.X, target.X, k),
-                p0.Y + maxHeight * heightCurve.Evaluate(k),
+                p0.Y + p.maxHeight * p.heightCurve.Evaluate(k),
                 MathX.LerpUnclamped(p0.Z, target.Z, k));
-            if (k >= 1f) break;
-            yield return null;
+            if (k < 1f) return true;
+            // Landed: collectible now, unless a character already took it on the way.
+            if (p.triggerCollider is not null) p.triggerCollider.Enabled = !p._isBeingAbsorbed && !p.isDeactivating;
+            return false;
         }
-        // Landed: collectible now, unless a character already took it on the way.
-        if (triggerCollider is not null) triggerCollider.Enabled = !_isBeingAbsorbed && !isDeactivating;
     }
 
     protected override void Update()
@@ -136,7 +154,7 @@ public class Pickup : PooledComponent
             animator!.SetTrigger(DeactivateTrigger);
             return;
         }
-        StartSequence(Shrink());
+        StartRoutine(shrink ??= new ShrinkRoutine(this));
     }
 
     private bool CanPlayVanishAnimation()
@@ -150,19 +168,34 @@ public class Pickup : PooledComponent
         return false;
     }
 
-    private IEnumerator Shrink()
+    /// <summary>The stand-in for the vanishing animation: a shrink to nothing, then back to the pool.</summary>
+    private sealed class ShrinkRoutine(Pickup pickup) : Routine
     {
-        var t = Transform;
-        var from = t.LocalScale;
-        float start = Time.GameTime;
-        while (true)
+        private Vector3 from;
+        private float start;
+        private bool begun;
+
+        public override void Reset()
         {
+            begun = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var t = pickup.Transform;
+            if (!begun)
+            {
+                begun = true;
+                from = t.LocalScale;
+                start = Time.GameTime;
+            }
             float k = MathX.Clamp01((Time.GameTime - start) / FallbackVanishDuration);
             t.LocalScale = from * (1f - k);
-            if (k >= 1f) break;
-            yield return null;
+            if (k < 1f) return true;
+            pickup.OnVanished();
+            return false;
         }
-        OnVanished();
     }
 
     /// <summary>Animation event at the end of the vanishing clip: back to the pool.</summary>

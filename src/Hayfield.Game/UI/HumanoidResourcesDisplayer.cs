@@ -35,6 +35,8 @@ public class HumanoidResourcesDisplayer : Component
     private Humanoid? subscribed;
     private readonly Action updateDisplayers;
     private readonly Action<ResourcePack> resourceAdded;
+    // Every icon arrival made so far, reused once its icon has landed and its counter moved on from its pack.
+    private readonly List<IconArrival> arrivals = new();
 
     public HumanoidResourcesDisplayer()
     {
@@ -168,15 +170,69 @@ public class HumanoidResourcesDisplayer : Component
         if (counter is null) return;
 
         pendingResourceDisplayers.Add(counter);
-        var shown = new ResourcePack(pack);
-        void Arrived() => OnIconArrived(counter, shown);
+        var arrival = FreeArrival();
+        arrival.Counter = counter;
+        if (arrival.Shown is null) arrival.Shown = new ResourcePack(pack);
+        else
+        {
+            arrival.Shown.resourceInfo = pack.resourceInfo;
+            arrival.Shown.count = pack.count;
+        }
 
         if (flyingResourcePrefab is null || humanoid is null)
         {
-            Arrived();
+            arrival.Arrived();
             return;
         }
-        flyingResourcePrefab.Create(pack.ResourceInfo, humanoid.Transform.Position, IconViewport(counter), Arrived);
+        arrival.Flight = flyingResourcePrefab.Create(pack.ResourceInfo, humanoid.Transform.Position, IconViewport(counter), arrival.Arrived);
+    }
+
+    private IconArrival FreeArrival()
+    {
+        for (int i = 0; i < arrivals.Count; i++)
+        {
+            if (arrivals[i].IsFree) return arrivals[i];
+        }
+        var made = new IconArrival(this);
+        arrivals.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// What an icon in flight brings to its counter: the pack as it was when gained. Its callback is made
+    /// once, so a gain allocates nothing once a few have been made.
+    /// </summary>
+    private sealed class IconArrival
+    {
+        public readonly Action Arrived;
+        public ResourceDisplayer? Counter;
+        public ResourcePack? Shown;
+        public FlyingObjectUI? Flight;
+
+        public IconArrival(HumanoidResourcesDisplayer owner)
+        {
+            Arrived = () =>
+            {
+                var counter = Counter!;
+                Flight = null;
+                owner.OnIconArrived(counter, Shown!);
+            };
+        }
+
+        /// <summary>
+        /// Free once its icon has landed or will not (its flying object went back to the pool or flies for
+        /// another gain), and its counter no longer shows its pack, which is rewritten on reuse.
+        /// </summary>
+        public bool IsFree
+        {
+            get
+            {
+                var f = Flight;
+                if (f is not null && f.IsAlive && f.SceneObject.ActiveInHierarchy && ReferenceEquals(f.onTargetReached, Arrived)) return false;
+                var c = Counter;
+                return c is null || !c.IsAlive || !ReferenceEquals(c.ResourcePack, Shown);
+            }
+        }
     }
 
     private void OnIconArrived(ResourceDisplayer counter, ResourcePack shown)

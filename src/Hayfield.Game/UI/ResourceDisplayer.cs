@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
@@ -24,7 +23,7 @@ public class ResourceDisplayer : Component
     private Animator? animator;
     private int count = -1;
     private float displayedCount;
-    private Sequence? roll;
+    private RollRoutine? roll;
     private int shownValue;
     private bool hasShownValue;
 
@@ -90,7 +89,9 @@ public class ResourceDisplayer : Component
         }
 
         StopRoll();
-        roll = StartSequence(Roll(Time.GameTime, displayedCount, count));
+        roll ??= new RollRoutine(this);
+        roll.Set(Time.GameTime, displayedCount, count);
+        StartRoutine(roll);
     }
 
     public void SetText(int value)
@@ -105,23 +106,31 @@ public class ResourceDisplayer : Component
 
     public void SetVisibility(bool visible) => SceneObject.SetActive(visible);
 
-    private void StopRoll()
-    {
-        if (roll is null) return;
-        StopSequence(roll);
-        roll = null;
-    }
+    private void StopRoll() => StopRoutine(roll);
 
-    private IEnumerator Roll(float startTime, float startValue, int target)
+    /// <summary>The label counting from the old number to the new one over the animation's length.</summary>
+    private sealed class RollRoutine(ResourceDisplayer displayer) : Routine
     {
-        while (true)
+        private float startTime;
+        private float startValue;
+        private int target;
+
+        public void Set(float time, float from, int to)
         {
-            float t = Math.Clamp((Time.GameTime - startTime) / animateDuration, 0f, 1f);
-            displayedCount = t >= 1f ? target : startValue + (target - startValue) * t;
-            SetText(MathX.RoundToInt(displayedCount));
-            if (t >= 1f) break;
-            yield return null;
+            startTime = time;
+            startValue = from;
+            target = to;
         }
-        roll = null;
+
+        public override void Reset() => Current = null;
+
+        public override bool MoveNext()
+        {
+            var d = displayer;
+            float t = Math.Clamp((Time.GameTime - startTime) / d.animateDuration, 0f, 1f);
+            d.displayedCount = t >= 1f ? target : startValue + (target - startValue) * t;
+            d.SetText(MathX.RoundToInt(d.displayedCount));
+            return t < 1f;
+        }
     }
 }

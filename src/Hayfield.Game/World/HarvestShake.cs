@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
@@ -6,27 +5,69 @@ using Hayfield.Engine.Maths;
 namespace Hayfield.Game.World;
 
 /// <summary>The wobble of a hit plant or tree: weaker targets shake harder.</summary>
-internal static class HarvestShake
+internal sealed class HarvestShake : Routine
 {
     private const int Poses = 5;
     private const int FramesPerPose = 2;
 
-    public static IEnumerator Run(Transform pivot, IHealthProvider target)
+    private Transform? pivot;
+    private IHealthProvider? target;
+    private int frame;
+
+    /// <summary>
+    /// Shakes <paramref name="pivot"/> for <paramref name="owner"/>. Hits closer together than a shake lasts
+    /// overlap, each with its own run, so the owner keeps a few and reuses those that have ended.
+    /// </summary>
+    public static void Start(Component owner, List<HarvestShake> shakes, Transform pivot, IHealthProvider target)
     {
-        var random = GameRandom.Shared;
-        for (int pose = 0; pose < Poses; pose++)
+        HarvestShake? shake = null;
+        for (int i = 0; i < shakes.Count; i++)
         {
-            float k = MathX.Clamp(1.1f - ((float)target.Health / target.MaxHealth), 0.1f, 0.5f);
+            if (!shakes[i].IsRunning)
+            {
+                shake = shakes[i];
+                break;
+            }
+        }
+        if (shake is null)
+        {
+            shake = new HarvestShake();
+            shakes.Add(shake);
+        }
+        shake.pivot = pivot;
+        shake.target = target;
+        owner.StartRoutine(shake);
+    }
+
+    public override void Reset()
+    {
+        frame = 0;
+        Current = null;
+    }
+
+    public override bool MoveNext()
+    {
+        var p = pivot!;
+        if (frame == Poses * FramesPerPose)
+        {
+            p.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            return false;
+        }
+        if (frame % FramesPerPose == 0)
+        {
+            var random = GameRandom.Shared;
+            var t = target!;
+            float k = MathX.Clamp(1.1f - ((float)t.Health / t.MaxHealth), 0.1f, 0.5f);
             float px = random.Range(-0.01f, 0.01f);
             float py = random.Range(-0.01f, 0.01f);
             float pz = random.Range(-0.01f, 0.01f);
-            pivot.LocalPosition = new Vector3(px, py, pz);
+            p.LocalPosition = new Vector3(px, py, pz);
             float ex = k * random.Range(-5, 5);
             float ey = k * random.Range(-0.2f, 0.2f);
             float ez = k * random.Range(-5, 5);
-            pivot.LocalRotation = Rotations.Euler(ex, ey, ez);
-            for (int f = 0; f < FramesPerPose; f++) yield return null;
+            p.LocalRotation = Rotations.Euler(ex, ey, ez);
         }
-        pivot.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        frame++;
+        return true;
     }
 }

@@ -36,6 +36,7 @@ public class Plant : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
+    private readonly List<HarvestShake> shakes = new();
     private readonly WaitForSeconds appearanceWait = new(0);
 
     /// <summary>Raised for every hit that leaves a plant at 0, with the plant and whether the cut was golden.</summary>
@@ -93,7 +94,7 @@ public class Plant : ToolTarget, IHealthProvider
 
     public void Shake()
     {
-        if (pivot is not null) StartSequence(HarvestShake.Run(pivot, this));
+        if (pivot is not null) HarvestShake.Start(this, shakes, pivot, this);
     }
 
     /// <summary>Hides the plant's graphics and shows them again, animated, after <paramref name="delay"/> seconds.</summary>

@@ -33,6 +33,7 @@ public class Tree : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
+    private readonly List<HarvestShake> shakes = new();
 
     public int MaxHealth => maxHealth;
 
@@ -81,7 +82,7 @@ public class Tree : ToolTarget, IHealthProvider
 
     public void Shake()
     {
-        if (pivot is not null) StartSequence(HarvestShake.Run(pivot, this));
+        if (pivot is not null) HarvestShake.Start(this, shakes, pivot, this);
     }
 
     private void SetHealth(int value)
