@@ -35,6 +35,9 @@ public class Movement_Directional : Movement
     /// <summary>The wanted direction, written by the input each frame; zero means stand.</summary>
     public Vector3 MovementDirection { get; set; }
 
+    // Feet lower than this under the ground top are lifted back (a deeper fall is a real fall).
+    private const float SinkProbe = 0.6f;
+
     public override bool IsMoving => CanMove && MovementDirection != Vector3.Zero;
 
     public override Vector3 Direction => MovementDirection;
@@ -51,6 +54,7 @@ public class Movement_Directional : Movement
     {
         var body = MyBody;
         if (body is null || !body.IsAlive) return;
+        KeepFeetOnGround(body);
         var v = body.Velocity;
         if (!(CanMove && IsMoving))
         {
@@ -87,6 +91,21 @@ public class Movement_Directional : Movement
             if (ProbeAngle(position, direction, speed, a, out found)) return found;
             if (ProbeAngle(position, direction, speed, -a, out found)) return found;
         }
+    }
+
+    /// <summary>
+    /// A walker whose feet have sunk below the ground it stands on (a contact that let go, a push from
+    /// above) is set back on top of it, so it never ends up half inside the ground.
+    /// </summary>
+    private void KeepFeetOnGround(Rigidbody body)
+    {
+        if (groundLayerMask == 0 || body.IsKinematic) return;
+        var p = body.Position;
+        if (!Physics.Raycast(p + new Vector3(0f, SinkProbe, 0f), -Vector3.UnitY, out var hit, SinkProbe, groundLayerMask, QueryTriggers.Ignore)) return;
+        if (hit.Point.Y <= p.Y + 1e-3f) return;
+        body.MovePosition(new Vector3(p.X, hit.Point.Y, p.Z));
+        var v = body.Velocity;
+        if (v.Y < 0f) body.Velocity = new Vector3(v.X, 0f, v.Z);
     }
 
     private bool IsOnGround(Vector3 position) =>

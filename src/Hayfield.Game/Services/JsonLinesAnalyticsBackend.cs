@@ -42,6 +42,12 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
         Folder = string.IsNullOrWhiteSpace(folder) ? null : folder;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
         writer = new Utf8JsonWriter(buffer);
+        // The writer sets up its text encoder on first use (tens of kilobytes): do it now, at start,
+        // rather than in the middle of play when the first event is written.
+        writer.WriteStringValue("\u00e9");
+        writer.Flush();
+        writer.Reset(buffer);
+        buffer.Clear();
     }
 
     public string? Folder { get; }
