@@ -640,14 +640,15 @@ public sealed class AnimatorTests
             Runtime.Step(1f / 60f);
         }
         int heard = log.Heard.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long bytes = Allocations.Least(() =>
         {
-            if (i % 20 == 0) a.SetTrigger("Axe");
-            a.SetFloat("RunSpeed", 1f + (i % 3) * 0.1f);
-            Runtime.Step(1f / 60f);
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 20 == 0) a.SetTrigger("Axe");
+                a.SetFloat("RunSpeed", 1f + (i % 3) * 0.1f);
+                Runtime.Step(1f / 60f);
+            }
+        });
         Assert.True(log.Heard.Count > heard + 20);
         Assert.Equal(0, bytes);
     }

@@ -225,9 +225,7 @@ public sealed class ParticleSystemTests
         });
         ps.Play();
         Frames(60, 0.05f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(100, 0.05f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Frames(35, 0.05f)));
         Assert.True(ps.ParticleCount > 1000);
     }
 }

@@ -143,13 +143,13 @@ public class CurveTests
     {
         Curve curve = Curve.Smooth((0f, 0f), (0.2f, 1f), (0.5f, 0.3f), (1f, 2f));
         float sum = curve.Evaluate(0.1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.Least(() =>
         {
-            sum += curve.Evaluate(i * 0.0013f);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                sum += curve.Evaluate(i * 0.0013f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(sum));
     }

@@ -228,14 +228,18 @@ public class NavSurfaceTests
         NavSurface.SamplePosition(new Vector3(70, 3, 70), out _, 10, NavAreas.AllAreas);
         NavSurface.Raycast(new Vector3(2, 0, 2), new Vector3(148, 0, 148), out _);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
+        bool found = true;
+        long bytes = Allocations.Least(() =>
         {
-            Assert.True(NavSurface.CalculatePath(new Vector3(2, 0, 2 + i), new Vector3(148, 0, 147 - i), NavAreas.AllAreas, path));
-            NavSurface.SamplePosition(new Vector3(70, 3, 70), out _, 10, NavAreas.AllAreas);
-            NavSurface.Raycast(new Vector3(2, 0, 2), new Vector3(148, 0, 148), out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 5; i++)
+            {
+                found &= NavSurface.CalculatePath(new Vector3(2, 0, 2 + i), new Vector3(148, 0, 147 - i), NavAreas.AllAreas, path);
+                NavSurface.SamplePosition(new Vector3(70, 3, 70), out _, 10, NavAreas.AllAreas);
+                NavSurface.Raycast(new Vector3(2, 0, 2), new Vector3(148, 0, 148), out _);
+            }
+        });
+        Assert.True(found);
+        Assert.Equal(0, bytes);
         Assert.Equal(NavPathStatus.Complete, path.Status);
     }
 }

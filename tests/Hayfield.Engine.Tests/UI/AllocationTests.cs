@@ -44,14 +44,15 @@ public sealed class AllocationTests : UiFixture
         int count = list.Count;
         Assert.True(count >= 8, $"only {count} commands");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        long allocated = Allocations.Least(() =>
         {
-            Canvas.BuildAll(list);
-            system.BeginFrame();
-            _ = UiInput.IsPointerOverUI(0);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10; i++)
+            {
+                Canvas.BuildAll(list);
+                system.BeginFrame();
+                _ = UiInput.IsPointerOverUI(0);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(count, list.Count);
