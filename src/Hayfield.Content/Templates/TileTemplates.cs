@@ -156,7 +156,8 @@ public static class TileTemplates
         Part.Box(sign.Transform, "Post", Palette.Wood, new Vector3(0, 0.7f, 0), new Vector3(0.18f, 1.4f, 0.18f));
         Part.Box(sign.Transform, "Board", Palette.Fence, new Vector3(0, 1.55f, 0), new Vector3(1.7f, 0.9f, 0.12f));
         Part.Box(sign.Transform, "Trim", Palette.Accent, new Vector3(0, 1.05f, 0), new Vector3(1.75f, 0.1f, 0.14f));
-        sign.Transform.LocalRotation = Rotations.LookRotation(side, Vector3.UnitY);
+        // The camera always looks north: the board faces it, whichever edge the sign stands on.
+        sign.Transform.LocalRotation = Quaternion.Identity;
 
         var animator = locked.AddComponent<Animator>();
         animator.Controller = LockedController(signAt);
