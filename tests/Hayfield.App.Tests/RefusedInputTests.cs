@@ -62,6 +62,9 @@ public sealed class RefusedInputTests
         { "--scene", "--scene" },
         { "farm", "farm" },
         { "-x", "-x" },
+        { "--content-scale 17", "--content-scale" },
+        { "--content-scale 0", "--content-scale" },
+        { "--bench-render 0", "--bench-render" },
     };
 
     /// <summary>A bad option given beside a good save: not even --reset may move it.</summary>
