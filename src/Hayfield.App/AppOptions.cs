@@ -24,6 +24,8 @@ public sealed class AppOptions
           --scene NAME          start in scene NAME (default farm)
           --start-time TIME     wall clock start, ISO-8601 (e.g. 2026-01-01T08:00:00Z)
           --input-script FILE   play timed pointer and key events from FILE (JSON lines)
+          --bench-render N      draw N frames of the scene, then the same meshes in a bare loop; print both
+          --content-scale K     copies of the farm's groves, rocks and fields (1 to 16; for measuring)
           --help                show this text
         """;
 
@@ -49,6 +51,12 @@ public sealed class AppOptions
     public string? InputScriptPath { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Frames to draw for the render bench; null for an ordinary run.</summary>
+    public int? BenchRenderFrames { get; private set; }
+
+    /// <summary>How many copies of its content the farm holds (1 in the game).</summary>
+    public int ContentScale { get; private set; } = 1;
 
     /// <summary>One line describing the first bad option, or null when the command line is good.</summary>
     public string? Error { get; private set; }
@@ -140,6 +148,20 @@ public sealed class AppOptions
                 }
                 Seed = seed;
                 return null;
+            case "--bench-render":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int benchFrames) || benchFrames < 1)
+                {
+                    return $"--bench-render needs a whole number of frames, 1 or more, got '{value}'";
+                }
+                BenchRenderFrames = benchFrames;
+                return null;
+            case "--content-scale":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int scale) || scale < 1 || scale > 16)
+                {
+                    return $"--content-scale needs a whole number from 1 to 16, got '{value}'";
+                }
+                ContentScale = scale;
+                return null;
             case "--screenshot":
                 ScreenshotPath = value;
                 return null;
@@ -168,7 +190,8 @@ public sealed class AppOptions
     private static bool IsFlag(string name) => name is "--headless" or "--reset" or "--help" or "-h";
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
-        or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script";
+        or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
+        or "--bench-render" or "--content-scale";
 
     private static string ValueHint(string name) => name switch
     {
@@ -179,6 +202,8 @@ public sealed class AppOptions
         "--save-dir" => "a folder",
         "--scene" => "a scene name",
         "--start-time" => "an ISO-8601 time",
+        "--bench-render" => "a number of frames",
+        "--content-scale" => "a whole number from 1 to 16",
         _ => "a file path",
     };
 }

@@ -79,6 +79,9 @@ public static class HayfieldApp
             return 2;
         }
 
+        Hayfield.Content.Scenes.FarmScene.ContentScale = options.ContentScale;
+        if (options.BenchRenderFrames is { } benchFrames) return RenderBench.Run(options, benchFrames, stdout, stderr);
+
         if (!options.Headless && !WindowLayout.HasDisplay(Environment.GetEnvironmentVariable))
         {
             stderr.WriteLine("hayfield: no display (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless to play without a window");

@@ -124,7 +124,11 @@ public sealed class GameSession : IDisposable
         store.CheckWritable();
         Prefs.Store = store;
 
-        GameRandom.Shared.Reseed(options.Seed ?? Environment.TickCount);
+        int seed = options.Seed ?? Environment.TickCount;
+        GameRandom.Shared.Reseed(seed);
+        // Particle streams count the systems made since the last seeding: without this a second run in
+        // the same process would scatter its particles differently from the first.
+        Particles.ParticleSystem.Seed(seed);
         if (options.StartTime is { } start) WallClock.StartAt(start);
         else WallClock.Provider = TimeProvider.System;
 

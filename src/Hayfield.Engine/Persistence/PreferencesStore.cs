@@ -321,7 +321,8 @@ public sealed class PreferencesStore : IPreferenceStore
     private void Refuse(string key, string what) =>
         _logError("Preferences refused a write to key '" + key.Replace("\\", "\\\\", StringComparison.Ordinal) + "': " + what + " holds an unpaired surrogate and could not be saved.");
 
-    private List<KeyValuePair<string, PrefValue>> SortedEntries()
+    // Also read by the state hash; the list is reused, so copy it before the next call.
+    internal List<KeyValuePair<string, PrefValue>> SortedEntries()
     {
         _sorted.Clear();
         foreach (KeyValuePair<string, PrefValue> pair in _values)

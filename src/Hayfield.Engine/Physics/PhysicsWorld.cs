@@ -737,20 +737,11 @@ public sealed class PhysicsWorld : EngineSystem
     private static int Compare(in TriggerPair x, in TriggerPair y) =>
         x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
 
-    private static void SortPairs(List<TriggerPair> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var p = list[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(list[j], p) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = p;
-        }
-    }
+    // Pairs arrive in body order, far from sorted: an insertion sort went quadratic on a big farm.
+    // Every pair is unique, so an unstable sort gives the same order every run.
+    private static readonly Comparison<TriggerPair> PairOrder = static (x, y) => Compare(x, y);
+
+    private static void SortPairs(List<TriggerPair> list) => list.Sort(PairOrder);
 
     // ---- Query support ----
 

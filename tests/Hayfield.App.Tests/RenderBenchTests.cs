@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace Hayfield.App.Tests;
+
+/// <summary>The render bench as the bench program starts it: under Xvfb, at a content scale, printing both loops.</summary>
+public class RenderBenchTests
+{
+    [Fact]
+    public void The_render_bench_draws_the_scene_and_the_bare_loop_and_prints_their_ratio()
+    {
+        string xvfb = AppProcess.FindOnPath("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is missing: run .ci/run, which installs xvfb and xauth, or apt-get install xvfb xauth.");
+        using var tmp = new TempDir();
+        var r = AppProcess.Run(
+            new[] { "--bench-render", "20", "--content-scale", "4" },
+            tmp.Path,
+            launcher: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" },
+            timeoutSeconds: 180);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var lines = r.StdoutLines;
+        Assert.Equal(new[] { "scene", "+hud", "bare", "ratio" }, lines.Select(l => l.Split(' ')[0]));
+        foreach (var line in lines)
+        {
+            double v = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            Assert.True(v > 0 && double.IsFinite(v), line);
+        }
+        int calls = int.Parse(lines[2].Split('(')[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        Assert.True(calls > 50, $"the bare loop drew only {calls} meshes");
+        // Its own profile, removed afterwards: the player's save folder (here the working folder) stays empty.
+        Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
+    }
+
+    [Fact]
+    public void Without_a_display_the_render_bench_says_so_and_exits_1()
+    {
+        using var tmp = new TempDir();
+        var r = AppProcess.Run(new[] { "--bench-render", "5" }, tmp.Path);
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.StderrLines);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Hayfield.Scenarios.Tests.Harness;
+
+namespace Hayfield.Scenarios.Tests.Hardening;
+
+/// <summary>Same seed, same start time, same input: the same world and the same save, byte for byte.</summary>
+public sealed class DeterminismScenarios
+{
+    /// <summary>Three minutes of walking between the grove, the rocks, the fields and the shop, standing to work at each.</summary>
+    private static List<string> Tour()
+    {
+        var legs = new (float X, float Z, float Walk, float Stay)[]
+        {
+            (-6.5f, 9.5f, 1.75f, 20f),  // a tree of the grove
+            (-1f, 0.2f, 0.8f, 12f),     // on to the next tree
+            (1f, 0f, 3.5f, 4f),         // across to the rocks
+            (0.6f, 0.3f, 1.2f, 25f),
+            (0f, -1f, 3.0f, 6f),        // down to the wheat
+            (-0.3f, -1f, 0.8f, 25f),
+            (-1f, 0f, 3.0f, 25f),       // over to the grass
+            (1f, 0.4f, 2.5f, 10f),      // by the shop
+            (0.2f, 1f, 2.0f, 20f),
+            (-1f, 1f, 2.0f, 20f),
+        };
+        var lines = new List<string>();
+        double t = 0.5;
+        foreach (var (x, z, walk, stay) in legs)
+        {
+            lines.AddRange(Script.Walk(t, new Vector2(x, z), walk));
+            t += walk + stay;
+        }
+        lines.Add(Script.Quit(t));
+        return lines;
+    }
+
+    private static (ulong Live, ulong Saved, byte[] File) PlayTour(int seed)
+    {
+        using var play = new Play();
+        var script = Tour();
+        var session = play.Start(script: script, seed: seed);
+        play.Run(400);
+        Assert.True(session.QuitRequested, "the tour did not reach its end");
+        ulong live = FarmState.Hash(session.Store);
+        play.Quit();
+        Assert.Empty(play.Errors);
+        byte[] file = File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json"));
+        ulong saved = FarmState.Hash(play.ReadSave());
+        return (live, saved, file);
+    }
+
+    [Fact]
+    public void TwoRunsWithTheSameSeedStartTimeAndInputEndAlikeAndSaveTheSameBytes()
+    {
+        var a = PlayTour(seed: 11);
+        var b = PlayTour(seed: 11);
+
+        Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
+        Assert.Equal(FarmState.Hex(a.Saved), FarmState.Hex(b.Saved));
+        Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        // The tour did work: something was gathered and saved.
+        Assert.Contains("wood", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal);
+    }
+}
