@@ -200,7 +200,14 @@ public class OnScreenFollower : Component
     public Camera? camera;
     public Vector3 worldOffset;
 
+    /// <summary>
+    /// Above this viewport height the element fades out (over the next tenth of the screen), so labels of
+    /// far things do not crowd the top bar; 1 or more never fades. Needs a <see cref="UiGroup"/> on the object.
+    /// </summary>
+    public float fadeAbove = 1f;
+
     private UiRect? rect;
+    private UiGroup? group;
 
     public Transform? Target
     {
@@ -212,6 +219,7 @@ public class OnScreenFollower : Component
     {
         if (camera is null) camera = Camera.Main;
         rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+        group = GetComponent<UiGroup>();
     }
 
     protected override void Update()
@@ -219,6 +227,12 @@ public class OnScreenFollower : Component
         if (target is null || !EngineObject.Alive(target.SceneObject) || rect is null) return;
         if (!EngineObject.Alive(camera)) camera = Camera.Main;
         if (camera is null) return;
-        rect.SetViewportPosition(ScreenProjection.WorldToViewport(camera, target.Position + worldOffset));
+        var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
+        rect.SetViewportPosition(at);
+        if (group is not null && fadeAbove < 1f)
+        {
+            float alpha = Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f);
+            if (group.Alpha != alpha) group.Alpha = alpha;
+        }
     }
 }

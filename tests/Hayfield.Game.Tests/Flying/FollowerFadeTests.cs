@@ -1,0 +1,26 @@
+using System.Numerics;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.UI;
+using Hayfield.Game.UI;
+
+namespace Hayfield.Game.Tests.Flying;
+
+public sealed class FollowerFadeTests : UiFlightFixture
+{
+    [Theory]
+    [InlineData(0f, 1f)]     // the middle of the screen: fully shown
+    [InlineData(4.2f, 0f)]   // near the top edge: faded out
+    public void ALabelFadesNearTheTopOfTheScreen(float height, float alpha)
+    {
+        var target = new SceneObject("Target");
+        target.Transform.Position = Ahead + new Vector3(0, height, 0);
+        var label = new SceneObject("Label", Hud.Transform);
+        label.AddComponent<UiRect>();
+        var group = label.AddComponent<UiGroup>();
+        var follow = label.AddComponent<OnScreenFollower>();
+        follow.target = target.Transform;
+        follow.fadeAbove = 0.84f;
+        Runtime.Step(0.02f);
+        Assert.Equal(alpha, group.Alpha, 2);
+    }
+}
