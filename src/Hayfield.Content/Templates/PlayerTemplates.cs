@@ -101,8 +101,13 @@ public static class PlayerTemplates
         // The range circle is scaled as a whole to the tool's reach: its disc stays flat inside it.
         var range = Part.Pivot(root.Transform, "Range", new Vector3(0, 0.03f, 0));
         Part.Shape(range.Transform, "Disc", MeshKind.Cylinder, Palette.White.WithAlpha(0.18f), Vector3.Zero, new Vector3(1, 0.005f, 1)).Unlit = true;
-        var marker = Part.Shape(root.Transform, "Target marker", MeshKind.Cylinder, Palette.Spot.WithAlpha(0.6f), new Vector3(0, 0.04f, 0), new Vector3(1.4f, 0.01f, 1.4f));
-        marker.Unlit = true;
+        // The marker under the current target, with a dashed line crawling to it from the farmer.
+        var marker = Part.Pivot(root.Transform, "Target marker", new Vector3(0, 0.04f, 0));
+        Part.Shape(marker.Transform, "Disc", MeshKind.Cylinder, Palette.Spot.WithAlpha(0.6f), Vector3.Zero, new Vector3(1.4f, 0.01f, 1.4f)).Unlit = true;
+        var dash = Part.Pivot(marker.Transform, "Dashes", new Vector3(0, 0.01f, 0));
+        var dashes = dash.AddComponent<ToolTargetIndicator_Dash>();
+        dashes.player = root.Transform;
+        dashes.color = Palette.Spot.WithAlpha(0.85f);
         marker.Transform.SetParent(null, true);
 
         // The detection sphere has a body of its own, so its contacts never count as the farmer's touch.
