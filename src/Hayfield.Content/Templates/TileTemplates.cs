@@ -244,7 +244,6 @@ public static class TileTemplates
         var label = new SceneObject("Label", canvasObject.Transform);
         var rect = label.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(220, 90);
-        label.AddComponent<UiGroup>();
         var follow = label.AddComponent<OnScreenFollower>();
         follow.target = anchor.Transform;
         follow.fadeAbove = 0.84f; // clear of the level bar and the coin counter

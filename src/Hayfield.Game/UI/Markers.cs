@@ -219,7 +219,7 @@ public class OnScreenFollower : Component
     {
         if (camera is null) camera = Camera.Main;
         rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
-        group = GetComponent<UiGroup>();
+        group = GetComponent<UiGroup>() ?? SceneObject.AddComponent<UiGroup>();
     }
 
     protected override void Update()
@@ -229,10 +229,9 @@ public class OnScreenFollower : Component
         if (camera is null) return;
         var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
         rect.SetViewportPosition(at);
-        if (group is not null && fadeAbove < 1f)
-        {
-            float alpha = Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f);
-            if (group.Alpha != alpha) group.Alpha = alpha;
-        }
+        // A label of something not (yet) there shows nothing: a building of a locked tile, say.
+        float alpha = target.SceneObject.ActiveInHierarchy ? 1f : 0f;
+        if (fadeAbove < 1f) alpha = Math.Min(alpha, Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f));
+        if (group is not null && group.Alpha != alpha) group.Alpha = alpha;
     }
 }

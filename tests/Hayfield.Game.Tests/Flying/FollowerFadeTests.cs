@@ -23,4 +23,22 @@ public sealed class FollowerFadeTests : UiFlightFixture
         Runtime.Step(0.02f);
         Assert.Equal(alpha, group.Alpha, 2);
     }
+
+    [Fact]
+    public void ALabelOfSomethingInactiveShowsNothingUntilItAppears()
+    {
+        var target = new SceneObject("Mill");
+        target.Transform.Position = Ahead;
+        target.SetActive(false);
+        var label = new SceneObject("Label", Hud.Transform);
+        label.AddComponent<UiRect>();
+        var follow = label.AddComponent<OnScreenFollower>();
+        follow.target = target.Transform;
+        Runtime.Step(0.02f);
+        var group = label.GetComponent<UiGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        target.SetActive(true);
+        Runtime.Step(0.02f);
+        Assert.Equal(1f, group.Alpha);
+    }
 }
