@@ -99,39 +99,9 @@ internal static class PrefsFile
             return false;
         }
 
-        JsonElement version = default, checksum = default, entries = default;
-        int seen = 0;
-        foreach (JsonProperty member in root.EnumerateObject())
+        if (!TryReadMembers(root, "version", "checksum", "entries", out JsonElement version, out JsonElement checksum, out JsonElement entries, out int seen, out reason))
         {
-            int bit;
-            if (member.NameEquals("version"))
-            {
-                bit = 1;
-                version = member.Value;
-            }
-            else if (member.NameEquals("checksum"))
-            {
-                bit = 2;
-                checksum = member.Value;
-            }
-            else if (member.NameEquals("entries"))
-            {
-                bit = 4;
-                entries = member.Value;
-            }
-            else
-            {
-                reason = "unknown member '" + member.Name + "'";
-                return false;
-            }
-
-            if ((seen & bit) != 0)
-            {
-                reason = "member '" + member.Name + "' appears twice";
-                return false;
-            }
-
-            seen |= bit;
+            return false;
         }
 
         // The version is checked first: a file from another format version may be shaped differently.
@@ -191,35 +161,32 @@ internal static class PrefsFile
         return true;
     }
 
-    private static bool TryReadEntry(JsonElement entry, out string key, out PrefValue value, out string reason)
+    /// <summary>
+    /// Reads an object that may hold only the three named members, each at most once; <paramref name="seen"/>
+    /// has bit 1, 2 and 4 set for the first, second and third member found.
+    /// </summary>
+    private static bool TryReadMembers(JsonElement obj, string first, string second, string third,
+        out JsonElement a, out JsonElement b, out JsonElement c, out int seen, out string reason)
     {
-        key = string.Empty;
-        value = default;
-        if (entry.ValueKind != JsonValueKind.Object)
-        {
-            reason = "not an object";
-            return false;
-        }
-
-        JsonElement keyElement = default, typeElement = default, valueElement = default;
-        int seen = 0;
-        foreach (JsonProperty member in entry.EnumerateObject())
+        a = b = c = default;
+        seen = 0;
+        foreach (JsonProperty member in obj.EnumerateObject())
         {
             int bit;
-            if (member.NameEquals("key"))
+            if (member.NameEquals(first))
             {
                 bit = 1;
-                keyElement = member.Value;
+                a = member.Value;
             }
-            else if (member.NameEquals("type"))
+            else if (member.NameEquals(second))
             {
                 bit = 2;
-                typeElement = member.Value;
+                b = member.Value;
             }
-            else if (member.NameEquals("value"))
+            else if (member.NameEquals(third))
             {
                 bit = 4;
-                valueElement = member.Value;
+                c = member.Value;
             }
             else
             {
@@ -234,6 +201,25 @@ internal static class PrefsFile
             }
 
             seen |= bit;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out string key, out PrefValue value, out string reason)
+    {
+        key = string.Empty;
+        value = default;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            reason = "not an object";
+            return false;
+        }
+
+        if (!TryReadMembers(entry, "key", "type", "value", out JsonElement keyElement, out JsonElement typeElement, out JsonElement valueElement, out int seen, out reason))
+        {
+            return false;
         }
 
         if (seen != 7)
