@@ -590,7 +590,7 @@ public class Humanoid : Component, ITriggerEnterHandler
             if (list.Contains(target)) continue;
             list.Add(target);
         }
-        SortByDistance(list, here);
+        GenericTools.SortByDistance(list, here);
         return list;
     }
 
@@ -598,23 +598,6 @@ public class Humanoid : Component, ITriggerEnterHandler
     {
         foundTargets.Clear();
         return foundTargets;
-    }
-
-    private static void SortByDistance(List<ToolTarget> list, Vector3 here)
-    {
-        // Insertion sort: the survivors are few, and it allocates nothing.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            float d = Vector3.DistanceSquared(here, item.Transform.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(here, list[j].Transform.Position) > d)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
     }
 
     /// <summary>The point lies strictly inside the detection cone around the forward direction.</summary>

@@ -73,4 +73,25 @@ public static class GenericTools
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }
+
+    /// <summary>
+    /// Sorts components nearest first from <paramref name="here"/>, in place: an insertion sort, since the
+    /// lists are short, and it allocates nothing (equal distances keep their order).
+    /// </summary>
+    public static void SortByDistance<T>(List<T> list, System.Numerics.Vector3 here) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float d = System.Numerics.Vector3.DistanceSquared(here, item.Transform.Position);
+            int j = i - 1;
+            while (j >= 0 && System.Numerics.Vector3.DistanceSquared(here, list[j].Transform.Position) > d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using Hayfield.Game.Frame;
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
@@ -116,25 +117,10 @@ public abstract class Humanoid_Bot : Humanoid, IResourceCollector
             if (pen && !_bounds!.IsWithinBounds2D(pickup.Transform.Position, -PenMargin)) continue;
             foundPickups.Add(pickup);
         }
-        SortByDistance(foundPickups, here);
+        GenericTools.SortByDistance(foundPickups, here);
         return foundPickups;
     }
 
-    private static void SortByDistance(List<ResourcePickup> list, Vector3 here)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            float d = Vector3.DistanceSquared(here, item.Transform.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.DistanceSquared(here, list[j].Transform.Position) > d)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
 
     /// <summary>One wandering step: keeps walking ahead in a direction that changes now and then, back to the pen when outside it.</summary>
     public void RandomMovement()
