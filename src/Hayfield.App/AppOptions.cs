@@ -19,6 +19,7 @@ public sealed class AppOptions
           --fixed-dt S          seconds per frame on the manual clock (default 1/60)
           --seed N              seed for the game's random numbers
           --screenshot FILE     write the last frame as PNG (window only)
+          --window WxH          open the window at this size in pixels (e.g. 1280x720)
           --save-dir DIR        keep the save in DIR
           --reset               start a fresh profile
           --scene NAME          start in scene NAME (default farm)
@@ -41,6 +42,9 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
 
     public string? SaveDir { get; private set; }
+
+    /// <summary>The window size asked for on the command line; null opens the remembered or default window.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     public bool Reset { get; private set; }
 
@@ -168,6 +172,17 @@ public sealed class AppOptions
             case "--save-dir":
                 SaveDir = value;
                 return null;
+            case "--window":
+                var parts = value.Split('x', 'X');
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh)
+                    || ww < Platform.WindowLayout.MinWidth || wh < Platform.WindowLayout.MinHeight || ww > 16384 || wh > 16384)
+                {
+                    return $"--window needs WIDTHxHEIGHT in pixels, each from {Platform.WindowLayout.MinWidth} to 16384, got '{value}'";
+                }
+                WindowSize = (ww, wh);
+                return null;
             case "--scene":
                 Scene = value;
                 return null;
@@ -191,7 +206,7 @@ public sealed class AppOptions
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
         or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
-        or "--bench-render" or "--content-scale";
+        or "--bench-render" or "--content-scale" or "--window";
 
     private static string ValueHint(string name) => name switch
     {
@@ -204,6 +219,7 @@ public sealed class AppOptions
         "--start-time" => "an ISO-8601 time",
         "--bench-render" => "a number of frames",
         "--content-scale" => "a whole number from 1 to 16",
+        "--window" => "WIDTHxHEIGHT in pixels",
         _ => "a file path",
     };
 }

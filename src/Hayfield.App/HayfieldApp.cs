@@ -5,6 +5,7 @@ using Hayfield.App.Rendering;
 using Hayfield.Content;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Hosting;
+using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Raylib_cs;
@@ -164,7 +165,8 @@ public static class HayfieldApp
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            FitToMonitor();
+            windowFolder = DataFolder.TryResolve(options.SaveDir, out var folder, out _) ? folder : null;
+            PlaceWindow(options.WindowSize, windowFolder is null ? null : WindowPlacement.Load(windowFolder));
             int targetFps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             Raylib.InitAudioDevice();
@@ -185,6 +187,8 @@ public static class HayfieldApp
             while (!quitRequested && !session.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
+                if (FullscreenKeyPressed()) ToggleFullscreen();
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized()) RememberWindowed();
                 bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
                 if (background != inBackground)
                 {
@@ -210,6 +214,7 @@ public static class HayfieldApp
 
             // The last frame once more, unchanged, to capture it before the window goes.
             if (options.ScreenshotPath is { } path) DrawFrame(renderer, painter, font, path);
+            SaveWindowPlacement();
             session.Quit();
         }
         finally
@@ -232,15 +237,69 @@ public static class HayfieldApp
         return screenshotFailed ? 1 : 0;
     }
 
-    private static void FitToMonitor()
+    private static string? windowFolder;
+    private static WindowPlacement? windowed;
+
+    /// <summary>
+    /// Sizes and places the window: the size asked on the command line, else the one remembered from the
+    /// last run (kept on screen), else the default for the monitor, centred.
+    /// </summary>
+    private static void PlaceWindow((int Width, int Height)? asked, WindowPlacement? remembered)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);
         int mh = Raylib.GetMonitorHeight(monitor);
-        var (w, h) = WindowLayout.DefaultSize(mw, mh);
+        var mp = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
-        Raylib.SetWindowSize(w, h);
-        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        WindowPlacement place;
+        if (remembered is not null && asked is null)
+        {
+            place = remembered.FitTo((int)mp.X, (int)mp.Y, mw, mh);
+        }
+        else
+        {
+            var (w, h) = asked ?? WindowLayout.DefaultSize(mw, mh);
+            place = new WindowPlacement((int)mp.X + Math.Max(0, (mw - w) / 2), (int)mp.Y + Math.Max(0, (mh - h) / 2), w, h, remembered?.Fullscreen ?? false);
+        }
+        Raylib.SetWindowSize(place.Width, place.Height);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(place.X, place.Y);
+        windowed = place with { Fullscreen = false };
+        if (place.Fullscreen && asked is null) ToggleFullscreen();
+    }
+
+    /// <summary>F11, or Alt with Enter, as on most desktop games.</summary>
+    private static bool FullscreenKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11)
+        || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>Borderless fullscreen on the window's monitor and back to the window it was.</summary>
+    private static void ToggleFullscreen()
+    {
+        bool wasFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!wasFull) RememberWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull && windowed is { } w)
+        {
+            Raylib.SetWindowSize(w.Width, w.Height);
+            Raylib.SetWindowPosition(w.X, w.Y);
+        }
+        SaveWindowPlacement();
+    }
+
+    private static void RememberWindowed()
+    {
+        var pos = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        if (windowed is { } old && old.X == (int)pos.X && old.Y == (int)pos.Y && old.Width == w && old.Height == h) return;
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false);
+    }
+
+    private static void SaveWindowPlacement()
+    {
+        if (windowFolder is null || windowed is null) return;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!(windowed with { Fullscreen = full }).Save(windowFolder)) Log.Error($"The window's size could not be kept in {windowFolder}.");
     }
 
     private static void UpdateScreenSize()

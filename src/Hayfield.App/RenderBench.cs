@@ -168,8 +168,8 @@ internal static unsafe class RenderBench
             float near = MathF.Max(camera.NearClip, 0.01f);
             float far = MathF.Max(camera.FarClip, near + 0.01f);
             view = camera.View;
-            projection = ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
-            var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
+            projection = ViewFrustum.GlProjection(camera.ViewFieldOfView, aspect, near, far);
+            var frustum = new ViewFrustum(view, camera.ViewFieldOfView, aspect, near, far);
             var list = MeshRenderer.Active;
             for (int i = 0; i < list.Count; i++)
             {

@@ -5,10 +5,17 @@ namespace Hayfield.Content;
 /// <summary>The farm's colours: bright, flat, warm browns and saturated accents for things to use.</summary>
 public static class Palette
 {
-    public static readonly Color Sky = Color.FromHex("#9BD4F5");
+    public static readonly Color Sky = Color.FromHex("#5FAEEA");
+    public static readonly Color Haze = Color.FromHex("#D6ECF4");
+    public static readonly Color Sunlight = Color.FromHex("#FFE7C2");
+    public static readonly Color SkyAmbient = Color.FromHex("#8B9CB8");
+    public static readonly Color GroundAmbient = Color.FromHex("#6E6A52");
+    public static readonly Color CastShadow = new(0.12f, 0.17f, 0.32f, 0.3f);
     public static readonly Color Grass = Color.FromHex("#7CC242");
     public static readonly Color GrassDark = Color.FromHex("#5FA332");
     public static readonly Color GrassLight = Color.FromHex("#9AD65A");
+    public static readonly Color Outskirts = Color.FromHex("#86BA55");
+    public static readonly Color Hill = Color.FromHex("#6FAE4A");
     public static readonly Color Meadow = Color.FromHex("#8BCB4E");
     public static readonly Color LockedGround = Color.FromHex("#B7C98F");
     public static readonly Color Dirt = Color.FromHex("#A8764A");
@@ -49,4 +56,6 @@ public static class Palette
     public static readonly Color Shadow = new(0, 0, 0, 0.25f);
     public static readonly Color UiPanel = new(0.1f, 0.12f, 0.16f, 0.55f);
     public static readonly Color UiText = Color.FromHex("#FFFFFF");
+    /// <summary>The dark edge round floating and world texts, so they read on bright grass.</summary>
+    public static readonly Color TextOutline = new(0.16f, 0.1f, 0.05f, 0.9f);
 }

@@ -1,24 +1,31 @@
 namespace Hayfield.App.Platform;
 
-/// <summary>Where the window starts: portrait, like the phone the game was made for, fitted to the monitor.</summary>
+/// <summary>Where the window starts: the monitor's own orientation (landscape on a desktop), fitted to it.</summary>
 public static class WindowLayout
 {
     public const int MinWidth = 270;
-    public const int MinHeight = 480;
+    public const int MinHeight = 270;
 
-    /// <summary>A 9:16 window about 85% of the monitor's height, narrower if the monitor is narrow.</summary>
+    /// <summary>Share of the monitor a new window takes, along its tighter side.</summary>
+    public const float MonitorShare = 0.8f;
+
+    /// <summary>
+    /// A 16:9 window on a landscape monitor (9:16 on a portrait one), about 80% of the monitor along its
+    /// tighter side; 1280 x 720 when the monitor is unknown.
+    /// </summary>
     public static (int Width, int Height) DefaultSize(int monitorWidth, int monitorHeight)
     {
-        if (monitorWidth <= 0 || monitorHeight <= 0) return (540, 960);
-        int height = (int)MathF.Round(monitorHeight * 0.85f);
-        int width = (int)MathF.Round(height * 9f / 16f);
-        int maxWidth = (int)MathF.Round(monitorWidth * 0.9f);
-        if (width > maxWidth)
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (1280, 720);
+        bool portrait = monitorHeight > monitorWidth;
+        float aspect = portrait ? 9f / 16f : 16f / 9f;
+        float width = monitorWidth * MonitorShare;
+        float height = width / aspect;
+        if (height > monitorHeight * MonitorShare)
         {
-            width = maxWidth;
-            height = (int)MathF.Round(width * 16f / 9f);
+            height = monitorHeight * MonitorShare;
+            width = height * aspect;
         }
-        return (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+        return (Math.Max((int)MathF.Round(width), MinWidth), Math.Max((int)MathF.Round(height), MinHeight));
     }
 
     /// <summary>True when a window can be opened: an X11 or Wayland display is named.</summary>

@@ -1,6 +1,9 @@
 namespace Hayfield.App.Rendering;
 
-/// <summary>The one shader of the 3D pass: instanced, flat colour, lambert sun plus ambient.</summary>
+/// <summary>
+/// The one shader of the 3D pass: instanced, flat colour; a warm sun over a sky-to-ground ambient, distance
+/// haze, soft blob shadows and shadows flattened onto the ground along the sun.
+/// </summary>
 internal static class LitShader
 {
     // Locations are fixed here so the vertex arrays can be set up once, without asking the program.
@@ -12,6 +15,7 @@ internal static class LitShader
     public const int ModeLit = 0;
     public const int ModeUnlit = 1;
     public const int ModeBlobShadow = 2;
+    public const int ModeCastShadow = 3;
 
     public const string Vertex =
         """
@@ -25,10 +29,14 @@ internal static class LitShader
         layout(location = 12) in vec4 iColor;
 
         uniform mat4 uViewProjection;
+        uniform vec3 uLightDirection;
+        uniform float uShadowPlane;
+        uniform int uMode;
 
         out vec3 vNormal;
         out vec4 vColor;
         out vec2 vLocal;
+        out vec3 vWorld;
 
         void main()
         {
@@ -39,7 +47,23 @@ internal static class LitShader
             vNormal = m * (aNormal / max(scaleSq, vec3(1e-8)));
             vColor = iColor;
             vLocal = aPosition.xz;
-            gl_Position = uViewProjection * model * vec4(aPosition, 1.0);
+            vec4 world = model * vec4(aPosition, 1.0);
+            if (uMode == 3)
+            {
+                // Ground and flat things lying on it cast nothing: their top is under the shadows' plane.
+                float top = model[3].y + 0.5 * (abs(m[0].y) + abs(m[1].y) + abs(m[2].y));
+                if (top < uShadowPlane + 0.12)
+                {
+                    gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
+                    return;
+                }
+                // Slide the point down the sun's ray onto the ground; what is below stays at its foot.
+                float above = max(world.y - uShadowPlane, 0.0);
+                world.xyz += uLightDirection * (above / max(-uLightDirection.y, 0.2));
+                world.y = uShadowPlane;
+            }
+            vWorld = world.xyz;
+            gl_Position = uViewProjection * world;
         }
         """;
 
@@ -49,32 +73,50 @@ internal static class LitShader
         in vec3 vNormal;
         in vec4 vColor;
         in vec2 vLocal;
+        in vec3 vWorld;
 
         uniform vec3 uLightDirection;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uCameraPosition;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        uniform vec4 uShadowColor;
+        uniform float uShadowPlane;
         uniform int uMode;
 
         out vec4 fragColor;
 
+        float haze()
+        {
+            float d = distance(vWorld, uCameraPosition);
+            return smoothstep(uFogRange.x, uFogRange.y, d);
+        }
+
         void main()
         {
+            if (uMode == 3)
+            {
+                fragColor = vec4(uShadowColor.rgb, uShadowColor.a * (1.0 - haze()));
+                return;
+            }
             if (uMode == 2)
             {
                 // Blob shadow: a disc that fades out towards its rim.
                 float d = length(vLocal) * 2.0;
-                fragColor = vec4(vColor.rgb, vColor.a * (1.0 - smoothstep(0.45, 1.0, d)));
+                fragColor = vec4(vColor.rgb, vColor.a * (1.0 - smoothstep(0.3, 1.0, d)) * (1.0 - haze()));
                 return;
             }
-            if (uMode == 1)
+            vec3 rgb = vColor.rgb;
+            if (uMode == 0)
             {
-                fragColor = vColor;
-                return;
+                vec3 n = normalize(vNormal);
+                float diffuse = max(dot(n, -uLightDirection), 0.0);
+                vec3 ambient = mix(uGroundAmbient, uAmbient, n.y * 0.5 + 0.5);
+                rgb *= ambient + uLightColor * diffuse;
             }
-            vec3 n = normalize(vNormal);
-            float diffuse = max(dot(n, -uLightDirection), 0.0);
-            vec3 ambient = uAmbient * (0.85 + 0.15 * n.y);
-            fragColor = vec4(vColor.rgb * (ambient + uLightColor * diffuse), vColor.a);
+            fragColor = vec4(mix(rgb, uFogColor, haze()), vColor.a);
         }
         """;
 }

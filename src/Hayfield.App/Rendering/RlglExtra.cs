@@ -21,3 +21,38 @@ internal static partial class RlglExtra
     [LibraryImport(Library, EntryPoint = "rlUnloadVertexBuffer")]
     public static partial void UnloadVertexBuffer(uint vboId);
 }
+
+/// <summary>
+/// The one OpenGL call raylib does not wrap that the shadows need: the depth comparison. Found in the
+/// system's GL library at start; when it cannot be found the renderer keeps to blob shadows.
+/// </summary>
+internal static unsafe class GlDepth
+{
+    public const int Less = 0x0201;
+    public const int LessOrEqual = 0x0203;
+
+    private static readonly delegate* unmanaged<int, void> depthFunc = Find();
+
+    public static bool Available => depthFunc != null;
+
+    public static void Func(int func)
+    {
+        if (depthFunc != null) depthFunc(func);
+    }
+
+    private static delegate* unmanaged<int, void> Find()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (string name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glDepthFunc", out var f))
+            {
+                return (delegate* unmanaged<int, void>)f;
+            }
+        }
+        return null;
+    }
+}

@@ -14,7 +14,9 @@ namespace Hayfield.App.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowHeight = 0.02f;
-    private const float ShadowAlpha = 0.32f;
+    private const float ShadowAlpha = 0.26f;
+    // Cast shadows lie just over the turf and the soil, under everything that stands on them.
+    private const float CastShadowPlane = 0.05f;
 
     private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
     private static readonly int MeshKindCount = Enum.GetValues<MeshKind>().Length;
@@ -28,7 +30,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locLightDirection;
     private readonly int locLightColor;
     private readonly int locAmbient;
+    private readonly int locGroundAmbient;
+    private readonly int locCameraPosition;
+    private readonly int locFogColor;
+    private readonly int locFogRange;
+    private readonly int locShadowColor;
+    private readonly int locShadowPlane;
     private readonly int locMode;
+    private bool castShadows;
     private bool disposed;
 
     public SceneRenderer()
@@ -43,6 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locLightColor = Raylib.GetShaderLocation(shader, "uLightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
         locMode = Raylib.GetShaderLocation(shader, "uMode");
+        locGroundAmbient = Raylib.GetShaderLocation(shader, "uGroundAmbient");
+        locCameraPosition = Raylib.GetShaderLocation(shader, "uCameraPosition");
+        locFogColor = Raylib.GetShaderLocation(shader, "uFogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "uFogRange");
+        locShadowColor = Raylib.GetShaderLocation(shader, "uShadowColor");
+        locShadowPlane = Raylib.GetShaderLocation(shader, "uShadowPlane");
 
         meshes = new GpuMesh[ShapeCount];
         for (int i = 0; i < ShapeCount; i++) meshes[i] = new GpuMesh(PrimitiveMeshes.Build((PrimitiveShape)i));
@@ -76,14 +91,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(ToRaylib(camera.Background));
+        DrawSky(camera);
 
         float aspect = Camera.ScreenAspect > 0 ? Camera.ScreenAspect : 1f;
         float near = MathF.Max(camera.NearClip, 0.01f);
         float far = MathF.Max(camera.FarClip, near + 0.01f);
         var view = camera.View;
-        var viewProjection = view * ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
+        var viewProjection = view * ViewFrustum.GlProjection(camera.ViewFieldOfView, aspect, near, far);
 
-        Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
+        Collect(new ViewFrustum(view, camera.ViewFieldOfView, aspect, near, far));
 
         // Flush what raylib has queued before drawing with our own state.
         Rlgl.DrawRenderBatchActive();
@@ -91,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(locViewProjection, Matrix4x4.Transpose(viewProjection));
         SetLight();
+        SetAtmosphere(camera);
 
         SetMode(LitShader.ModeLit);
         for (int i = 0; i < litBatches.Length; i++) litBatches[i].Draw();
@@ -102,6 +119,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetMode(LitShader.ModeBlobShadow);
             shadowBatch.Draw();
             Rlgl.EnableDepthMask();
+        }
+        if (castShadows)
+        {
+            // The lit shapes once more, flattened onto the ground along the sun. A strict depth test
+            // lets each spot of ground darken once where shadows overlap.
+            GlDepth.Func(GlDepth.Less);
+            SetMode(LitShader.ModeCastShadow);
+            for (int i = 0; i < litBatches.Length; i++) litBatches[i].DrawAgain();
+            GlDepth.Func(GlDepth.LessOrEqual);
         }
 
         Rlgl.DisableVertexArray();
@@ -178,12 +204,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 direction;
         Vector3 color;
         Vector3 ambient;
+        Vector3 groundAmbient;
+        Vector4 shadow;
         if (sun is not null && sun.IsActiveAndEnabled)
         {
             direction = sun.Transform.Forward;
             var c = sun.Color * sun.Intensity;
             color = new Vector3(c.R, c.G, c.B);
             ambient = new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
+            var g = sun.GroundAmbient ?? sun.Ambient;
+            groundAmbient = new Vector3(g.R, g.G, g.B);
+            shadow = new Vector4(sun.Shadow.R, sun.Shadow.G, sun.Shadow.B, sun.Shadow.A);
         }
         else
         {
@@ -191,11 +222,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
             direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
             color = new Vector3(0.5f);
             ambient = new Vector3(0.6f);
+            groundAmbient = ambient;
+            shadow = Vector4.Zero;
         }
         direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         Rlgl.SetUniform(locLightDirection, &direction, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locLightColor, &color, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locGroundAmbient, &groundAmbient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locShadowColor, &shadow, (int)ShaderUniformDataType.Vec4, 1);
+        float plane = CastShadowPlane;
+        Rlgl.SetUniform(locShadowPlane, &plane, (int)ShaderUniformDataType.Float, 1);
+        castShadows = shadow.W > 0 && direction.Y < -0.2f && GlDepth.Available;
+    }
+
+    /// <summary>The sky behind the scene: a gradient from the zenith down to the horizon, haze below it.</summary>
+    private static void DrawSky(Camera camera)
+    {
+        var atmosphere = Atmosphere.Main;
+        if (atmosphere is null || !atmosphere.IsActiveAndEnabled) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var forward = camera.Transform.Forward;
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(camera.ViewFieldOfView * (MathF.PI / 360f));
+        // Where the horizon crosses the screen, in pixels from the top (above the top when looking down steeply).
+        float horizonUp = 0.5f + 0.5f * MathF.Tan(pitch) / MathF.Max(tanHalf, 1e-3f);
+        int horizonY = (int)MathF.Round((1f - horizonUp) * h);
+        var zenith = ToRaylib(atmosphere.Zenith);
+        var horizon = ToRaylib(atmosphere.Horizon);
+        if (horizonY > 0)
+        {
+            // The gradient spans at least half the screen, so a sliver of sky still shades.
+            int top = Math.Min(0, horizonY - h / 2);
+            Raylib.DrawRectangleGradientV(0, top, w, horizonY - top, zenith, horizon);
+        }
+        if (horizonY < h) Raylib.DrawRectangle(0, Math.Max(0, horizonY), w, h - Math.Max(0, horizonY), horizon);
+    }
+
+    private void SetAtmosphere(Camera camera)
+    {
+        var atmosphere = Atmosphere.Main;
+        var position = camera.Transform.Position;
+        Vector3 fog;
+        Vector2 range;
+        if (atmosphere is not null && atmosphere.IsActiveAndEnabled)
+        {
+            fog = new Vector3(atmosphere.Horizon.R, atmosphere.Horizon.G, atmosphere.Horizon.B);
+            range = new Vector2(atmosphere.FogStart, MathF.Max(atmosphere.FogEnd, atmosphere.FogStart + 0.01f));
+        }
+        else
+        {
+            fog = Vector3.One;
+            range = new Vector2(1e6f, 2e6f); // no haze
+        }
+        Rlgl.SetUniform(locCameraPosition, &position, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locFogColor, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locFogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private void SetMode(int mode) => Rlgl.SetUniform(locMode, &mode, (int)ShaderUniformDataType.Int, 1);
@@ -295,6 +377,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (Count == 0) return;
             fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceBuffer, p, Count * StrideBytes, 0);
+            Rlgl.EnableVertexArray(vao);
+            DrawVertexArrayInstanced(0, mesh.VertexCount, Count);
+        }
+
+        /// <summary>Draws what <see cref="Draw"/> uploaded this frame once more (another shader mode).</summary>
+        public void DrawAgain()
+        {
+            if (Count == 0) return;
             Rlgl.EnableVertexArray(vao);
             DrawVertexArrayInstanced(0, mesh.VertexCount, Count);
         }

@@ -37,7 +37,9 @@ internal sealed unsafe class UiPainter : IDisposable
                     DrawSprite(c, color);
                     break;
                 case UiDrawKind.Text:
-                    if (c.Text is not null) font.Draw(c.Text, c.TextStart, c.TextLength, c.Position, c.FontSize, color);
+                    if (c.Text is null) break;
+                    if (c.Extra > 0 && c.Outline.A > 0) DrawOutline(c);
+                    font.Draw(c.Text, c.TextStart, c.TextLength, c.Position, c.FontSize, color);
                     break;
                 case UiDrawKind.Pie:
                     DrawPie(c, color);
@@ -46,6 +48,25 @@ internal sealed unsafe class UiPainter : IDisposable
                     DrawRing(c, color);
                     break;
             }
+        }
+    }
+
+    // Eight directions around the letters, then a shadow below them.
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f),
+    };
+
+    private void DrawOutline(in UiDrawCommand c)
+    {
+        var outline = SceneRenderer.ToRaylib(c.Outline);
+        float w = MathF.Max(1f, c.Extra);
+        var shadow = outline;
+        shadow.A = (byte)(outline.A / 2);
+        font.Draw(c.Text!, c.TextStart, c.TextLength, c.Position + new Vector2(0, w * 1.6f), c.FontSize, shadow);
+        for (int i = 0; i < OutlineDirections.Length; i++)
+        {
+            font.Draw(c.Text!, c.TextStart, c.TextLength, c.Position + OutlineDirections[i] * w, c.FontSize, outline);
         }
     }
 

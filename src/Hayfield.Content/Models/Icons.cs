@@ -124,6 +124,14 @@ public static class Icons
         .Polygon(Palette.Metal, V(0.55f, 0.14f), V(0.9f, 0.3f), V(0.6f, 0.24f))
         .ToSprite("icon-scythe");
 
+    /// <summary>A clock face: time left on a building's work.</summary>
+    public static Sprite Clock() => new IconPainter()
+        .Circle(V(0.5f, 0.5f), 0.42f, Palette.White)
+        .Ring(V(0.5f, 0.5f), 0.42f, 0.07f, Palette.Accent)
+        .Line(V(0.5f, 0.5f), V(0.5f, 0.24f), 0.06f, Palette.Bark)
+        .Line(V(0.5f, 0.5f), V(0.68f, 0.58f), 0.06f, Palette.Bark)
+        .ToSprite("icon-clock");
+
     public static Sprite Star() => new IconPainter()
         .Polygon(Palette.Coin, Star5(V(0.5f, 0.52f), 0.42f, 0.18f))
         .ToSprite("icon-star");

@@ -94,15 +94,23 @@ public static class Common
         banner.AddComponent<SaveProblemBanner>().label = text;
     }
 
+    /// <summary>A warm afternoon sun from behind the camera's left, a blue sky's ambient and the haze.</summary>
     public static DirectionalLight Sun()
     {
         var o = new SceneObject("Sun");
-        // Low from the south-east so fronts facing the camera are lit and sides shade.
-        o.Transform.Rotation = Rotations.Euler(new Vector3(50, -35, 0));
+        // Low from the south-east: fronts facing the camera are lit, sides shade, shadows fall up the screen.
+        o.Transform.Rotation = Rotations.Euler(new Vector3(52, -32, 0));
         var sun = o.AddComponent<DirectionalLight>();
-        sun.Color = new Color(1f, 0.97f, 0.9f);
-        sun.Intensity = 0.62f;
-        sun.Ambient = new Color(0.5f, 0.52f, 0.58f);
+        sun.Color = Palette.Sunlight;
+        sun.Intensity = 0.72f;
+        sun.Ambient = Palette.SkyAmbient;
+        sun.GroundAmbient = Palette.GroundAmbient;
+        sun.Shadow = Palette.CastShadow;
+        var air = o.AddComponent<Atmosphere>();
+        air.Zenith = Palette.Sky;
+        air.Horizon = Palette.Haze;
+        air.FogStart = 42f;
+        air.FogEnd = 120f;
         return sun;
     }
 }

@@ -53,6 +53,7 @@ public static class FarmScene
 
         int copies = Math.Clamp(ContentScale, 1, 16);
         Ground(copies);
+        if (copies == 1) Outskirts.Build();
         for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
         EconomyTemplates.Shop(null, ShopSpot);
@@ -110,7 +111,7 @@ public static class FarmScene
                 var centre = new Vector3(x * TileSize, 0, z * TileSize);
                 var tile = new SceneObject($"Tile {x},{z}", ground.Transform) { Layer = Layers.Ground };
                 tile.Transform.Position = centre;
-                var color = meadow ? ((x + z) % 2 == 0 ? Palette.Meadow : Palette.Grass) : Palette.LockedGround;
+                var color = meadow ? ((x + z) % 2 == 0 ? Palette.Meadow : Palette.Grass) : Palette.Outskirts;
                 Part.Box(tile.Transform, "Turf", color, new Vector3(0, -0.25f, 0), new Vector3(TileSize, 0.5f, TileSize));
                 if (!meadow) continue;
                 var box = tile.AddComponent<BoxCollider>();

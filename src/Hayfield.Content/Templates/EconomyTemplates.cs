@@ -135,7 +135,7 @@ public static class EconomyTemplates
         storage.refillDuration = EconomyTuning.StorageRefillSeconds;
         var drop = Part.Pivot(root.Transform, "Drop-off", new Vector3(1.8f, 0, -0.4f));
         storage.dropOffPoint = drop.Transform;
-        storage.capacityText = Label(root.Transform, "Stock", new Vector3(0, 5.6f, 0.6f), 44, out _);
+        storage.capacityText = Label(root.Transform, "Stock", new Vector3(0, 5.6f, 0.6f), 44, kind.Icon, out _);
 
         // Pile pieces by the door: one more shows for every tenth of the capacity.
         var pile = root.AddComponent<ResourceStorageEffect>();
@@ -193,8 +193,8 @@ public static class EconomyTemplates
         mill.outputPosition = output.Transform;
         mill.flyingObjectPrefab = FlyingWheat.Prototype;
         mill.key = "Mill";
-        mill.requiredInputCountText = Label(root.Transform, "Missing wheat", new Vector3(0, 5.4f, 0.4f), 44, out var waiting);
-        mill.converstionTimerText = Label(root.Transform, "Mill timer", new Vector3(0, 5.4f, 0.4f), 44, out var converting);
+        mill.requiredInputCountText = Label(root.Transform, "Missing wheat", new Vector3(0, 5.4f, 0.4f), 44, ResourceKinds.Wheat.Icon, out var waiting);
+        mill.converstionTimerText = Label(root.Transform, "Mill timer", new Vector3(0, 5.4f, 0.4f), 44, ClockIcon, out var converting);
         mill.waitingGroup = waiting;
         mill.convertingGroup = converting;
         var companion = root.AddComponent<ResourceConverterAnimator>();
@@ -230,6 +230,7 @@ public static class EconomyTemplates
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(560, 90);
         rect.AnchoredPosition = anchoredPosition;
+        root.AddComponent<HudPanel>();
 
         var back = Ui(root.Transform, "Back", Vector2.Zero, new Vector2(480, 56)).AddComponent<UiImage>();
         back.Color = Palette.UiPanel;
@@ -293,12 +294,17 @@ public static class EconomyTemplates
         return p;
     }
 
-    private static UiText Label(Transform spot, string name, Vector3 offset, float size, out SceneObject group)
+    private static Sprite? clockIcon;
+
+    private static Sprite ClockIcon => clockIcon ??= Icons.Clock();
+
+    /// <summary>A building's number on a pill over it, led by the icon of what it counts.</summary>
+    private static UiText Label(Transform spot, string name, Vector3 offset, float size, Sprite? icon, out SceneObject group)
     {
         var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
         group = new SceneObject(name, canvas?.Transform);
         var rect = group.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(220, 70);
+        rect.SizeDelta = new Vector2(240, 76);
         var back = group.AddComponent<UiImage>();
         back.Color = Palette.UiPanel;
         back.Roundness = 1f;
@@ -306,7 +312,14 @@ public static class EconomyTemplates
         var follow = group.AddComponent<OnScreenFollower>();
         follow.target = spot;
         follow.worldOffset = offset;
-        var text = Text(group.Transform, "Text", Vector2.Zero, new Vector2(220, 70), size);
+        var iconObject = Ui(group.Transform, "Icon", new Vector2(-78, 0), new Vector2(64, 64));
+        var image = iconObject.AddComponent<UiImage>();
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var text = Text(group.Transform, "Text", new Vector2(30, 0), new Vector2(170, 70), size);
+        text.Outline = Palette.TextOutline;
+        text.OutlineWidth = 3f;
         return text;
     }
 

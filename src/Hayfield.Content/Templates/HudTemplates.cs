@@ -29,6 +29,7 @@ public static class HudTemplates
         back.Color = Pill;
         back.Roundness = 1f;
         back.RaycastTarget = false;
+        root.AddComponent<HudPanel>();
 
         var iconObject = new SceneObject("Icon", root.Transform);
         var ir = iconObject.AddComponent<UiRect>();

@@ -29,14 +29,23 @@ public static class PlayerTemplates
     public const float IdleSeconds = 12f;
     public const float ToolTimeout = 4f;
 
+    /// <summary>How far the camera stands from the farmer, and how steeply it looks down (degrees).</summary>
+    public const float CameraDistance = 26f;
+    public const float CameraPitch = 40f;
+
+    /// <summary>Vertical view in a landscape window; a narrower window keeps at least the horizontal view below.</summary>
+    public const float CameraFov = 42f;
+    public const float CameraMinHorizontalFov = 46f;
+    public const float CameraSmoothTime = 0.25f;
+
     /// <summary>The camera framing behind and above the farmer.</summary>
     public static CameraProperties DefaultFraming => new()
     {
         positionSpace = Space.World,
-        positionOffset = new Vector3(0, 16.5f, -11.5f),
+        positionOffset = new Vector3(0, MathF.Sin(CameraPitch * MathF.PI / 180f), -MathF.Cos(CameraPitch * MathF.PI / 180f)) * CameraDistance,
         rotationSpace = Space.World,
-        rotation = new Vector3(55, 0, 0),
-        fov = 58,
+        rotation = new Vector3(CameraPitch, 0, 0),
+        fov = CameraFov,
     };
 
     private static Template<TextEffectWorld>? plusText;
@@ -45,8 +54,9 @@ public static class PlayerTemplates
     public static Template<TextEffectWorld> PlusText => plusText ??= new("Plus text", root =>
     {
         var label = root.AddComponent<WorldTextLabel>();
-        label.fontSize = 60;
+        label.fontSize = 76;
         label.color = Palette.Spot;
+        label.outline = Palette.TextOutline;
         return root.AddComponent<TextEffectWorld>();
     });
 
@@ -160,7 +170,8 @@ public static class PlayerTemplates
     {
         var follow = camera.SceneObject.AddComponent<CameraFollow>();
         follow.camera = camera;
-        follow.smoothTime = 0.25f;
+        follow.smoothTime = CameraSmoothTime;
+        camera.MinHorizontalFieldOfView = CameraMinHorizontalFov;
         follow.defaultProperties = DefaultFraming;
         follow.Target = target;
         camera.SceneObject.AddComponent<CameraShaker>();

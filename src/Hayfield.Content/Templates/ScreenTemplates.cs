@@ -125,6 +125,7 @@ public static class ScreenTemplates
         rect.Pivot = new Vector2(1, 1);
         rect.SizeDelta = GearSize;
         rect.AnchoredPosition = GearInset;
+        o.AddComponent<HudPanel>();
         var back = o.AddComponent<UiImage>();
         back.Color = Palette.UiPanel;
         back.Roundness = 1f;

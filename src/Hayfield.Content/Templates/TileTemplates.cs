@@ -280,6 +280,8 @@ public static class TileTemplates
         var t = o.AddComponent<UiText>();
         t.FontSize = fontSize;
         t.Color = Palette.UiText;
+        t.Outline = Palette.TextOutline;
+        t.OutlineWidth = 3.5f;
         t.Alignment = TextAlignment.MiddleCenter;
         t.RaycastTarget = false;
         return t;

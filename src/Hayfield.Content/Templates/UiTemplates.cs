@@ -40,8 +40,9 @@ public static class UiTemplates
         var rect = root.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(240, 80);
         var text = root.AddComponent<UiText>();
-        text.FontSize = 52;
+        text.FontSize = 60;
         text.Color = Palette.White;
+        text.Outline = Palette.TextOutline;
         text.Alignment = TextAlignment.MiddleCenter;
         var f = root.AddComponent<FlyingText>();
         f.text = text;

@@ -22,6 +22,24 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 50f;
 
+    /// <summary>
+    /// The least horizontal field of view, in degrees (0 for none): in a window narrower than that allows, the
+    /// view widens upward too, so a portrait window still shows the same width of the world.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view drawn in the current window: <see cref="FieldOfView"/>, widened for narrow windows.</summary>
+    public float ViewFieldOfView
+    {
+        get
+        {
+            float fov = FieldOfView;
+            if (MinHorizontalFieldOfView <= 0 || ScreenAspect <= 0) return fov;
+            float needed = 2f * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * (MathF.PI / 360f)) / ScreenAspect) * (180f / MathF.PI);
+            return MathF.Min(MathF.Max(fov, needed), 150f);
+        }
+    }
+
     public float NearClip { get; set; } = 0.3f;
 
     public float FarClip { get; set; } = 400f;
@@ -53,7 +71,7 @@ public sealed class Camera : Component
     public Matrix4x4 View => Matrix4x4.CreateLookAtLeftHanded(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 
     public Matrix4x4 Projection => Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
-        FieldOfView * (MathF.PI / 180f), ScreenAspect, NearClip, FarClip);
+        ViewFieldOfView * (MathF.PI / 180f), ScreenAspect, NearClip, FarClip);
 
     /// <summary>World point to viewport: x, y in 0..1 (bottom left origin), z the distance in front (negative behind).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
@@ -61,7 +79,7 @@ public sealed class Camera : Component
         var local = Transform.InverseTransformDirection(world - Transform.Position);
         float z = local.Z;
         if (MathF.Abs(z) < 1e-6f) z = z < 0 ? -1e-6f : 1e-6f;
-        float tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        float tan = MathF.Tan(ViewFieldOfView * (MathF.PI / 360f));
         float ndcY = local.Y / (z * tan);
         float ndcX = local.X / (z * tan * ScreenAspect);
         return new Vector3(0.5f + ndcX * 0.5f, 0.5f + ndcY * 0.5f, local.Z);
@@ -70,7 +88,7 @@ public sealed class Camera : Component
     /// <summary>Viewport point (0..1, bottom left origin) to a world ray from the camera.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        float tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        float tan = MathF.Tan(ViewFieldOfView * (MathF.PI / 360f));
         float x = (viewport.X * 2 - 1) * tan * ScreenAspect;
         float y = (viewport.Y * 2 - 1) * tan;
         var dir = Vector3.Normalize(Transform.TransformDirection(new Vector3(x, y, 1)));

@@ -11,8 +11,16 @@ public sealed class DirectionalLight : Component
 
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>Light that reaches faces turned away from the sun.</summary>
+    /// <summary>Light from the sky: what reaches faces turned away from the sun, most on those facing up.</summary>
     public Color Ambient { get; set; } = new(0.45f, 0.5f, 0.55f);
+
+    /// <summary>Light bounced up from the ground onto faces turned down; the ambient when unset.</summary>
+    public Color? GroundAmbient { get; set; }
+
+    /// <summary>
+    /// The colour and opacity of the shadows cast on the ground along the light (alpha 0 casts none).
+    /// </summary>
+    public Color Shadow { get; set; } = new(0, 0, 0, 0);
 
     protected internal override void OnEnable()
     {

@@ -32,8 +32,10 @@ public struct UiDrawCommand
     /// clockwise on the screen since y runs down; the pie runs from the start through start + sweep).
     /// </summary>
     public float Roundness;
-    /// <summary>Sweep in degrees for pies, line width for rings.</summary>
+    /// <summary>Sweep in degrees for pies, line width for rings, outline width in pixels for texts.</summary>
     public float Extra;
+    /// <summary>For texts: the colour of the outline and drop shadow drawn under the letters.</summary>
+    public Color Outline;
     /// <summary>Font size in pixels for text.</summary>
     public float FontSize;
     public string? Text;

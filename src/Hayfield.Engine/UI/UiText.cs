@@ -100,6 +100,12 @@ public sealed class UiText : UiGraphic
     /// <summary>Line advance as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>An outline with a drop shadow under the letters, so the text reads over a busy scene (alpha 0: none).</summary>
+    public Color Outline { get; set; } = new(0, 0, 0, 0);
+
+    /// <summary>Width of the outline in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 4f;
+
     public UiText()
     {
         RaycastTarget = false;
@@ -161,6 +167,11 @@ public sealed class UiText : UiGraphic
             c.Text = displayText;
             c.TextStart = s.Start;
             c.TextLength = s.Length;
+            if (Outline.A > 0f && OutlineWidth > 0f)
+            {
+                c.Extra = OutlineWidth * ctx.ScaleFactor * MathF.Abs(node.Scale.Y);
+                c.Outline = Outline.WithAlpha(Outline.A * color.A);
+            }
         }
     }
 

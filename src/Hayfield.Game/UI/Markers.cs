@@ -192,7 +192,11 @@ public class ObjectFollower : PooledComponent
     }
 }
 
-/// <summary>Keeps an interface element over where a world target shows on the screen.</summary>
+/// <summary>
+/// Keeps an interface element over where a world target shows on the screen: inside the view and clear of
+/// the HUD's panels (<see cref="HudPanel"/>). A label of a thing well off the screen fades out rather than
+/// clinging to the edge.
+/// </summary>
 public class OnScreenFollower : Component
 {
     public Transform? target;
@@ -205,6 +209,15 @@ public class OnScreenFollower : Component
     /// far things do not crowd the top bar; 1 or more never fades. Needs a <see cref="UiGroup"/> on the object.
     /// </summary>
     public float fadeAbove = 1f;
+
+    /// <summary>Keep the whole element inside the view and off the HUD's panels.</summary>
+    public bool keepInView = true;
+
+    /// <summary>Room kept from the view's edges, in canvas units.</summary>
+    public float edgeMargin = 12f;
+
+    /// <summary>How far (canvas units) the element may be pulled in from where its thing is before it has faded out.</summary>
+    public float fadeDistance = 160f;
 
     private UiRect? rect;
     private UiGroup? group;
@@ -228,10 +241,32 @@ public class OnScreenFollower : Component
         if (!EngineObject.Alive(camera)) camera = Camera.Main;
         if (camera is null) return;
         var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
-        rect.SetViewportPosition(at);
         // A label of something not (yet) there shows nothing: a building of a locked tile, say.
         float alpha = target.SceneObject.ActiveInHierarchy ? 1f : 0f;
         if (fadeAbove < 1f) alpha = Math.Min(alpha, Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f));
+        var canvas = rect.Canvas;
+        if (keepInView && canvas is not null && alpha > 0f)
+        {
+            var view = canvas.Size;
+            var size = rect.CanvasRect.Size;
+            var wanted = at * view;
+            var placed = Inside(wanted, size, view);
+            placed = HudPanel.KeepClear(placed, size);
+            placed = Inside(placed, size, view);
+            // Pulled in from off the screen: fade with the distance, so only things near the edge keep a label.
+            float pulled = Vector2.Distance(Inside(wanted, size, view), wanted);
+            if (fadeDistance > 0) alpha = Math.Min(alpha, Math.Clamp(1f - pulled / fadeDistance, 0f, 1f));
+            at = new Vector2(view.X > 0 ? placed.X / view.X : at.X, view.Y > 0 ? placed.Y / view.Y : at.Y);
+        }
+        rect.SetViewportPosition(at);
         if (group is not null && group.Alpha != alpha) group.Alpha = alpha;
+    }
+
+    private Vector2 Inside(Vector2 centre, Vector2 size, Vector2 view)
+    {
+        var half = size * 0.5f + new Vector2(edgeMargin);
+        return new Vector2(
+            half.X * 2 >= view.X ? view.X * 0.5f : Math.Clamp(centre.X, half.X, view.X - half.X),
+            half.Y * 2 >= view.Y ? view.Y * 0.5f : Math.Clamp(centre.Y, half.Y, view.Y - half.Y));
     }
 }

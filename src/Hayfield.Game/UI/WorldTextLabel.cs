@@ -16,6 +16,9 @@ public sealed class WorldTextLabel : Component
     public float rise = 1.2f;
     public float fontSize = 56f;
     public Color color = Color.White;
+    /// <summary>The letters' outline and shadow (alpha 0: none).</summary>
+    public Color outline = new(0, 0, 0, 0);
+    public float outlineWidth = 4f;
 
     private UiText? label;
     private UiRect? rect;
@@ -38,6 +41,8 @@ public sealed class WorldTextLabel : Component
         label = o.AddComponent<UiText>();
         label.FontSize = fontSize;
         label.Color = color;
+        label.Outline = outline;
+        label.OutlineWidth = outlineWidth;
         label.Alignment = TextAlignment.MiddleCenter;
         o.SetActive(false);
         var effect = SceneObject.GetComponent<TextEffectWorld>();
