@@ -47,6 +47,7 @@ public static class FarmScene
         PickupTemplates.Attach();
 
         Common.Managers();
+        AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
@@ -75,6 +76,8 @@ public static class FarmScene
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform);
+        UpgradeTemplates.Screen(hud.Transform);
+        AdTemplates.Screens(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>
