@@ -64,7 +64,12 @@ public sealed class UpgradeScenarios
         play.Start(startTime: "2026-12-23T10:10:00Z");
         play.Run(1f);
         Assert.Equal(100, Silo().Capacity);
-        Assert.Equal(before * 1.2f, ScytheRate(), 3);
+        // The scythe comes out in the wheat and swings at the bought pace.
+        Assert.True(play.WalkTo(new System.Numerics.Vector3(19f, 0, -8.5f), 0.8f));
+        play.Hold(1f);
+        var tool = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!.EquippedTool;
+        Assert.IsType<Tool_Scythe>(tool);
+        Assert.Equal(before * 1.2f, tool!.actionRate, 3);
         Assert.Equal(1, play.ReadSave().GetInt("wheatSiloCapacity"));
         Assert.Empty(play.Errors);
     }
