@@ -77,6 +77,7 @@ public static class FarmScene
         ScreenTemplates.Prompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
+        RewardTemplates.IdleReward(hud.Transform);
         AdTemplates.Screens(hud.Transform);
     }
 
