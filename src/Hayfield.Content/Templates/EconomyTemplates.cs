@@ -109,6 +109,7 @@ public static class EconomyTemplates
         foreach (var (kind, coins) in EconomyTuning.ShopPrices())
             shop.purchaseInfos.Add(new PurchaseInfo { purchaseItem = kind, purchaseCount = 1, rewardItem = ResourceKinds.Coin, rewardCount = coins });
         shop.coinParticle = CoinBurst(root.Transform);
+        root.AddComponent<Data.ShopPriceTuner>().shop = shop;
         var trigger = GetTrigger(root);
         trigger.onTriggerStay.Add(shop.PurchaseItems);
         trigger.onTriggerExit.Add(shop.OnPlayerExited);
@@ -130,7 +131,10 @@ public static class EconomyTemplates
         SolidRound(model, new Vector3(0, 2f, 0.6f), 1.1f, 4f);
 
         root.AddComponent<SceneGuid>().guid = id;
+        // Before the storage, so the remote tuning is in place when it wakes.
+        var tuner = root.AddComponent<Data.StorageTuner>();
         var storage = root.AddComponent<ResourceStorage>();
+        tuner.storage = storage;
         storage.resource = kind;
         storage.capacity = capacity;
         storage.defaultCount = EconomyTuning.StorageStartingStock;
