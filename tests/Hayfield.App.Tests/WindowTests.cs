@@ -2,7 +2,7 @@ using Hayfield.App.Platform;
 
 namespace Hayfield.App.Tests;
 
-/// <summary>The real window under a virtual X server: a frame that was really drawn.</summary>
+/// <summary>The real window (under a virtual X server, or on the desktop's display): a frame that was really drawn.</summary>
 public class WindowTests
 {
     private const int ScreenWidth = 1280;
@@ -11,22 +11,25 @@ public class WindowTests
     [Fact]
     public void A_window_run_writes_its_last_frame_as_a_real_picture()
     {
-        string xvfb = AppProcess.FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is missing: run .ci/run, which installs xvfb and xauth, or apt-get install xvfb xauth.");
         using var tmp = new TempDir();
         string shot = tmp.File("frame.png");
-        var r = AppProcess.Run(
+        var r = AppProcess.RunInWindow(
             new[] { "--frames", "60", "--screenshot", shot, "--save-dir", tmp.File("profile") },
-            tmp.Path,
-            keepDisplay: false,
-            launcher: new[] { xvfb, "-a", "-s", $"-screen 0 {ScreenWidth}x{ScreenHeight}x24" },
-            timeoutSeconds: 180);
+            tmp.Path, ScreenWidth, ScreenHeight, timeoutSeconds: 180, out bool virtualScreen);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), $"no screenshot written\n{r.Stderr}");
 
         var png = PngImage.Load(shot);
-        var (w, h) = WindowLayout.DefaultSize(ScreenWidth, ScreenHeight);
-        Assert.Equal((w, h), (png.Width, png.Height));
+        if (virtualScreen)
+        {
+            var (w, h) = WindowLayout.DefaultSize(ScreenWidth, ScreenHeight);
+            Assert.Equal((w, h), (png.Width, png.Height));
+        }
+        else
+        {
+            // A real monitor's size is not known here: the window is portrait and no smaller than allowed.
+            Assert.True(png.Height > png.Width && png.Width >= WindowLayout.MinWidth, $"{png.Width} x {png.Height}");
+        }
 
         var counts = new Dictionary<uint, int>();
         int similarNeighbours = 0;
