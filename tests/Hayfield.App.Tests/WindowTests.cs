@@ -49,6 +49,52 @@ public class WindowTests
         Assert.True(similarNeighbours > total * 0.6, $"only {similarNeighbours} of {total} neighbours alike: the picture is noise");
     }
 
+    [Fact]
+    public void F1_opens_the_debug_panel_over_the_farm_and_a_command_shows_its_answer()
+    {
+        using var tmp = new TempDir();
+        string shot = tmp.File("panel.png");
+        string script = tmp.File("panel.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            "{\"t\": 0.3, \"key\": \"F1\", \"state\": \"down\"}",
+            "{\"t\": 0.4, \"key\": \"F1\", \"state\": \"up\"}",
+            "{\"t\": 0.5, \"debug\": \"coins 500\"}",
+            "{\"t\": 1.0, \"quit\": true}",
+        });
+        var r = AppProcess.RunInWindow(
+            new[] { "--save-dir", tmp.File("profile"), "--input-script", script, "--screenshot", shot },
+            tmp.Path, ScreenWidth, ScreenHeight, timeoutSeconds: 180, out _);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("hayfield: debug coins 500: +500 coins", r.Stdout, StringComparison.Ordinal);
+
+        // The panel fills the lower part of the window, dark under its answer, over a bright farm.
+        var png = PngImage.Load(shot);
+        int dark = 0, total = 0;
+        for (int y = (int)(png.Height * 0.80); y < png.Height * 0.95; y++)
+        {
+            for (int x = (int)(png.Width * 0.1); x < png.Width * 0.9; x++)
+            {
+                uint p = png.Pixel(x, y);
+                int max = Math.Max((int)(p >> 24), Math.Max((int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF)));
+                if (max < 70) dark++;
+                total++;
+            }
+        }
+        Assert.True(dark > total * 0.8, $"only {dark} of {total} pixels of the panel's answer area are dark: the panel is not showing");
+        // Above it the farm still shows.
+        int bright = 0, above = 0;
+        for (int y = (int)(png.Height * 0.1); y < png.Height * 0.3; y++)
+        {
+            for (int x = 0; x < png.Width; x++, above++)
+            {
+                uint p = png.Pixel(x, y);
+                if (((p >> 16) & 0xFF) > 120) bright++;
+            }
+        }
+        Assert.True(bright > above * 0.5, "the farm above the panel is hidden");
+    }
+
     private static bool Close(uint a, uint b)
     {
         for (int shift = 8; shift < 32; shift += 8)
