@@ -45,7 +45,10 @@ public static class DebugPanelTemplate
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = PanelSize;
         rect.AnchoredPosition = new Vector2(0, 20);
-        root.AddComponent<UiGroup>();
+        // Authored hidden, so not even the first frame (before the menu applies its flag) sees it.
+        var group = root.AddComponent<UiGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
         var back = root.AddComponent<UiImage>();
         back.Color = PanelColor;
         back.Roundness = 0.06f;
