@@ -79,6 +79,7 @@ public static class FarmScene
         UpgradeTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
         AdTemplates.Screens(hud.Transform);
+        DebugPanelTemplate.Build(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>
