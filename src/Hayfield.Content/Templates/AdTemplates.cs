@@ -109,6 +109,9 @@ public static class AdTemplates
         close.Target = closeImage;
         brk.closeButton = close;
         brk.closeLabel = closeCaption;
+        // Enter's way on from the end card; an invisible button so Enter never starts or forfeits anything.
+        var go = Rect(content.Transform, "Continue", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<UiButton>();
+        brk.continueButton = go;
 
         // The spot: a bright card with a sponsor's headline.
         var playing = new SceneObject("Playing", content.Transform);

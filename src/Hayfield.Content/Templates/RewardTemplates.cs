@@ -55,6 +55,9 @@ public static class RewardTemplates
         idle.adRewardText = adCaption;
         idle.screen = screen;
         plain.OnClick.Add(idle.OnConfirm);
+        // Enter and Escape take the reward as it is ("no thanks" to the ad).
+        screen.defaultButton = plain;
+        screen.escapeButton = plain;
         ad.OnClick.Add(idle.OnConfirm_Ad);
         return idle;
     }

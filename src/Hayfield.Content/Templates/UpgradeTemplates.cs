@@ -56,6 +56,9 @@ public static class UpgradeTemplates
         layout.Spacing = 12f;
 
         var (close, _, _) = Button(panel.Transform, "Close", "Close", new Vector2(0, -PanelSize.Y / 2 + 85), new Vector2(380, 110), Palette.Accent);
+        // Closing costs nothing: it is both Enter's and Escape's choice.
+        screen.defaultButton = close;
+        screen.escapeButton = close;
 
         var upgrades = content.AddComponent<UpgradeScreen>();
         upgrades.titleText = title;

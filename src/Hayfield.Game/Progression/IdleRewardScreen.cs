@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Hosting;
-using Hayfield.Engine.Input;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Persistence;
 using Hayfield.Engine.UI;
@@ -29,7 +28,7 @@ public sealed class RewardStep(int time, int reward)
 /// <summary>
 /// Greets a player back after time away: some seconds into the run it offers what the farm made while the
 /// game was closed, plainly or multiplied by a watched ad, paid in slices on consecutive frames. Offered at
-/// most once per run of the app. Enter and Escape take it plainly.
+/// most once per run of the app.
 /// </summary>
 public sealed class IdleRewardScreen : Component
 {
@@ -103,11 +102,6 @@ public sealed class IdleRewardScreen : Component
 
     protected override void Update()
     {
-        if (IsOffering && !paying && !AdManager.IsBusy && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)))
-        {
-            OnConfirm();
-            return;
-        }
         if (hasGivenReward) return;
         timer += Time.UnscaledDeltaTime;
         // Waits its turn behind another screen rather than being lost.

@@ -1,5 +1,4 @@
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Input;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
@@ -10,7 +9,7 @@ namespace Hayfield.Game.Progression;
 /// <summary>
 /// The upgrade screen: one line per upgrade of the spot that opened it. Buying with an ad is offered at
 /// most once per <see cref="adInterval"/> seconds of play, counted from the last opening that offered it
-/// (the first opening offers it). Escape and Enter close it (closing costs nothing).
+/// (the first opening offers it).
 /// </summary>
 public sealed class UpgradeScreen : Component
 {
@@ -82,11 +81,6 @@ public sealed class UpgradeScreen : Component
     {
         foreach (var line in subscribed) line.Upgraded -= onLineUpgraded;
         subscribed.Clear();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)) Close();
     }
 
     public void Close() => HideUpgradeScreenEvent?.Raise();

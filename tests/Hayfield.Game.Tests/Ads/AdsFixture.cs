@@ -53,8 +53,12 @@ public abstract class AdsFixture : ServiceTest
         root.SetActive(false);
         var content = new SceneObject("Content", root.Transform);
         content.SetActive(false);
+        var close = new SceneObject("Close", content.Transform).AddComponent<Hayfield.Engine.UI.UiButton>();
+        var go = new SceneObject("Continue", content.Transform).AddComponent<Hayfield.Engine.UI.UiButton>();
         var b = root.AddComponent<SponsoredBreak>();
         b.content = content;
+        b.closeButton = close;
+        b.continueButton = go;
         b.fadeDuration = 0f;
         b.endCardSeconds = 0.5f;
         root.SetActive(true);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Input;
 using Hayfield.Engine.UI;
 using Hayfield.Game.UI;
 
@@ -17,6 +16,9 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
     public UiImage? progressFill;
     public UiButton? closeButton;
     public UiText? closeLabel;
+
+    /// <summary>Enter's button: leaves the end card; does nothing while the countdown runs.</summary>
+    public UiButton? continueButton;
     public SceneObject? playingGroup;
     public SceneObject? endCard;
 
@@ -53,6 +55,10 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
         base.Awake();
         AdSurface.Set(this, () => SceneScope.IsCurrent(this));
         closeButton?.OnClick.Add(Close);
+        continueButton?.OnClick.Add(Continue);
+        // Escape is the close button, Enter the way on; both stay pressable so keys never reach a screen below.
+        escapeButton ??= closeButton;
+        defaultButton ??= continueButton;
     }
 
     public bool Open(AdBreak ad)
@@ -89,14 +95,17 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
         Finish(RewardEarned);
     }
 
+    /// <summary>Leaves the end card once the reward is earned; costs nothing.</summary>
+    public void Continue()
+    {
+        if (RewardEarned) Finish(true);
+    }
+
     protected override void Update()
     {
         base.Update();
         if (ad is null) return;
         elapsed += Time.UnscaledDeltaTime;
-        if (Input.GetKeyDown(Key.Escape)) Close();
-        else if (RewardEarned && Input.GetKeyDown(Key.Enter)) Close();
-        if (ad is null) return;
         if (elapsed >= ad.countdownSeconds + endCardSeconds)
         {
             Finish(true);
@@ -134,7 +143,7 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
             endCard.SetActive(true);
             playingGroup?.SetActive(false);
         }
-        if (closeButton is not null) closeButton.Interactable = CanClose;
+        if (closeButton?.Target is { } look) look.Color = look.Color.WithAlpha(CanClose ? 1f : 0.35f);
         if (closeLabel is not null) closeLabel.Text = done ? closeWhenDone : closeWhileRunning;
     }
 
