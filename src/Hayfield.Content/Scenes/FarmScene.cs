@@ -74,7 +74,10 @@ public static class FarmScene
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform);
+        ServiceTemplates.Banner(hud.Transform);
+        var rate = ServiceTemplates.RatePrompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform, rate);
+        ServiceTemplates.AwayScreen(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

@@ -14,6 +14,8 @@ public enum ScriptEventKind
     KeyUp,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
 }
 
 /// <summary>One timed event of an input script. Pointer positions are fractions of the window, origin top left.</summary>
@@ -141,7 +143,14 @@ public sealed class InputScript
             if (q.ValueKind != JsonValueKind.True) throw new FormatException("\"quit\" must be true");
             return new ScriptEvent(t, ScriptEventKind.Quit);
         }
-        throw new FormatException("not a pointer, key, screenshot or quit event");
+        if (root.TryGetProperty("pause", out var pause))
+        {
+            // The window going to the background (true) and coming back (false).
+            Expect(root, "t", "pause");
+            if (pause.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"pause\" must be true or false");
+            return new ScriptEvent(t, pause.ValueKind == JsonValueKind.True ? ScriptEventKind.Pause : ScriptEventKind.Resume);
+        }
+        throw new FormatException("not a pointer, key, screenshot, pause or quit event");
     }
 
     private static void Expect(JsonElement root, params string[] allowed)
@@ -162,9 +171,9 @@ public sealed class InputScript
 
     /// <summary>
     /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot and quit
-    /// events are handed to the callbacks.
+    /// events are handed to the callbacks, and so are pause events.
     /// </summary>
-    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit)
+    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<bool>? pause = null)
     {
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
@@ -191,6 +200,10 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Quit:
                     quit?.Invoke();
+                    break;
+                case ScriptEventKind.Pause:
+                case ScriptEventKind.Resume:
+                    pause?.Invoke(e.Kind == ScriptEventKind.Pause);
                     break;
             }
         }

@@ -12,8 +12,28 @@ public static class WallClock
 
     public static DateTimeOffset UtcNow => Provider.GetUtcNow();
 
+    /// <summary>
+    /// The time zone that hours of the day are read in (reminders at a set hour). The machine's own, except
+    /// on a clock started at a given moment: then that moment's offset, so a run does not depend on the machine.
+    /// </summary>
+    public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The wall clock's now in <see cref="Zone"/>.</summary>
+    public static DateTimeOffset LocalNow => TimeZoneInfo.ConvertTime(UtcNow, Zone);
+
     /// <summary>Starts the clock at a fixed moment that then follows the runtime's real time.</summary>
-    public static void StartAt(DateTimeOffset start) => Provider = new FollowingClock(start);
+    public static void StartAt(DateTimeOffset start)
+    {
+        Provider = new FollowingClock(start);
+        Zone = start.Offset == TimeSpan.Zero ? TimeZoneInfo.Utc : TimeZoneInfo.CreateCustomTimeZone("start " + start.Offset, start.Offset, "start time", "start time");
+    }
+
+    /// <summary>The machine's clock and time zone.</summary>
+    public static void UseSystem()
+    {
+        Provider = TimeProvider.System;
+        Zone = TimeZoneInfo.Local;
+    }
 
     private sealed class FollowingClock(DateTimeOffset start) : TimeProvider
     {
