@@ -21,6 +21,7 @@ internal static class WindowInput
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.KpEnter, Key.Enter),
     };
 
     private static readonly (GamepadButton Native, Key Game)[] PadButtons =
@@ -55,6 +56,10 @@ internal static class WindowInput
             EngineInput.FeedStick(Vector2.Zero);
         }
         for (int k = 1; k < held.Length; k++) EngineInput.FeedKey((Key)k, held[k]);
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= char.MaxValue) EngineInput.FeedText((char)c);
+        }
     }
 
     /// <summary>Keeps the pad in use while it stays; otherwise takes the first one there.</summary>

@@ -78,6 +78,7 @@ public static class FarmScene
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
+        DebugPanelTemplate.Build(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

@@ -205,6 +205,8 @@ public static class ServiceTemplates
         okRect.AnchorMin = okRect.AnchorMax = new Vector2(0.5f, 0);
         okRect.Pivot = new Vector2(0.5f, 0);
         okRect.AnchoredPosition = new Vector2(0, 50);
+        screen.defaultButton = ok;
+        screen.escapeButton = ok;
         return away;
     }
 
@@ -252,8 +254,11 @@ public static class ServiceTemplates
             b.OnClick.Add(s.OnPointerDown);
             rate.starImages.Add(image);
         }
-        Button(panel.Transform, "Submit", "Submit", new Vector2(180, -720 / 2f + 110), Palette.Accent, rate.Btn_Submit);
-        Button(panel.Transform, "Not now", "Not now", new Vector2(-180, -720 / 2f + 110), Palette.Plank, screen.Hide, Ink);
+        var submit = Button(panel.Transform, "Submit", "Submit", new Vector2(180, -720 / 2f + 110), Palette.Accent, rate.Btn_Submit);
+        var later = Button(panel.Transform, "Not now", "Not now", new Vector2(-180, -720 / 2f + 110), Palette.Plank, screen.Hide, Ink);
+        // Enter (the pad's A) submits, Escape (B) puts it off; the arrow keys choose the stars.
+        screen.defaultButton = submit;
+        screen.escapeButton = later;
 
         // Asks by itself once the farm has grown a little; the settings' button asks any time.
         var asker = screen.SceneObject.AddComponent<OnPlayerLeveledUp>();

@@ -42,6 +42,7 @@ public sealed class LocalNotificationManager : Component
     public Color accentColor = Color.White;
 
     private readonly List<ScheduledNotification> missed = new();
+    private readonly List<ScheduledNotification> arrived = new();
     private bool granted;
     private bool duplicate;
 
@@ -57,6 +58,9 @@ public sealed class LocalNotificationManager : Component
 
     /// <summary>Items that fell due while the game was closed, soonest first, until someone shows them.</summary>
     public List<ScheduledNotification> Missed => missed;
+
+    /// <summary>Items that came due while the game was in the background, taken as it came back, until the banner shows them.</summary>
+    public List<ScheduledNotification> Arrived => arrived;
 
     public string ChannelId => channelName + "_channel";
 
@@ -91,8 +95,14 @@ public sealed class LocalNotificationManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (duplicate || ActiveService is null) return;
-        if (paused) Leave();
-        else ActiveService.CancelAll();
+        if (paused)
+        {
+            Leave();
+            return;
+        }
+        // What came due while away is shown on return; the rest of the schedule goes.
+        ActiveService.TakeDue(WallClock.UtcNow, arrived);
+        ActiveService.CancelAll();
     }
 
     protected override void OnApplicationQuit()

@@ -64,7 +64,14 @@ public sealed class NotificationBanner : Component
 
     private void Poll()
     {
-        var service = LocalNotificationManager.Instance?.ActiveService;
+        var manager = LocalNotificationManager.Instance;
+        if (manager is null) return;
+        if (manager.Arrived.Count > 0)
+        {
+            waiting.AddRange(manager.Arrived);
+            manager.Arrived.Clear();
+        }
+        var service = manager.ActiveService;
         if (service is null || service.Scheduled.Count == 0) return;
         int before = waiting.Count;
         if (service.TakeDue(WallClock.UtcNow, waiting) > 0 && away) WindowAttention.Request(waiting[before].Title);

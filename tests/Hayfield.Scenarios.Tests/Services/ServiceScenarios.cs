@@ -92,6 +92,29 @@ public sealed class ServiceScenarios
     }
 
     [Fact]
+    public void TheDebugPanelShowsTheTuningAndItsSourceAndSendsATestNotice()
+    {
+        using var play = new Play();
+        Directory.CreateDirectory(play.Folder);
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"), "{\"storage\": {\"refillSeconds\": 600}}");
+        play.Start();
+        play.Run(0.3f);
+        var answer = play.Session!.RunDebug("tuning");
+        Assert.True(answer.Ok, answer.Text);
+        Assert.Contains("storage (fetched): refillSeconds=600", answer.Text, StringComparison.Ordinal);
+        Assert.Contains("bots (built-in):", answer.Text, StringComparison.Ordinal);
+        Assert.False(play.Session.RunDebug("tuning nothing").Ok);
+
+        Assert.True(play.Session.RunDebug("notify 2").Ok);
+        play.Run(3f);
+        Assert.Equal("Test notice", SceneObject.FindFirst<NotificationBanner>()!.Current?.Title);
+
+        Assert.True(play.Session.RunDebug("rate").Ok);
+        play.Run(0.3f);
+        Assert.True(Screen("Rate screen").IsShown);
+    }
+
+    [Fact]
     public void TheVolumeSlidersAreSavedAsFloats()
     {
         using var play = new Play();
