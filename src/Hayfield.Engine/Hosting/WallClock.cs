@@ -17,6 +17,12 @@ public static class WallClock
 
     private sealed class FollowingClock(DateTimeOffset start) : TimeProvider
     {
-        public override DateTimeOffset GetUtcNow() => start.ToUniversalTime().AddSeconds(Time.RealtimeSinceStartup);
+        private readonly DateTimeOffset utcStart = start.ToUniversalTime();
+
+        // Held at the end of the calendar rather than thrown past it.
+        public override DateTimeOffset GetUtcNow() =>
+            Time.RealtimeSinceStartup < (DateTimeOffset.MaxValue - utcStart).TotalSeconds
+                ? utcStart.AddSeconds(Time.RealtimeSinceStartup)
+                : DateTimeOffset.MaxValue;
     }
 }
