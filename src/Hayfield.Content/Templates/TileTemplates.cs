@@ -290,6 +290,8 @@ public static class TileTemplates
     /// <summary>A field-hand bot collecting <paramref name="kind"/>: a boxy robot on the walkable surface.</summary>
     public static Template<Humanoid_Bot> Bot(ResourceInfo kind, int pickupLayer, int carryCapacity = 10) => new("Bot " + kind.Id, root =>
     {
+        // First, so the remote tuning is in place before the bot and its movement wake.
+        var tuner = root.AddComponent<Data.BotTuner>();
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var capsule = root.AddComponent<CapsuleCollider>();
@@ -320,6 +322,8 @@ public static class TileTemplates
         bot.maxRandomDirectionDurationRange = new Vector2(1.5f, 3.5f);
         bot.pickupAbsorbDuration = 0.25f;
         bot.harvestLayerMask = LayerMask.Of(Data.Layers.ToolTarget);
+        tuner.bot = bot;
+        tuner.movement = movement;
         return bot;
     });
 
