@@ -361,7 +361,7 @@ public static class EconomyTemplates
         c.AddBool(ResourceConverterAnimator.ConvertingBool);
         var layer = c.AddLayer("Base");
         var idle = new AnimationClip("Mill idle", 1f, true);
-        idle.Add("Sails", AnimatedProperty.LocalRotation, _ => Vector3.Zero);
+        idle.Add("Sails", AnimatedProperty.LocalRotation, Vector3.Zero);
         var turning = new AnimationClip("Mill turning", 3f, true);
         turning.Add("Sails", AnimatedProperty.LocalRotation, t => new Vector3(0, 0, -360f * t / 3f));
         layer.AddState("Idle", idle);
