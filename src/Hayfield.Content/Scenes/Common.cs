@@ -27,6 +27,9 @@ public static class Common
         o.AddComponent<VibrationManager>();
         o.AddComponent<Game.Services.PlayTimeTracker>();
 
+        // Notifications outlive scenes; a second manager removes itself.
+        Templates.ServiceTemplates.NotificationManager();
+
         // Analytics outlive scenes; a second manager removes itself.
         new SceneObject("Analytics").AddComponent<Game.Services.AnalyticsServiceManager>();
 

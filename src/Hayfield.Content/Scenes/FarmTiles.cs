@@ -109,6 +109,10 @@ public static class FarmTiles
             counter.key = "groundTile";
             if (plot.Level > 1) tile.SceneObject.AddComponent<OnPlayerLeveledUp>().onLeveledUp.Add(tile.AnimateLevelReached);
         }
+        // The storage-full notice covers every storage of the tiles.
+        var storages = new List<ResourceStorage>();
+        farm.GetComponentsInChildren(storages, includeInactive: true);
+        ServiceTemplates.StorageNotice(farm.Transform, storages);
         farm.SetActive(true);
     }
 

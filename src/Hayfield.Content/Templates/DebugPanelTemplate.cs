@@ -18,18 +18,18 @@ public static class DebugPanelTemplate
     {
         ("+1000 coins", "coins 1000"), ("+100 XP", "xp 100"), ("+50 wood", "give wood 50"), ("+50 wheat", "give wheat 50"),
         ("Unlock all", "unlock all"), ("+1 hour", "clock +1h"), ("Timers 100%", "timers 100"), ("Help", "help"),
-        ("Meadow", "goto meadow"), ("Bridge", "goto bridge"), ("Fields", "goto fields"),
+        ("Meadow", "goto meadow"), ("Bridge", "goto bridge"), ("Fields", "goto fields"), ("Tuning", "tuning"),
     };
 
     private const int Columns = 4;
-    private static readonly Vector2 PanelSize = new(1040, 860);
+    private static readonly Vector2 PanelSize = new(1040, 900);
     private static readonly Vector2 ButtonSize = new(240, 96);
     private const float Gap = 14;
     private const float Pad = 24;
     private const float TitleFont = 40;
     private const float ButtonFont = 34;
     private const float FieldFont = 44;
-    private const float ResultFont = 30;
+    private const float ResultFont = 26;
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.9f);
     private static readonly Color ButtonColor = new(0.24f, 0.27f, 0.33f, 1f);

@@ -12,7 +12,7 @@ public sealed class TimerDebugCommands : IDebugCommandSource
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.Add("timers", "timers PERCENT", "shows the animal spawners' timers at PERCENT opacity (0 hides them)", args =>
+        commands.Add("timers", "timers PERCENT", "animal spawners' timers at PERCENT opacity (0 hides them)", args =>
         {
             args.NoMoreThan(1);
             int percent = args.Int(0, "the opacity in percent", 0, 100);

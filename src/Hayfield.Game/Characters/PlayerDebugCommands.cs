@@ -19,7 +19,7 @@ public sealed class PlayerDebugCommands : IDebugCommandSource
             var coin = Kind(commands, ResourceInfo.CoinId);
             return () => Give(coin, n);
         });
-        commands.Add("give", "give KIND N", () => "adds N of a resource kind: " + KindNames(commands), args =>
+        commands.Add("give", "give KIND N", "adds N of a resource kind by its id (wood, wheat, flour, ...)", args =>
         {
             args.NoMoreThan(2);
             string id = args.Word(0, "a resource kind: " + KindNames(commands));
@@ -27,7 +27,7 @@ public sealed class PlayerDebugCommands : IDebugCommandSource
             var kind = Kind(commands, id);
             return () => Give(kind, n);
         });
-        commands.Add("goto", "goto ZONE", () => "puts the farmer at a zone's entrance: " + commands.ZoneNames(), args =>
+        commands.Add("goto", "goto ZONE", () => "puts the farmer at a zone: " + commands.ZoneNames(), args =>
         {
             args.NoMoreThan(1);
             string name = args.Word(0, "a zone: " + commands.ZoneNames());

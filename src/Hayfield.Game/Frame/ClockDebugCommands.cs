@@ -15,7 +15,7 @@ public sealed class ClockDebugCommands : IDebugCommandSource
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.Add("clock", "clock +SECONDS", "moves the wall clock forward as if the game was paused that long (+90, +30m, +2h, +1d)", args =>
+        commands.Add("clock", "clock +SECONDS", "moves the wall clock on as if the game was paused that long (+90, +30m, +2h)", args =>
         {
             args.NoMoreThan(1);
             double seconds = ParseForward(args.Word(0, "+SECONDS"));

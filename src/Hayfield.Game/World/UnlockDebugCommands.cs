@@ -16,7 +16,7 @@ public sealed class UnlockDebugCommands : IDebugCommandSource
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.Add("unlock", "unlock all|ID", "pays every plot, or one by its id or name, as if the player paid it", args =>
+        commands.Add("unlock", "unlock all|ID", "pays every plot, or one by id or name, as if bought", args =>
         {
             string which = args.Word(0, "all or a plot's id or name");
             if (string.Equals(which, "all", StringComparison.OrdinalIgnoreCase))
