@@ -47,6 +47,7 @@ public static class FarmScene
         PickupTemplates.Attach();
 
         Common.Managers();
+        AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
@@ -75,7 +76,14 @@ public static class FarmScene
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform);
+        ServiceTemplates.Banner(hud.Transform);
+        var rate = ServiceTemplates.RatePrompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform, rate);
+        ServiceTemplates.AwayScreen(hud.Transform);
+        UpgradeTemplates.Screen(hud.Transform);
+        RewardTemplates.IdleReward(hud.Transform);
+        AdTemplates.Screens(hud.Transform);
+        DebugPanelTemplate.Build(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

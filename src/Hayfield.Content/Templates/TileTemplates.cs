@@ -191,7 +191,7 @@ public static class TileTemplates
         var c = new AnimatorController("Locked tile")
             .AddBool(GroundTile.ShownBool).AddBool(Unlockable.IsLevelLockBool).AddTrigger(GroundTile.UnlockTrigger);
         var layer = c.AddLayer("Base");
-        layer.AddState("Down", new AnimationClip("Sign down", 1f, true).Add("Sign", AnimatedProperty.LocalPosition, _ => down));
+        layer.AddState("Down", new AnimationClip("Sign down", 1f, true).Add("Sign", AnimatedProperty.LocalPosition, down));
         layer.AddState("Up", new AnimationClip("Sign up", 1.6f, true)
             .Add("Sign", AnimatedProperty.LocalPosition, t => signAt + new Vector3(0, 0.06f * MathF.Sin(t * MathF.Tau), 0)));
         // Rise and pop: the patch lifts and swells, the sign shoots up and shrinks away.
