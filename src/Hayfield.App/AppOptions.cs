@@ -20,6 +20,7 @@ public sealed class AppOptions
           --seed N              seed for the game's random numbers
           --screenshot FILE     write the last frame as PNG (window only)
           --window WxH          open the window at this size in pixels (e.g. 1280x720)
+          --layout FILE         with --screenshot: where panels, labels, farmer and shops show (JSON)
           --save-dir DIR        keep the save in DIR
           --reset               start a fresh profile
           --scene NAME          start in scene NAME (default farm)
@@ -48,6 +49,9 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
 
     public string? SaveDir { get; private set; }
+
+    /// <summary>Where the last frame's layout goes (with the screenshot), or null.</summary>
+    public string? LayoutPath { get; private set; }
 
     /// <summary>The window size asked for on the command line; null opens the remembered or default window.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
@@ -186,6 +190,9 @@ public sealed class AppOptions
             case "--save-dir":
                 SaveDir = value;
                 return null;
+            case "--layout":
+                LayoutPath = value;
+                return null;
             case "--window":
                 var parts = value.Split('x', 'X');
                 if (parts.Length != 2
@@ -224,7 +231,7 @@ public sealed class AppOptions
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
         or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
-        or "--bench-render" or "--content-scale" or "--debug" or "--window";
+        or "--bench-render" or "--content-scale" or "--debug" or "--window" or "--layout";
 
     private static string ValueHint(string name) => name switch
     {
@@ -239,6 +246,7 @@ public sealed class AppOptions
         "--content-scale" => "a whole number from 1 to 16",
         "--debug" => "a command in quotes, such as \"coins 500\"",
         "--window" => "WIDTHxHEIGHT in pixels",
+        "--layout" => "a JSON file path",
         _ => "a file path",
     };
 }

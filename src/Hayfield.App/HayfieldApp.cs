@@ -220,6 +220,7 @@ public static class HayfieldApp
 
             // The last frame once more, unchanged, to capture it before the window goes.
             if (options.ScreenshotPath is { } path) DrawFrame(renderer, painter, font, path);
+            if (options.LayoutPath is { } layout) WriteLayout(layout);
             SaveWindowPlacement();
             session.Quit();
         }
@@ -333,6 +334,21 @@ public static class HayfieldApp
         Rlgl.DrawRenderBatchActive();
         if (screenshot is not null) Capture(screenshot);
         Raylib.EndDrawing();
+    }
+
+    private static void WriteLayout(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, LayoutReport.Build());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            screenshotFailed = true;
+            Log.Error($"Layout {path} could not be written: {e.Message}");
+        }
     }
 
     private static void Capture(string path)

@@ -20,8 +20,9 @@ namespace Hayfield.App;
 /// </summary>
 internal static unsafe class RenderBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    // The default window's shape (16:9), as many pixels as the 540 x 960 portrait window measured before it.
+    private const int Width = 960;
+    private const int Height = 540;
     private const int WarmupFrames = 120;
 
     public static int Run(AppOptions options, int frames, TextWriter stdout, TextWriter stderr)
@@ -71,6 +72,9 @@ internal static unsafe class RenderBench
             var worker = new Worker(session, size, options.FixedDeltaTime);
             double scene = Measure(frames, worker, () => renderer.Render(Camera.Main));
             int drawn = renderer.Drawn;
+            renderer.CastShadows = false;
+            double unshadowed = Measure(frames, worker, () => renderer.Render(Camera.Main));
+            renderer.CastShadows = true;
             double withHud = Measure(frames, worker, () =>
             {
                 renderer.Render(Camera.Main);
@@ -83,6 +87,7 @@ internal static unsafe class RenderBench
             double bareMs = Measure(frames, null, bare.Draw);
 
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {scene,8:F3} ms/frame  ({drawn} meshes drawn instanced, {MeshRenderer.Active.Count} renderers, {Width}x{Height})"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-cast   {unshadowed,8:F3} ms/frame  (the scene without the shadows cast along the sun)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {withHud,8:F3} ms/frame"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({bare.Count} DrawMesh calls, no shadows)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {scene / bareMs,8:F2} scene / bare"));

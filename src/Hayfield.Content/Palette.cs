@@ -15,9 +15,11 @@ public static class Palette
     public static readonly Color GrassDark = Color.FromHex("#5FA332");
     public static readonly Color GrassLight = Color.FromHex("#9AD65A");
     public static readonly Color Outskirts = Color.FromHex("#86BA55");
+    public static readonly Color Pine = Color.FromHex("#3F8F45");
     public static readonly Color Hill = Color.FromHex("#6FAE4A");
     public static readonly Color Meadow = Color.FromHex("#8BCB4E");
-    public static readonly Color LockedGround = Color.FromHex("#B7C98F");
+    /// <summary>Land for sale: the grass muted towards grey.</summary>
+    public static readonly Color LockedGround = Color.FromHex("#A9B98A");
     public static readonly Color Dirt = Color.FromHex("#A8764A");
     public static readonly Color Soil = Color.FromHex("#8A5A35");
     public static readonly Color Water = Color.FromHex("#4FA8E0");
@@ -42,6 +44,9 @@ public static class Palette
     public static readonly Color Handle = Color.FromHex("#8C5A33");
     public static readonly Color Accent = Color.FromHex("#FF8A1F");
     public static readonly Color Spot = Color.FromHex("#FFE066");
+    /// <summary>Progress segments of a spot's ring: still to do, and done.</summary>
+    public static readonly Color SpotDim = Color.FromHex("#5E6E4A");
+    public static readonly Color SpotFull = Color.FromHex("#FF9A1F");
     public static readonly Color White = Color.FromHex("#FFFFFF");
     public static readonly Color Milk = Color.FromHex("#F8F8F2");
     public static readonly Color Wool = Color.FromHex("#F2EEE4");
@@ -51,6 +56,13 @@ public static class Palette
     public static readonly Color Cheese = Color.FromHex("#F6C945");
     public static readonly Color Egg = Color.FromHex("#F7EBD3");
     public static readonly Color Roof = Color.FromHex("#C8463D");
+    public static readonly Color RoofDark = Color.FromHex("#9E3530");
+    public static readonly Color Sail = Color.FromHex("#F4EAD5");
+    public static readonly Color Glass = Color.FromHex("#A8DDF0");
+    public static readonly Color BotBody = Color.FromHex("#2FB3B0");
+    public static readonly Color BotTrim = Color.FromHex("#3A4A5A");
+    public static readonly Color BotVisor = Color.FromHex("#24303C");
+    public static readonly Color BotEye = Color.FromHex("#7CF3FF");
     public static readonly Color Wall = Color.FromHex("#F1E3C6");
     public static readonly Color Fence = Color.FromHex("#E8D3B0");
     public static readonly Color Shadow = new(0, 0, 0, 0.25f);

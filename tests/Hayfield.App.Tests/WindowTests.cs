@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Hayfield.App.Platform;
 
 namespace Hayfield.App.Tests;
@@ -27,8 +28,8 @@ public class WindowTests
         }
         else
         {
-            // A real monitor's size is not known here: the window is portrait and no smaller than allowed.
-            Assert.True(png.Height > png.Width && png.Width >= WindowLayout.MinWidth, $"{png.Width} x {png.Height}");
+            // A real monitor's size is not known here: the window is no smaller than allowed.
+            Assert.True(png.Height >= WindowLayout.MinHeight && png.Width >= WindowLayout.MinWidth, $"{png.Width} x {png.Height}");
         }
 
         var counts = new Dictionary<uint, int>();
@@ -63,7 +64,7 @@ public class WindowTests
             "{\"t\": 1.0, \"quit\": true}",
         });
         var r = AppProcess.RunInWindow(
-            new[] { "--save-dir", tmp.File("profile"), "--input-script", script, "--screenshot", shot },
+            new[] { "--save-dir", tmp.File("profile"), "--input-script", script, "--screenshot", shot, "--window", "540x960" },
             tmp.Path, ScreenWidth, ScreenHeight, timeoutSeconds: 180, out _);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("hayfield: debug coins 500: +500 coins", r.Stdout, StringComparison.Ordinal);
@@ -93,6 +94,66 @@ public class WindowTests
             }
         }
         Assert.True(bright > above * 0.5, "the farm above the panel is hidden");
+    }
+
+    /// <summary>
+    /// The farm at start in a portrait, a landscape and an ultra-wide window: the farmer near the middle, the
+    /// meadow's stall in view, and no label of the world under a panel of the HUD or past the window's edge.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1680, 720)]
+    public void The_start_frames_the_farm_in_every_shape_of_window(int width, int height)
+    {
+        using var tmp = new TempDir();
+        string shot = tmp.File("frame.png");
+        string layout = tmp.File("layout.json");
+        var r = AppProcess.RunInWindow(
+            new[] { "--frames", "150", "--window", $"{width}x{height}", "--screenshot", shot, "--layout", layout, "--save-dir", tmp.File("profile") },
+            tmp.Path, 1920, 1080, timeoutSeconds: 180, out _);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(layout));
+        var root = doc.RootElement;
+        var farmer = root.GetProperty("farmer")[0];
+        Assert.InRange(farmer.GetProperty("x").GetSingle(), width * 0.4f, width * 0.6f);
+        Assert.InRange(farmer.GetProperty("y").GetSingle(), height * 0.35f, height * 0.65f);
+
+        var shop = root.GetProperty("shops")[0];
+        Assert.True(shop.GetProperty("inFront").GetBoolean());
+        Assert.InRange(shop.GetProperty("x").GetSingle(), 0, width);
+        Assert.InRange(shop.GetProperty("y").GetSingle(), 0, height);
+
+        var panels = Rects(root.GetProperty("panels"));
+        var labels = Rects(root.GetProperty("labels"));
+        Assert.NotEmpty(panels);
+        Assert.NotEmpty(labels); // the plots' price and level signs at least
+        foreach (var label in labels)
+        {
+            Assert.True(label.X >= 0 && label.Y >= 0 && label.X + label.W <= width + 0.5f && label.Y + label.H <= height + 0.5f,
+                $"label {label.Name} at {label} is cut by the window's edge");
+            foreach (var panel in panels)
+            {
+                bool overlap = label.X < panel.X + panel.W && panel.X < label.X + label.W && label.Y < panel.Y + panel.H && panel.Y < label.Y + label.H;
+                Assert.False(overlap, $"label {label.Name} at {label} is under panel {panel.Name} at {panel}");
+            }
+        }
+    }
+
+    private sealed record Box(string Name, float X, float Y, float W, float H);
+
+    private static List<Box> Rects(JsonElement array)
+    {
+        var list = new List<Box>();
+        foreach (var e in array.EnumerateArray())
+        {
+            list.Add(new Box(e.GetProperty("name").GetString() ?? "", e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
+                e.GetProperty("w").GetSingle(), e.GetProperty("h").GetSingle()));
+        }
+        return list;
     }
 
     private static bool Close(uint a, uint b)

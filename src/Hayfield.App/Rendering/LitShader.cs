@@ -50,13 +50,6 @@ internal static class LitShader
             vec4 world = model * vec4(aPosition, 1.0);
             if (uMode == 3)
             {
-                // Ground and flat things lying on it cast nothing: their top is under the shadows' plane.
-                float top = model[3].y + 0.5 * (abs(m[0].y) + abs(m[1].y) + abs(m[2].y));
-                if (top < uShadowPlane + 0.12)
-                {
-                    gl_Position = vec4(2.0, 2.0, 2.0, 1.0);
-                    return;
-                }
                 // Slide the point down the sun's ray onto the ground; what is below stays at its foot.
                 float above = max(world.y - uShadowPlane, 0.0);
                 world.xyz += uLightDirection * (above / max(-uLightDirection.y, 0.2));

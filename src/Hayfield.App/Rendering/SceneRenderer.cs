@@ -17,6 +17,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowAlpha = 0.26f;
     // Cast shadows lie just over the turf and the soil, under everything that stands on them.
     private const float CastShadowPlane = 0.05f;
+    // Beyond this (on the ground, from the camera) the haze has taken most of a shadow: none is drawn.
+    private const float ShadowReach = 55f;
+    // Half extents multiplied: about a 0.16 x 0.6 x 0.16 shape.
+    private const float MinCasterVolume = 0.002f;
 
     private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
     private static readonly int MeshKindCount = Enum.GetValues<MeshKind>().Length;
@@ -25,6 +29,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch[] litBatches;
     private readonly InstanceBatch[] unlitBatches;
     private readonly InstanceBatch shadowBatch;
+    private readonly InstanceBatch[] casterBatches;
+    private Vector3 eye;
     private readonly Shader shader;
     private readonly int locViewProjection;
     private readonly int locLightDirection;
@@ -69,6 +75,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             unlitBatches[i] = new InstanceBatch(meshes[i]);
         }
         shadowBatch = new InstanceBatch(meshes[(int)PrimitiveShape.Disc]);
+        casterBatches = new InstanceBatch[MeshKindCount];
+        for (int i = 0; i < MeshKindCount; i++) casterBatches[i] = new InstanceBatch(meshes[i]);
     }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
@@ -99,6 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.View;
         var viewProjection = view * ViewFrustum.GlProjection(camera.ViewFieldOfView, aspect, near, far);
 
+        eye = camera.Transform.Position;
+        castShadows = WantsShadows();
+        ClearCasters();
         Collect(new ViewFrustum(view, camera.ViewFieldOfView, aspect, near, far));
 
         // Flush what raylib has queued before drawing with our own state.
@@ -126,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // lets each spot of ground darken once where shadows overlap.
             GlDepth.Func(GlDepth.Less);
             SetMode(LitShader.ModeCastShadow);
-            for (int i = 0; i < litBatches.Length; i++) litBatches[i].DrawAgain();
+            for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Draw();
             GlDepth.Func(GlDepth.LessOrEqual);
         }
 
@@ -162,6 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int kind = (int)r.Mesh;
             if ((uint)kind >= (uint)MeshKindCount) kind = 0;
             (r.Unlit ? unlitBatches[kind] : litBatches[kind]).Add(m, r.Color);
+            if (!r.Unlit) AddCaster(kind, m);
 
             if (r.BlobShadow)
             {
@@ -233,7 +245,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(locShadowColor, &shadow, (int)ShaderUniformDataType.Vec4, 1);
         float plane = CastShadowPlane;
         Rlgl.SetUniform(locShadowPlane, &plane, (int)ShaderUniformDataType.Float, 1);
-        castShadows = shadow.W > 0 && direction.Y < -0.2f && GlDepth.Available;
+    }
+
+    /// <summary>Whether shapes cast their shadows on the ground (the render bench measures both ways).</summary>
+    public bool CastShadows { get; set; } = true;
+
+    private bool WantsShadows()
+    {
+        if (!CastShadows) return false;
+        var sun = DirectionalLight.Main;
+        if (sun is null || !sun.IsActiveAndEnabled || sun.Shadow.A <= 0 || !GlDepth.Available) return false;
+        var d = sun.Transform.Forward;
+        return d.LengthSquared() > 1e-8f && Vector3.Normalize(d).Y < -0.2f;
+    }
+
+    private void ClearCasters()
+    {
+        for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Clear();
+    }
+
+    /// <summary>
+    /// What casts a shadow on the ground: lit shapes that stand above it (not the turf, soil or rings lying
+    /// on it) and near enough that their shadow shows before the haze takes it.
+    /// </summary>
+    private void AddCaster(int kind, in Matrix4x4 m)
+    {
+        if (!castShadows) return;
+        float hy = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+        if (m.M42 + hy < CastShadowPlane + 0.12f) return;
+        // Blades, stalks and posts: a shadow too fine to see, at the cost of a whole shape.
+        float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
+        float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+        if (hx * hy * hz < MinCasterVolume) return;
+        float dx = m.M41 - eye.X, dz = m.M43 - eye.Z;
+        if (dx * dx + dz * dz > ShadowReach * ShadowReach) return;
+        casterBatches[kind].Add(m, default);
     }
 
     /// <summary>The sky behind the scene: a gradient from the zenith down to the horizon, haze below it.</summary>
@@ -292,6 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             unlitBatches[i].Dispose();
         }
         shadowBatch.Dispose();
+        for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Dispose();
         for (int i = 0; i < meshes.Length; i++) meshes[i].Dispose();
         Raylib.UnloadShader(shader);
     }
@@ -377,14 +424,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (Count == 0) return;
             fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceBuffer, p, Count * StrideBytes, 0);
-            Rlgl.EnableVertexArray(vao);
-            DrawVertexArrayInstanced(0, mesh.VertexCount, Count);
-        }
-
-        /// <summary>Draws what <see cref="Draw"/> uploaded this frame once more (another shader mode).</summary>
-        public void DrawAgain()
-        {
-            if (Count == 0) return;
             Rlgl.EnableVertexArray(vao);
             DrawVertexArrayInstanced(0, mesh.VertexCount, Count);
         }

@@ -50,6 +50,8 @@ public static class FarmScene
         AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
+        // Nothing past the haze is drawn.
+        camera.FarClip = Outskirts.ViewDistance;
         var hud = Common.Hud();
 
         int copies = Math.Clamp(ContentScale, 1, 16);

@@ -114,6 +114,53 @@ public static class FarmTiles
         farm.GetComponentsInChildren(storages, includeInactive: true);
         ServiceTemplates.StorageNotice(farm.Transform, storages);
         farm.SetActive(true);
+        foreach (var problem in PropsOutsideTheirTiles(farm.Transform)) Log.Error("Content: " + problem);
+    }
+
+    /// <summary>
+    /// What a plot holds must stand inside it: any shape of a plot's contents reaching over its edge (onto
+    /// the next plot, which may still be for sale) is named with its plot.
+    /// </summary>
+    public static List<string> PropsOutsideTheirTiles(Transform tiles)
+    {
+        ArgumentNullException.ThrowIfNull(tiles);
+        const float slack = 0.05f;
+        var problems = new List<string>();
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < tiles.ChildCount; i++)
+        {
+            var tile = tiles.GetChild(i);
+            var centre = tile.Position;
+            Transform? content = null;
+            for (int c = 0; c < tile.ChildCount; c++)
+            {
+                if (tile.GetChild(c).SceneObject.Name == "Content") content = tile.GetChild(c);
+            }
+            if (content is null) continue;
+            renderers.Clear();
+            content.SceneObject.GetComponentsInChildren(renderers, true);
+            foreach (var r in renderers)
+            {
+                var m = r.Transform.LocalToWorld;
+                // The unit shape's half extents along x and z once turned and scaled.
+                float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
+                float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+                float dx = MathF.Abs(m.M41 - centre.X) + hx, dz = MathF.Abs(m.M43 - centre.Z) + hz;
+                if (dx > TileSize * 0.5f + slack || dz > TileSize * 0.5f + slack)
+                {
+                    problems.Add($"{tile.SceneObject.Name}: '{PathOf(r.Transform, tile)}' reaches {MathF.Max(dx, dz) - TileSize * 0.5f:0.00} past the tile's edge.");
+                }
+            }
+        }
+        return problems;
+    }
+
+    private static string PathOf(Transform t, Transform root)
+    {
+        var parts = new List<string>();
+        for (var p = t; p is not null && p != root; p = p.Parent) parts.Add(p.SceneObject.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
     }
 
     /// <summary>The edge of a tile that faces ground opened before it (the meadow, or the ring tile beside).</summary>
@@ -134,12 +181,12 @@ public static class FarmTiles
         Part.Box(tile, "Deck", Palette.Plank, new Vector3(0, 0.18f, 0), new Vector3(3.6f, 0.12f, 2.4f));
         Part.Box(tile, "Rail N", Palette.Wood, new Vector3(0, 0.55f, 1.15f), new Vector3(3.6f, 0.1f, 0.1f));
         Part.Box(tile, "Rail S", Palette.Wood, new Vector3(0, 0.55f, -1.15f), new Vector3(3.6f, 0.1f, 0.1f));
-        Grove(tile, 2, new Vector3(3.2f, 0, 3f));
+        Grove(tile, 2, new Vector3(3.1f, 0, 2.9f), 1.2f);
     }
 
     private static void Fields(Transform tile)
     {
-        var field = WheatField(tile, 5, 4, new Vector3(-1f, 0, 1.5f), 6.5f, 5f);
+        var field = WheatField(tile, 5, 4, new Vector3(-1.1f, 0, 1.5f), 6.5f, 5f);
         var pen = new SceneObject("Pen", tile);
         var lo = Part.Pivot(pen.Transform, "Min", new Vector3(-4.4f, 0, -1.2f));
         var hi = Part.Pivot(pen.Transform, "Max", new Vector3(2.4f, 0, 4.4f));
@@ -148,11 +195,11 @@ public static class FarmTiles
         bounds.maxPos = hi.Transform;
         _ = field;
 
-        var silo = EconomyTemplates.Storage(tile, tile.TransformPoint(new Vector3(3.2f, 0, -2.5f)), new Guid("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), ResourceKinds.Wheat, WheatSiloCapacity);
+        var silo = EconomyTemplates.Storage(tile, tile.TransformPoint(new Vector3(3.3f, 0, -0.9f)), new Guid("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), ResourceKinds.Wheat, WheatSiloCapacity);
         var storage = silo.GetComponent<ResourceStorage>()!;
         // Bots hand in at the silo's door.
         var dropZone = new SceneObject("Bot drop-off", silo.Transform) { Layer = Layers.Spot };
-        dropZone.Transform.LocalPosition = new Vector3(1.8f, 0, -0.4f);
+        dropZone.Transform.LocalPosition = new Vector3(-1.8f, 0, -0.6f);
         var zone = dropZone.AddComponent<SphereCollider>();
         zone.Radius = 1.2f;
         zone.IsTrigger = true;
@@ -161,7 +208,7 @@ public static class FarmTiles
         handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
-        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
+        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.45f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
     }
 
     private static void Mill(Transform tile)
@@ -170,14 +217,15 @@ public static class FarmTiles
         WheatField(tile, 4, 2, new Vector3(0, 0, -3f), 7f, 2.5f);
     }
 
-    private static void Grove(Transform tile, int trees, Vector3? at = null)
+    /// <summary>Trees scattered round <paramref name="at"/> (the tile's middle) within <paramref name="spread"/>, crowns inside the tile.</summary>
+    private static void Grove(Transform tile, int trees, Vector3? at = null, float spread = 3.4f)
     {
         var grove = new SceneObject("Grove", tile);
         var centre = at ?? Vector3.Zero;
         for (int i = 0; i < trees; i++)
         {
             float a = i * 2.39996f; // golden angle: an even scatter
-            float r = 1.2f + 3.2f * MathF.Sqrt((i + 0.5f) / trees);
+            float r = spread * (0.3f + 0.7f * MathF.Sqrt((i + 0.5f) / trees));
             var local = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             HarvestTemplates.Tree.Instantiate(tile.TransformPoint(local), Quaternion.Identity, grove.Transform);
         }
@@ -189,7 +237,7 @@ public static class FarmTiles
         for (int i = 0; i < rocks; i++)
         {
             float a = i * 2.39996f + 1f;
-            float r = 1f + 3.3f * MathF.Sqrt((i + 0.5f) / rocks);
+            float r = 0.9f + 2.9f * MathF.Sqrt((i + 0.5f) / rocks);
             HarvestTemplates.Rock.Instantiate(tile.TransformPoint(new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r)), Quaternion.Identity, quarry.Transform);
         }
     }

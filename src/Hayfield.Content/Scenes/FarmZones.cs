@@ -22,5 +22,7 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("bridge", new Vector3(2 * T - 3f, 0, 0));
         // The fields south of the bridge, entered from the meadow's side by the silo.
         commands.AddZone("fields", new Vector3(2 * T - 3f, 0, -T));
+        // The mill south of the meadow, at the ring where it is fed.
+        commands.AddZone("mill", new Vector3(T - 1.7f, 0, -2 * T - 0.8f));
     }
 }

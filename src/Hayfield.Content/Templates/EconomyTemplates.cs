@@ -111,8 +111,14 @@ public static class EconomyTemplates
         shop.coinParticle = CoinBurst(root.Transform);
         root.AddComponent<Data.ShopPriceTuner>().shop = shop;
         var trigger = GetTrigger(root);
+        // The ring fills as the stack sells: read before each sale step, emptied on leaving.
+        var progress = trigger.SceneObject.AddComponent<PurchaserRingProgress>();
+        progress.purchaser = shop;
+        progress.ring = ProgressRing(trigger.Transform, SpotRadius - 0.5f);
+        trigger.onTriggerStay.Add(progress.OnPlayerStay);
         trigger.onTriggerStay.Add(shop.PurchaseItems);
         trigger.onTriggerExit.Add(shop.OnPlayerExited);
+        trigger.onTriggerExit.Add(progress.OnPlayerExited);
         return root;
     }
 
@@ -176,13 +182,7 @@ public static class EconomyTemplates
         Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.7f, -0.68f), new Vector3(0.8f, 1.4f, 0.1f));
         SolidRound(model, new Vector3(0, 1.8f, 0.4f), 1.1f, 3.6f);
         var hub = Part.Pivot(model.Transform, "Sails", new Vector3(0, 3.3f, -0.8f));
-        Part.Cylinder(hub.Transform, "Hub", Palette.Bark, Vector3.Zero, 0.4f, 0.3f, new Vector3(90, 0, 0));
-        for (int i = 0; i < 4; i++)
-        {
-            var arm = Part.Pivot(hub.Transform, $"Arm{i}", Vector3.Zero, new Vector3(0, 0, i * 90f));
-            Part.Box(arm.Transform, "Spar", Palette.Bark, new Vector3(0, 1.2f, 0), new Vector3(0.12f, 2.4f, 0.08f));
-            Part.Box(arm.Transform, "Cloth", Palette.Fence, new Vector3(0.25f, 1.4f, 0), new Vector3(0.45f, 1.8f, 0.04f));
-        }
+        Props.MillSails(hub.Transform);
         var hopper = Part.Pivot(root.Transform, "Input", new Vector3(0, 1.2f, -0.8f));
         var output = Part.Pivot(root.Transform, "Output", new Vector3(2.2f, 0.3f, -0.6f));
         Part.Box(root.Transform, "Output tray", Palette.Plank, new Vector3(2.2f, 0.08f, -0.6f), new Vector3(1.2f, 0.16f, 1.2f));
@@ -307,6 +307,17 @@ public static class EconomyTemplates
         capsule.Radius = radius;
         capsule.Height = height;
         body.AddComponent<NavObstacle>().Radius = radius;
+    }
+
+    /// <summary>Segments round a spot that fill with its progress.</summary>
+    public static RingProgress ProgressRing(Transform ring, float radius, int segments = 20)
+    {
+        var o = new SceneObject("Progress", ring);
+        var progress = o.AddComponent<RingProgress>();
+        progress.segments = Props.RingSegments(o.Transform, radius, 0.34f, segments, Palette.SpotDim);
+        progress.emptyColor = Palette.SpotDim;
+        progress.filledColor = Palette.SpotFull;
+        return progress;
     }
 
     private static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;

@@ -35,7 +35,7 @@ public static class PlayerTemplates
 
     /// <summary>Vertical view in a landscape window; a narrower window keeps at least the horizontal view below.</summary>
     public const float CameraFov = 42f;
-    public const float CameraMinHorizontalFov = 46f;
+    public const float CameraMinHorizontalFov = 42f;
     public const float CameraSmoothTime = 0.25f;
 
     /// <summary>The camera framing behind and above the farmer.</summary>

@@ -43,8 +43,9 @@ public static class TileTemplates
     // Paid coins: quick out of the player's stack, easing into the sign.
     private static readonly Curve PaymentWait = Curve.Smooth((0f, 0.25f), (5f, 0.12f), (15f, 0.05f));
     private static readonly Curve CoinFlight = Curve.Smooth((0f, 0f), (0.7f, 0.85f), (1f, 1f));
-    // A locked patch reads a little darker than open ground.
-    private static readonly Color LockedSoil = Palette.LockedGround * 0.85f;
+    // Land for sale: the grass's own colour, muted, and what it holds as muted shapes.
+    private static readonly Color LockedSoil = Palette.LockedGround;
+    private const float PreviewMute = 0.68f;
 
     private static Template<FlyingObject>? flyingCoin;
 
@@ -88,6 +89,7 @@ public static class TileTemplates
         var signAt = side * (TileSize * 0.5f - SignInset);
         var locked = BuildLockedLook(root.Transform, tile, plan, side, signAt);
         var content = BuildContent(root.Transform, tile, plan);
+        BuildPreview(Child(content.Transform, "Pop"), Child(locked.Transform, "Patch"));
 
         tile.guidComponent = guid;
         tile.price = plan.Price;
@@ -151,6 +153,9 @@ public static class TileTemplates
         var ring = Part.Pivot(locked.Transform, "Ring", signAt - side * 1.2f + new Vector3(0, 0.23f, 0));
         Part.Cylinder(ring.Transform, "Glow", Palette.Spot, Vector3.Zero, 2.4f, 0.03f).Unlit = true;
         Part.Cylinder(ring.Transform, "Inner", LockedSoil, new Vector3(0, 0.01f, 0), 1.9f, 0.03f);
+        var progress = locked.AddComponent<UnlockableRingProgress>();
+        progress.unlockable = tile;
+        progress.ring = EconomyTemplates.ProgressRing(ring.Transform, 0.72f, 12);
 
         var sign = Part.Pivot(locked.Transform, "Sign", signAt + new Vector3(0, -SignRise, 0));
         Part.Box(sign.Transform, "Post", Palette.Wood, new Vector3(0, 0.7f, 0), new Vector3(0.18f, 1.4f, 0.18f));
@@ -165,6 +170,7 @@ public static class TileTemplates
         return animator;
     }
 
+    /// <summary>A low post-and-rope border: it marks the plot without walling the view.</summary>
     private static void BuildFence(Transform patch)
     {
         const float half = TileSize * 0.5f - 0.15f;
@@ -172,17 +178,64 @@ public static class TileTemplates
         {
             bool alongX = s < 2;
             float offset = s % 2 == 0 ? -half : half;
-            var railPos = alongX ? new Vector3(0, 0.55f, offset) : new Vector3(offset, 0.55f, 0);
-            var railSize = alongX ? new Vector3(TileSize - 0.3f, 0.08f, 0.08f) : new Vector3(0.08f, 0.08f, TileSize - 0.3f);
-            Part.Box(patch, "Rail", Palette.Fence, railPos, railSize);
-            Part.Box(patch, "Rail", Palette.Fence, railPos - new Vector3(0, 0.25f, 0), railSize);
+            var railPos = alongX ? new Vector3(0, 0.42f, offset) : new Vector3(offset, 0.42f, 0);
+            var railSize = alongX ? new Vector3(TileSize - 0.3f, 0.05f, 0.05f) : new Vector3(0.05f, 0.05f, TileSize - 0.3f);
+            Part.Box(patch, "Rope", Palette.Fence, railPos, railSize);
             for (int i = 0; i < 4; i++)
             {
                 float t = -half + i * (2 * half / 4);
-                var post = alongX ? new Vector3(t, 0.4f, offset) : new Vector3(offset, 0.4f, t);
-                Part.Box(patch, "Post", Palette.Wood, post, new Vector3(0.14f, 0.8f, 0.14f));
+                var post = alongX ? new Vector3(t, 0.28f, offset) : new Vector3(offset, 0.28f, t);
+                Part.Box(patch, "Post", Palette.Wood, post, new Vector3(0.13f, 0.56f, 0.13f));
             }
         }
+    }
+
+    /// <summary>
+    /// Muted copies of the larger shapes a plot holds, standing on the locked land: trees, rocks, a silo, a
+    /// mill, a field's soil, so a player sees from afar what the plot would give. They go with the locked look.
+    /// </summary>
+    private static void BuildPreview(Transform? pop, Transform? patch)
+    {
+        if (pop is null || patch is null) return;
+        var preview = new SceneObject("Preview", patch);
+        // The locked look waits lowered; the preview stands on its top, as the contents would on the ground.
+        preview.Transform.LocalPosition = -GroundTile.LoweredLockedLook - new Vector3(0, 0.02f, 0);
+        var renderers = new List<MeshRenderer>();
+        pop.SceneObject.GetComponentsInChildren(renderers, true);
+        var inverse = Matrix4x4.Invert(pop.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        foreach (var r in renderers)
+        {
+            if (r.Unlit || !ShownWithContents(r.Transform, pop) || r.Transform.Parent == pop && r.SceneObject.Name == "Grass") continue;
+            var m = r.Transform.LocalToWorld * inverse;
+            if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
+            // Small pieces (goods, blades, bolts) only clutter the shape.
+            if (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < 1f) continue;
+            var o = new SceneObject(r.SceneObject.Name, preview.Transform);
+            o.Transform.LocalPosition = position;
+            o.Transform.LocalRotation = rotation;
+            o.Transform.LocalScale = scale;
+            var ghost = o.AddComponent<MeshRenderer>();
+            ghost.Mesh = r.Mesh;
+            ghost.Color = Color.Lerp(r.Color, Palette.LockedGround, PreviewMute);
+        }
+    }
+
+    private static Transform? Child(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i).SceneObject.Name == name) return parent.GetChild(i);
+        }
+        return null;
+    }
+
+    private static bool ShownWithContents(Transform t, Transform pop)
+    {
+        for (var p = t; p is not null && p != pop; p = p.Parent)
+        {
+            if (!p.SceneObject.ActiveSelf) return false;
+        }
+        return true;
     }
 
     private static AnimatorController LockedController(Vector3 signAt)
@@ -307,14 +360,7 @@ public static class TileTemplates
         movement.angularSpeed = 540f;
 
         var model = Part.Pivot(root.Transform, "Model", Vector3.Zero);
-        Part.Shape(model.Transform, "Body", MeshKind.Box, Palette.Metal, new Vector3(0, 0.55f, 0), new Vector3(0.6f, 0.6f, 0.45f), shadow: true);
-        Part.Box(model.Transform, "Belly", Palette.Accent, new Vector3(0, 0.5f, 0.23f), new Vector3(0.35f, 0.2f, 0.02f));
-        Part.Sphere(model.Transform, "Head", Palette.Metal, new Vector3(0, 1.05f, 0), 0.42f);
-        Part.Box(model.Transform, "Visor", Palette.Overalls, new Vector3(0, 1.07f, 0.17f), new Vector3(0.3f, 0.1f, 0.08f));
-        Part.Cylinder(model.Transform, "Antenna", Palette.StoneDark, new Vector3(0, 1.35f, 0), 0.04f, 0.2f);
-        Part.Sphere(model.Transform, "Tip", Palette.Accent, new Vector3(0, 1.47f, 0), 0.09f).Unlit = true;
-        Part.Cylinder(model.Transform, "WheelL", Palette.Boots, new Vector3(-0.25f, 0.15f, 0), 0.3f, 0.12f, new Vector3(0, 0, 90));
-        Part.Cylinder(model.Transform, "WheelR", Palette.Boots, new Vector3(0.25f, 0.15f, 0), 0.3f, 0.12f, new Vector3(0, 0, 90));
+        Props.Bot(model.Transform);
 
         var bot = root.AddComponent<Humanoid_Bot_Collector>();
         bot.collectingResource = kind;
@@ -340,10 +386,7 @@ public static class TileTemplates
         var root = new SceneObject("Bot shed", parent);
         root.SetActive(false);
         root.Transform.Position = position;
-        Part.Shape(root.Transform, "Walls", MeshKind.Box, Palette.Wall, new Vector3(0, 1f, 0), new Vector3(3f, 2f, 2.4f), shadow: true);
-        Part.Box(root.Transform, "Roof", Palette.Roof, new Vector3(0, 2.25f, 0), new Vector3(3.4f, 0.5f, 2.8f));
-        Part.Box(root.Transform, "Door", Palette.Overalls, new Vector3(0, 0.75f, 1.21f), new Vector3(1.1f, 1.5f, 0.04f));
-        Part.Box(root.Transform, "Gear", Palette.Metal, new Vector3(0, 1.85f, 1.22f), new Vector3(0.5f, 0.5f, 0.03f), new Vector3(0, 0, 45));
+        Props.BotShed(root.Transform);
         var solid = root.AddComponent<BoxCollider>();
         solid.Size = new Vector3(3f, 2f, 2.4f);
         solid.Center = new Vector3(0, 1f, 0);
