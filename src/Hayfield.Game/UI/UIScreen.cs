@@ -199,7 +199,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
@@ -219,7 +219,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
