@@ -156,7 +156,9 @@ public static class FarmTiles
         var zone = dropZone.AddComponent<SphereCollider>();
         zone.Radius = 1.2f;
         zone.IsTrigger = true;
-        dropZone.AddComponent<ActionTrigger_Bot>().onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        var handIn = dropZone.AddComponent<ActionTrigger_Bot>();
+        handIn.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
     }
