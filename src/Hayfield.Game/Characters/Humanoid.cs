@@ -620,6 +620,7 @@ public class Humanoid : Component, ITriggerEnterHandler
     {
         if (!target.IsAlive || !target.SceneObject.ActiveInHierarchy) return false;
         if (!target.IsValid || target.ToolType != tool.Type) return false;
+        if (tool.HoldsTarget(target)) return true;
         var p = target.Transform.Position;
         if (Vector3.Distance(Transform.Position, p) > tool.Range) return false;
         return InsideCone(p);
