@@ -70,10 +70,8 @@ public static class HayfieldApp
             return 0;
         }
 
-        // Check the scene name before anything opens or writes.
-        ContentRoot.RegisterScenes();
-        int sceneIndex = SceneManager.IndexOf(options.Scene);
-        if (sceneIndex < 0)
+        // Check the scene name before anything opens or writes (the session registers the scenes).
+        if (!ContentRoot.SceneNames.Contains(options.Scene, StringComparer.Ordinal))
         {
             stderr.WriteLine($"hayfield: --scene '{options.Scene}' is not a scene; the scenes are: {SceneNames()}");
             return 2;
@@ -107,12 +105,7 @@ public static class HayfieldApp
         return options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
     }
 
-    private static string SceneNames()
-    {
-        var names = new List<string>();
-        for (int i = 0; i < SceneManager.SceneCount; i++) names.Add(SceneManager.NameOf(i));
-        return string.Join(", ", names);
-    }
+    private static string SceneNames() => string.Join(", ", ContentRoot.SceneNames);
 
     private static GameSession? StartSession(SessionOptions options, TextWriter stderr)
     {

@@ -5,10 +5,21 @@ internal static class Effects
 {
     private const float Rate = SoundBank.SampleRate;
 
+    // Lengths in seconds, known before the samples are made.
+    public const float ChopSeconds = 0.28f;
+    public const float PickaxeHitSeconds = 0.5f;
+    public const float ScytheSwishSeconds = 0.32f;
+    public const float PickupPopSeconds = 0.12f;
+    public const float CoinSeconds = 0.45f;
+    public const float ClickSeconds = 0.04f;
+    public const float FootstepSeconds = 0.11f;
+    public const float TreeFallSeconds = 1.4f;
+    public const float LevelUpSeconds = 1.0f;
+
     /// <summary>Axe into wood: a dull noise burst over a falling low tone.</summary>
     public static float[] Chop()
     {
-        var buf = new float[Synth.Samples(0.28f)];
+        var buf = new float[Synth.Samples(ChopSeconds)];
         var noise = new Synth.Noise(101);
         var lp = new Synth.LowPass(1200f);
         float phase = 0f, knock = 0f;
@@ -30,7 +41,7 @@ internal static class Effects
     /// <summary>Pickaxe on rock: a bright inharmonic ping with a sharp click.</summary>
     public static float[] PickaxeHit()
     {
-        var buf = new float[Synth.Samples(0.5f)];
+        var buf = new float[Synth.Samples(PickaxeHitSeconds)];
         var noise = new Synth.Noise(202);
         var lp = new Synth.LowPass(2500f);
         ReadOnlySpan<float> ratio = [1f, 2.41f, 3.87f, 5.2f];
@@ -53,7 +64,7 @@ internal static class Effects
     /// <summary>Scythe through grass: band-passed noise sweeping upward, swelling and fading.</summary>
     public static float[] ScytheSwish()
     {
-        const float length = 0.32f;
+        const float length = ScytheSwishSeconds;
         var buf = new float[Synth.Samples(length)];
         var noise = new Synth.Noise(303);
         var bp = new Synth.BandPass(1.6f);
@@ -72,7 +83,7 @@ internal static class Effects
     /// <summary>A pickup flying in: a short rising blip.</summary>
     public static float[] PickupPop()
     {
-        var buf = new float[Synth.Samples(0.12f)];
+        var buf = new float[Synth.Samples(PickupPopSeconds)];
         float phase = 0f;
         for (int i = 0; i < buf.Length; i++)
         {
@@ -88,7 +99,7 @@ internal static class Effects
     /// <summary>A coin: two bright notes, the second ringing on.</summary>
     public static float[] Coin()
     {
-        var buf = new float[Synth.Samples(0.45f)];
+        var buf = new float[Synth.Samples(CoinSeconds)];
         const float split = 0.075f;
         float e6 = Synth.MidiToHz(88), b6 = Synth.MidiToHz(95);
         for (int i = 0; i < buf.Length; i++)
@@ -108,7 +119,7 @@ internal static class Effects
     /// <summary>A button: a very short tick.</summary>
     public static float[] Click()
     {
-        var buf = new float[Synth.Samples(0.04f)];
+        var buf = new float[Synth.Samples(ClickSeconds)];
         var noise = new Synth.Noise(404);
         var lp = new Synth.LowPass(3000f);
         for (int i = 0; i < buf.Length; i++)
@@ -124,7 +135,7 @@ internal static class Effects
     /// <summary>A step on soft ground: low noise tap with a little body.</summary>
     public static float[] Footstep(uint seed, float cutoffHz, float thumpHz)
     {
-        var buf = new float[Synth.Samples(0.11f)];
+        var buf = new float[Synth.Samples(FootstepSeconds)];
         var noise = new Synth.Noise(seed);
         var lp1 = new Synth.LowPass(cutoffHz);
         var lp2 = new Synth.LowPass(cutoffHz * 1.5f);
@@ -143,7 +154,7 @@ internal static class Effects
     /// <summary>A tree giving way: crackles that thicken into a crack, then the trunk's thud.</summary>
     public static float[] TreeFall()
     {
-        var buf = new float[Synth.Samples(1.4f)];
+        var buf = new float[Synth.Samples(TreeFallSeconds)];
         var noise = new Synth.Noise(505);
         var chance = new Synth.Noise(506);
         var crackTone = new Synth.BandPass(4f);
@@ -185,7 +196,7 @@ internal static class Effects
     /// <summary>Level up: a quick rising arpeggio that settles on a held chord.</summary>
     public static float[] LevelUp()
     {
-        var buf = new float[Synth.Samples(1.0f)];
+        var buf = new float[Synth.Samples(LevelUpSeconds)];
         ReadOnlySpan<int> notes = [72, 76, 79, 84];
         const float step = 0.09f;
         for (int n = 0; n < notes.Length; n++)

@@ -21,7 +21,7 @@ public enum SoundId
 }
 
 /// <summary>
-/// The game's sounds, synthesised in code on first use and kept: envelopes of noise and tones for the
+/// The game's sounds, synthesised in code when first played and kept: envelopes of noise and tones for the
 /// effects, and a gentle chord-and-melody loop for the farm. The same code gives the same samples on
 /// every run. Volumes of the sound events sit together at the bottom.
 /// </summary>
@@ -41,27 +41,41 @@ public static class SoundBank
         }
     }
 
-    /// <summary>Makes the clip anew (the cache and the determinism check use it).</summary>
-    public static AudioClip Build(SoundId sound)
+    /// <summary>Makes the clip anew (the cache and the determinism check use it); its samples are made when first read.</summary>
+    public static AudioClip Build(SoundId sound) =>
+        new(NameOf(sound), SampleRate, SampleCountOf(sound), () => Render(sound));
+
+    private static int SampleCountOf(SoundId sound) => sound switch
     {
-        float[] pcm = sound switch
-        {
-            SoundId.Chop => Effects.Chop(),
-            SoundId.PickaxeHit => Effects.PickaxeHit(),
-            SoundId.ScytheSwish => Effects.ScytheSwish(),
-            SoundId.PickupPop => Effects.PickupPop(),
-            SoundId.Coin => Effects.Coin(),
-            SoundId.Click => Effects.Click(),
-            SoundId.Footstep1 => Effects.Footstep(seed: 11, cutoffHz: 420f, thumpHz: 95f),
-            SoundId.Footstep2 => Effects.Footstep(seed: 23, cutoffHz: 520f, thumpHz: 105f),
-            SoundId.Footstep3 => Effects.Footstep(seed: 37, cutoffHz: 360f, thumpHz: 85f),
-            SoundId.TreeFall => Effects.TreeFall(),
-            SoundId.LevelUp => Effects.LevelUp(),
-            SoundId.Music => MusicLoop.Render(),
-            _ => throw new ArgumentOutOfRangeException(nameof(sound)),
-        };
-        return new AudioClip(NameOf(sound), SampleRate, pcm);
-    }
+        SoundId.Music => MusicLoop.LengthSamples,
+        SoundId.Footstep1 or SoundId.Footstep2 or SoundId.Footstep3 => Synth.Samples(Effects.FootstepSeconds),
+        SoundId.Chop => Synth.Samples(Effects.ChopSeconds),
+        SoundId.PickaxeHit => Synth.Samples(Effects.PickaxeHitSeconds),
+        SoundId.ScytheSwish => Synth.Samples(Effects.ScytheSwishSeconds),
+        SoundId.PickupPop => Synth.Samples(Effects.PickupPopSeconds),
+        SoundId.Coin => Synth.Samples(Effects.CoinSeconds),
+        SoundId.Click => Synth.Samples(Effects.ClickSeconds),
+        SoundId.TreeFall => Synth.Samples(Effects.TreeFallSeconds),
+        SoundId.LevelUp => Synth.Samples(Effects.LevelUpSeconds),
+        _ => throw new ArgumentOutOfRangeException(nameof(sound)),
+    };
+
+    private static float[] Render(SoundId sound) => sound switch
+    {
+        SoundId.Chop => Effects.Chop(),
+        SoundId.PickaxeHit => Effects.PickaxeHit(),
+        SoundId.ScytheSwish => Effects.ScytheSwish(),
+        SoundId.PickupPop => Effects.PickupPop(),
+        SoundId.Coin => Effects.Coin(),
+        SoundId.Click => Effects.Click(),
+        SoundId.Footstep1 => Effects.Footstep(seed: 11, cutoffHz: 420f, thumpHz: 95f),
+        SoundId.Footstep2 => Effects.Footstep(seed: 23, cutoffHz: 520f, thumpHz: 105f),
+        SoundId.Footstep3 => Effects.Footstep(seed: 37, cutoffHz: 360f, thumpHz: 85f),
+        SoundId.TreeFall => Effects.TreeFall(),
+        SoundId.LevelUp => Effects.LevelUp(),
+        SoundId.Music => MusicLoop.Render(),
+        _ => throw new ArgumentOutOfRangeException(nameof(sound)),
+    };
 
     public static string NameOf(SoundId sound) => sound switch
     {

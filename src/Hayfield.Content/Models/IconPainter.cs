@@ -4,30 +4,34 @@ using Hayfield.Engine.Rendering;
 namespace Hayfield.Content.Models;
 
 /// <summary>
-/// Paints icons as simple vector shapes into an RGBA image when the game starts (no image files ship).
+/// Paints icons as simple vector shapes into an RGBA image when they are first drawn (no image files ship).
 /// Shapes are anti-aliased by coverage sampling and composited front to back in call order.
 /// </summary>
 public sealed class IconPainter
 {
     private const int Samples = 4;
-    private readonly float[] r;
-    private readonly float[] g;
-    private readonly float[] b;
-    private readonly float[] a;
+
+    // Icons by name: the same icon asked for again (each time a scene is built) is the same sprite.
+    private static readonly Dictionary<string, Sprite> named = new(StringComparer.Ordinal);
+
+    private readonly List<(Func<Vector2, bool> Inside, Color Color)> shapes = new();
+    private float[] r = Array.Empty<float>();
+    private float[] g = Array.Empty<float>();
+    private float[] b = Array.Empty<float>();
+    private float[] a = Array.Empty<float>();
 
     public IconPainter(int size = 96)
     {
         Size = size;
-        r = new float[size * size];
-        g = new float[size * size];
-        b = new float[size * size];
-        a = new float[size * size];
     }
 
     public int Size { get; }
 
+    /// <summary>Adds a shape, painted when the sprite's pixels are first read.</summary>
+    private void Fill(Func<Vector2, bool> inside, Color color) => shapes.Add((inside, color));
+
     /// <summary>Paints where the shape covers, in 0..1 icon coordinates (origin top left).</summary>
-    private void Fill(Func<Vector2, bool> inside, Color color)
+    private void Paint(Func<Vector2, bool> inside, Color color)
     {
         float inv = 1f / Size;
         for (int y = 0; y < Size; y++)
@@ -135,8 +139,25 @@ public sealed class IconPainter
         return this;
     }
 
+    /// <summary>The icon as a sprite, painted when first drawn; one sprite per name.</summary>
     public Sprite ToSprite(string name)
     {
+        lock (named)
+        {
+            if (named.TryGetValue(name, out var known)) return known;
+            var sprite = new Sprite(name, Size, Size, Render);
+            named.Add(name, sprite);
+            return sprite;
+        }
+    }
+
+    private byte[] Render()
+    {
+        r = new float[Size * Size];
+        g = new float[Size * Size];
+        b = new float[Size * Size];
+        a = new float[Size * Size];
+        foreach (var (inside, color) in shapes) Paint(inside, color);
         var px = new byte[Size * Size * 4];
         for (int i = 0; i < Size * Size; i++)
         {
@@ -148,7 +169,7 @@ public sealed class IconPainter
             px[i * 4 + 2] = ToByte(b[i] * inv);
             px[i * 4 + 3] = ToByte(alpha);
         }
-        return new Sprite(name, Size, Size, px);
+        return px;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -3,7 +3,7 @@ using Hayfield.Engine.Rendering;
 
 namespace Hayfield.Content.Models;
 
-/// <summary>Resource and tool icons, painted once when the game starts.</summary>
+/// <summary>Resource and tool icons, painted once, when first drawn.</summary>
 public static class Icons
 {
     private static readonly Color Outline = new(0.2f, 0.14f, 0.1f, 0.9f);

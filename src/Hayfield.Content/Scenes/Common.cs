@@ -14,6 +14,10 @@ public static class Common
 {
     public static GameManager Managers(Transform? parent = null)
     {
+        // First of all, so the tuning it fetches is in place before anything else wakes.
+        var remote = new SceneObject("Remote config").AddComponent<Game.Services.RemoteConfigManager>();
+        remote.remoteConfigDatas.AddRange(Data.RemoteTuning.All);
+
         var o = new SceneObject("Managers", parent);
         var gm = o.AddComponent<GameManager>();
         gm.GamePausedEvent = Channels.GamePaused;

@@ -98,6 +98,8 @@ public static class FarmTiles
         var farm = new SceneObject("Tiles");
         farm.SetActive(false);
         var map = farm.AddComponent<Map>();
+        // On the parent, so prices are set before the tiles wake.
+        var prices = farm.AddComponent<Data.TilePriceTuner>();
         foreach (var plot in Plots())
         {
             var centre = new Vector3(plot.X * TileSize, 0, plot.Z * TileSize);
@@ -105,6 +107,7 @@ public static class FarmTiles
             var tile = TileTemplates.LockedTile(farm.Transform, centre, plan);
             tile.SceneObject.Name = "Tile " + plot.Name;
             map.unlockables.Add(tile);
+            prices.tiles.Add((Data.RemoteTuning.TileKey(plot.Name), tile));
             var counter = tile.SceneObject.AddComponent<GroundTileAnalyticsManager_Counter>();
             counter.key = "groundTile";
             if (plot.Level > 1) tile.SceneObject.AddComponent<OnPlayerLeveledUp>().onLeveledUp.Add(tile.AnimateLevelReached);

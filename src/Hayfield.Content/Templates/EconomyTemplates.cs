@@ -106,6 +106,7 @@ public static class EconomyTemplates
         foreach (var (kind, coins) in EconomyTuning.ShopPrices())
             shop.purchaseInfos.Add(new PurchaseInfo { purchaseItem = kind, purchaseCount = 1, rewardItem = ResourceKinds.Coin, rewardCount = coins });
         shop.coinParticle = CoinBurst(root.Transform);
+        root.AddComponent<Data.ShopPriceTuner>().shop = shop;
         var trigger = GetTrigger(root);
         trigger.onTriggerStay.Add(shop.PurchaseItems);
         trigger.onTriggerExit.Add(shop.OnPlayerExited);
@@ -126,7 +127,10 @@ public static class EconomyTemplates
         Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.8f, -0.5f), new Vector3(0.9f, 1.6f, 0.1f));
 
         root.AddComponent<SceneGuid>().guid = id;
+        // Before the storage, so the remote tuning is in place when it wakes.
+        var tuner = root.AddComponent<Data.StorageTuner>();
         var storage = root.AddComponent<ResourceStorage>();
+        tuner.storage = storage;
         storage.resource = kind;
         storage.capacity = capacity;
         storage.defaultCount = EconomyTuning.StorageStartingStock;
@@ -357,7 +361,7 @@ public static class EconomyTemplates
         c.AddBool(ResourceConverterAnimator.ConvertingBool);
         var layer = c.AddLayer("Base");
         var idle = new AnimationClip("Mill idle", 1f, true);
-        idle.Add("Sails", AnimatedProperty.LocalRotation, _ => Vector3.Zero);
+        idle.Add("Sails", AnimatedProperty.LocalRotation, Vector3.Zero);
         var turning = new AnimationClip("Mill turning", 3f, true);
         turning.Add("Sails", AnimatedProperty.LocalRotation, t => new Vector3(0, 0, -360f * t / 3f));
         layer.AddState("Idle", idle);

@@ -57,7 +57,7 @@ public static class HarvestTemplates
         var pop = new AnimationClip("Grow", 0.45f, loop: false)
             .Add("", AnimatedProperty.LocalScale, KeyInterpolation.Smooth,
                 new Keyframe(0f, new Vector3(0.2f)), new Keyframe(0.7f, new Vector3(1.15f)), new Keyframe(1f, Vector3.One));
-        var rest = new AnimationClip("Grown", 1f, loop: true).Add("", AnimatedProperty.LocalScale, _ => Vector3.One);
+        var rest = new AnimationClip("Grown", 1f, loop: true).Add("", AnimatedProperty.LocalScale, Vector3.One);
         var c = new AnimatorController("Grow");
         c.AddTrigger("Animate");
         var layer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);

@@ -58,7 +58,7 @@ public static class HudTemplates
 
     private static AnimatorController PulseController()
     {
-        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, _ => Vector3.One);
+        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, Vector3.One);
         var pop = new AnimationClip("Pulse", 0.25f, loop: false).Add("Icon", AnimatedProperty.LocalScale, t => new Vector3(1 + 0.35f * MathF.Sin(t * MathF.PI)));
         var c = new AnimatorController("Counter");
         c.AddTrigger(ResourceDisplayer.AnimateTrigger);
@@ -158,7 +158,7 @@ public static class HudTemplates
 
     private static AnimatorController BounceController()
     {
-        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, _ => Vector3.One);
+        var still = new AnimationClip("Still", 1f, loop: true).Add("Icon", AnimatedProperty.LocalScale, Vector3.One);
         var hop = new AnimationClip("Bounce", 0.8f, loop: true).Add("Icon", AnimatedProperty.LocalScale, t => new Vector3(1 + 0.12f * MathF.Abs(MathF.Sin(t * MathF.Tau))));
         var c = new AnimatorController("Tool button");
         c.AddBool(ToolRecommender.BounceBool);

@@ -91,7 +91,7 @@ public static class PickupTemplates
             .Add("Model", AnimatedProperty.LocalScale, t => new Vector3(MathF.Max(0, 1 - t * t)))
             .AddEvent(1f, nameof(Pickup.OnVanished));
         var idle = new AnimationClip("Lying", 1f, loop: true)
-            .Add("Model", AnimatedProperty.LocalScale, _ => Vector3.One);
+            .Add("Model", AnimatedProperty.LocalScale, Vector3.One);
         var c = new AnimatorController("Pickup");
         c.AddTrigger(Pickup.DeactivateTrigger);
         var layer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);

@@ -191,7 +191,7 @@ public static class TileTemplates
         var c = new AnimatorController("Locked tile")
             .AddBool(GroundTile.ShownBool).AddBool(Unlockable.IsLevelLockBool).AddTrigger(GroundTile.UnlockTrigger);
         var layer = c.AddLayer("Base");
-        layer.AddState("Down", new AnimationClip("Sign down", 1f, true).Add("Sign", AnimatedProperty.LocalPosition, _ => down));
+        layer.AddState("Down", new AnimationClip("Sign down", 1f, true).Add("Sign", AnimatedProperty.LocalPosition, down));
         layer.AddState("Up", new AnimationClip("Sign up", 1.6f, true)
             .Add("Sign", AnimatedProperty.LocalPosition, t => signAt + new Vector3(0, 0.06f * MathF.Sin(t * MathF.Tau), 0)));
         // Rise and pop: the patch lifts and swells, the sign shoots up and shrinks away.
@@ -290,6 +290,8 @@ public static class TileTemplates
     /// <summary>A field-hand bot collecting <paramref name="kind"/>: a boxy robot on the walkable surface.</summary>
     public static Template<Humanoid_Bot> Bot(ResourceInfo kind, int pickupLayer, int carryCapacity = 10) => new("Bot " + kind.Id, root =>
     {
+        // First, so the remote tuning is in place before the bot and its movement wake.
+        var tuner = root.AddComponent<Data.BotTuner>();
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var capsule = root.AddComponent<CapsuleCollider>();
@@ -320,6 +322,8 @@ public static class TileTemplates
         bot.maxRandomDirectionDurationRange = new Vector2(1.5f, 3.5f);
         bot.pickupAbsorbDuration = 0.25f;
         bot.harvestLayerMask = LayerMask.Of(Data.Layers.ToolTarget);
+        tuner.bot = bot;
+        tuner.movement = movement;
         return bot;
     });
 

@@ -57,6 +57,8 @@ public sealed class AnimationChannel
         keys = (Keyframe[])keyframes.Clone();
         Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
         tangents = new Vector3[keys.Length];
+        IsConstant = true;
+        for (int i = 1; i < keys.Length; i++) IsConstant &= keys[i].Value == keys[0].Value;
         // Slopes per unit of normalised time; the ends stay flat so a swing eases in and out.
         for (int i = 1; i < keys.Length - 1; i++)
         {
@@ -75,6 +77,9 @@ public sealed class AnimationChannel
     public KeyInterpolation Interpolation { get; }
 
     public ReadOnlySpan<Keyframe> Keys => keys;
+
+    /// <summary>Keys that all hold one value: the channel never changes (a function may, so it never counts).</summary>
+    public bool IsConstant { get; }
 
     /// <summary>The value at normalised time <paramref name="t"/>; keys hold their end values outside their range.</summary>
     public Vector3 Evaluate(float t)
@@ -127,6 +132,9 @@ public sealed class AnimationClip : DataAsset
 
     public IReadOnlyList<AnimationChannel> Channels => channels;
 
+    /// <summary>Every channel holds one value: a pose, not a motion, however long it plays.</summary>
+    public bool IsStatic { get; private set; } = true;
+
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
@@ -134,8 +142,13 @@ public sealed class AnimationClip : DataAsset
     {
         ArgumentNullException.ThrowIfNull(channel);
         channels.Add(channel);
+        IsStatic &= channel.IsConstant;
         return this;
     }
+
+    /// <summary>Holds the part's property at one value for the whole clip.</summary>
+    public AnimationClip Add(string path, AnimatedProperty property, Vector3 value) =>
+        Add(new AnimationChannel(path, property, KeyInterpolation.Linear, new Keyframe(0f, value)));
 
     public AnimationClip Add(string path, AnimatedProperty property, Func<float, Vector3> function) =>
         Add(new AnimationChannel(path, property, function));

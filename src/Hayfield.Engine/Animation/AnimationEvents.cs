@@ -73,6 +73,15 @@ public sealed class AnimationSystem : EngineSystem
 
     public int Count => animators.Count;
 
+    private double scaledClock;
+    private double unscaledClock;
+
+    /// <summary>Seconds stepped so far in the mode's time, so a sleeping animator knows how long it slept.</summary>
+    internal double ClockFor(AnimatorUpdateMode mode) => mode == AnimatorUpdateMode.UnscaledTime ? unscaledClock : scaledClock;
+
+    /// <summary>Animators stepped in the last frame (the settled ones sleep).</summary>
+    public int Stepped { get; private set; }
+
     internal static AnimationSystem Ensure()
     {
         var s = Runtime.GetSystem<AnimationSystem>();
@@ -116,18 +125,23 @@ public sealed class AnimationSystem : EngineSystem
     public override void AfterUpdate(float dt)
     {
         iterating = true;
+        scaledClock += dt;
+        unscaledClock += Time.UnscaledDeltaTime;
+        int stepped = 0;
         try
         {
             for (int i = 0; i < animators.Count; i++)
             {
                 var a = animators[i];
-                if (a is null || !a.IsActiveAndEnabled) continue;
+                if (a is null || a.IsAsleep || !a.IsActiveAndEnabled) continue;
+                stepped++;
                 a.Advance(a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : dt);
             }
         }
         finally
         {
             iterating = false;
+            Stepped = stepped;
         }
         if (holes)
         {

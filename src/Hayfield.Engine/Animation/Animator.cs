@@ -76,6 +76,12 @@ public sealed class Animator : Component
     private readonly List<(Component, Action<Component, int>)> targetBuffer = new();
     private int componentsSeen = -1;
 
+    // A settled animator sleeps: no stepping, no pose written, until something it depends on changes.
+    private bool asleep;
+    private double sleptAt;
+    private int changes;
+    private float speed = 1f;
+
     private sealed class LayerRun
     {
         public int State = -1;
@@ -107,6 +113,7 @@ public sealed class Animator : Component
         set
         {
             if (ReferenceEquals(controller, value)) return;
+            asleep = false;
             controller = value;
             cc = null;
             if (value is null) return;
@@ -116,7 +123,23 @@ public sealed class Animator : Component
     }
 
     /// <summary>Multiplies every state's speed.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed
+    {
+        get => speed;
+        set
+        {
+            if (speed.Equals(value)) return;
+            Wake();
+            speed = value;
+        }
+    }
+
+    /// <summary>
+    /// Settled: no crossfade, every layer on a pose that no longer changes (a one-shot clip at its end, a
+    /// held pose, no clip), and no transition that could start without a parameter changing. It is not
+    /// stepped until a parameter, weight, speed or state is set.
+    /// </summary>
+    public bool IsAsleep => asleep;
 
     public AnimatorUpdateMode UpdateMode { get; set; }
 
@@ -146,7 +169,9 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value)
     {
         int i = Find(name, AnimatorParameterType.Int);
-        if (i >= 0) ints[i] = value;
+        if (i < 0 || ints[i] == value) return;
+        Wake();
+        ints[i] = value;
     }
 
     public int GetInteger(string name)
@@ -158,7 +183,9 @@ public sealed class Animator : Component
     public void SetFloat(string name, float value)
     {
         int i = Find(name, AnimatorParameterType.Float);
-        if (i >= 0) floats[i] = value;
+        if (i < 0 || floats[i].Equals(value)) return;
+        Wake();
+        floats[i] = value;
     }
 
     public float GetFloat(string name)
@@ -172,7 +199,10 @@ public sealed class Animator : Component
     private void SetFlag(string name, AnimatorParameterType type, bool value)
     {
         int i = Find(name, type);
-        if (i >= 0) ints[i] = value ? 1 : 0;
+        int v = value ? 1 : 0;
+        if (i < 0 || ints[i] == v) return;
+        Wake();
+        ints[i] = v;
     }
 
     private int Find(string name, AnimatorParameterType type)
@@ -198,7 +228,10 @@ public sealed class Animator : Component
     public void SetLayerWeight(int layer, float weight)
     {
         if (!Ready() || (uint)layer >= (uint)layers.Length) return;
-        layers[layer].Weight = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
+        float w = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
+        if (layers[layer].Weight == w) return;
+        Wake();
+        layers[layer].Weight = w;
     }
 
     /// <summary>The layer's weight; the base layer always applies fully whatever is stored.</summary>
@@ -213,6 +246,7 @@ public sealed class Animator : Component
     {
         int s = StateOf(state, layer);
         if (s < 0) return;
+        Wake();
         var l = layers[layer];
         l.State = s;
         l.Time = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
@@ -225,6 +259,7 @@ public sealed class Animator : Component
     {
         int s = StateOf(state, layer);
         if (s < 0) return;
+        Wake();
         Enter(layers[layer], s, duration);
     }
 
@@ -235,7 +270,7 @@ public sealed class Animator : Component
     {
         if (!Ready() || (uint)layer >= (uint)layers.Length) return default;
         var l = layers[layer];
-        return l.From >= 0 ? Info(layer, l.From, l.FromTime) : Info(layer, l.State, l.Time);
+        return l.From >= 0 ? Info(layer, l.From, l.FromTime) : Info(layer, l.State, TimeNow(layer));
     }
 
     /// <summary>During a crossfade, the state being entered; otherwise an empty info.</summary>
@@ -244,6 +279,15 @@ public sealed class Animator : Component
         if (!Ready() || (uint)layer >= (uint)layers.Length) return default;
         var l = layers[layer];
         return l.From >= 0 ? Info(layer, l.State, l.Time) : default;
+    }
+
+    /// <summary>The layer's state time, counting the time asleep.</summary>
+    private float TimeNow(int layer)
+    {
+        var l = layers[layer];
+        if (!asleep || system is null || l.State < 0) return l.Time;
+        float elapsed = (float)(system.ClockFor(UpdateMode) - sleptAt) * speed;
+        return elapsed > 0f ? l.Time + elapsed * RateOf(cc!.Layers[layer].States[l.State]) : l.Time;
     }
 
     private AnimatorStateInfo Info(int layer, int state, float time)
@@ -270,6 +314,7 @@ public sealed class Animator : Component
     /// <summary>Finds the animated parts again (after the model's hierarchy changed).</summary>
     public void Rebind()
     {
+        Wake();
         if (Ready()) Bind();
     }
 
@@ -303,6 +348,8 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable()
     {
+        // Time asleep counts up to here; time switched off never does.
+        Wake();
         system?.Remove(this);
         system = null;
     }
@@ -326,6 +373,7 @@ public sealed class Animator : Component
 
     private void Initialise()
     {
+        asleep = false;
         cc = controller!.Compiled;
         int np = cc.Parameters.Length;
         floats = new float[np];
@@ -406,11 +454,72 @@ public sealed class Animator : Component
     {
         if (!Ready()) return;
         if (rebind) Bind();
+        int changesBefore = changes;
         dt *= Speed;
         if (!float.IsFinite(dt)) dt = 0f;
         for (int i = 0; i < layers.Length; i++) StepLayer(i, dt);
         WritePose();
         if (pending.Count > 0) Dispatch();
+        if (changes == changesBefore && system is not null && Settled())
+        {
+            asleep = true;
+            sleptAt = system.ClockFor(UpdateMode);
+        }
+    }
+
+    /// <summary>Back to stepping; the layers' clocks catch up with the time spent asleep.</summary>
+    private void Wake()
+    {
+        changes++;
+        if (!asleep) return;
+        asleep = false;
+        if (system is null || cc is null) return;
+        float elapsed = (float)(system.ClockFor(UpdateMode) - sleptAt) * speed;
+        if (!(elapsed > 0f) || !float.IsFinite(elapsed)) return;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            if (l.State >= 0) l.Time += elapsed * RateOf(cc.Layers[i].States[l.State]);
+        }
+    }
+
+    private bool Settled()
+    {
+        if (rebind || pending.Count > 0) return false;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            if (l.State < 0) continue;
+            if (l.From >= 0 || l.Fresh) return false;
+            var cl = cc!.Layers[i];
+            var state = cl.States[l.State];
+            var clip = state.Source.Clip;
+            float rate = RateOf(state) * speed;
+            bool still = clip is null || rate == 0f || (clip.Loop ? clip.IsStatic && clip.Events.Count == 0 : rate > 0f && l.Time >= 1f);
+            if (!still) return false;
+            if (FindTransition(cl, l) is not null) return false;
+            if (rate > 0f && (ExitAhead(state.Transitions, clip, l.Time, true) || ExitAhead(cl.AnyState, clip, l.Time, false))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A transition that will start by itself when the state's time reaches its exit: its conditions hold
+    /// already (only a parameter can change them, and that wakes the animator) and the exit lies ahead.
+    /// On a loop an exit below 1 comes round every cycle for the state's own transitions.
+    /// </summary>
+    private bool ExitAhead(CompiledTransition[] transitions, AnimationClip? clip, float time, bool own)
+    {
+        bool loop = clip?.Loop ?? false;
+        for (int i = 0; i < transitions.Length; i++)
+        {
+            var t = transitions[i];
+            var src = t.Source;
+            if (!src.HasExitTime || !ConditionsHold(t)) continue;
+            bool everyCycle = loop && src.ExitTime < 1f;
+            if (everyCycle ? own : src.ExitTime > time) return true;
+        }
+        return false;
     }
 
     private float SpeedOf(CompiledState s) =>
@@ -460,6 +569,12 @@ public sealed class Animator : Component
     /// <summary>Starts the first transition whose conditions hold now: any-state ones first, then the state's own.</summary>
     private void TryTransition(CompiledLayer cl, LayerRun l)
     {
+        var t = FindTransition(cl, l);
+        if (t is not null) Begin(l, t);
+    }
+
+    private CompiledTransition? FindTransition(CompiledLayer cl, LayerRun l)
+    {
         var any = cl.AnyState;
         for (int i = 0; i < any.Length; i++)
         {
@@ -467,20 +582,19 @@ public sealed class Animator : Component
             if (!t.Source.CanTransitionToSelf && t.Destination == l.State) continue;
             if (t.Source.HasExitTime && !ExitReached(cl.States[l.State], t, l.Time)) continue;
             if (!ConditionsHold(t)) continue;
-            Begin(l, t);
-            return;
+            return t;
         }
         // A state being faded into waits for the fade to end before leaving by its own transitions.
-        if (l.From >= 0) return;
+        if (l.From >= 0) return null;
         var own = cl.States[l.State].Transitions;
         for (int i = 0; i < own.Length; i++)
         {
             var t = own[i];
             if (t.Source.HasExitTime && !ExitReached(cl.States[l.State], t, l.Time)) continue;
             if (!ConditionsHold(t)) continue;
-            Begin(l, t);
-            return;
+            return t;
         }
+        return null;
     }
 
     /// <summary>

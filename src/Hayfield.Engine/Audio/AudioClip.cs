@@ -8,28 +8,59 @@ namespace Hayfield.Engine.Audio;
 /// </summary>
 public sealed class AudioClip : DataAsset
 {
-    private readonly float[] samples;
+    private readonly Lazy<float[]> samples;
 
     public AudioClip(string name, int sampleRate, ReadOnlySpan<float> pcm)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         Name = name;
         SampleRate = sampleRate;
-        samples = pcm.ToArray();
-        for (int i = 0; i < samples.Length; i++)
+        var copy = pcm.ToArray();
+        Clean(copy);
+        samples = new Lazy<float[]>(copy);
+        SampleCount = copy.Length;
+    }
+
+    /// <summary>
+    /// A clip of a known length whose samples are made on first use: a run that never plays it (a headless
+    /// one) never pays for it. A render of another length is cut or padded with silence to the length.
+    /// </summary>
+    public AudioClip(string name, int sampleRate, int sampleCount, Func<float[]> render)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentNullException.ThrowIfNull(render);
+        Name = name;
+        SampleRate = sampleRate;
+        SampleCount = sampleCount;
+        samples = new Lazy<float[]>(() =>
         {
-            float s = samples[i];
-            // Out-of-range or broken samples would clip or poison the mixer: keep them playable.
-            samples[i] = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
+            var pcm = render();
+            if (pcm.Length != sampleCount) Array.Resize(ref pcm, sampleCount);
+            Clean(pcm);
+            return pcm;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    // Out-of-range or broken samples would clip or poison the mixer: keep them playable.
+    private static void Clean(float[] pcm)
+    {
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float s = pcm[i];
+            pcm[i] = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
         }
     }
 
     public int SampleRate { get; }
 
-    public ReadOnlySpan<float> Samples => samples;
+    public ReadOnlySpan<float> Samples => samples.Value;
 
-    public int SampleCount => samples.Length;
+    /// <summary>Whether the samples have been made (a lazy clip makes them when first read).</summary>
+    public bool IsRendered => samples.IsValueCreated;
+
+    public int SampleCount { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float Length => samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
 }

@@ -26,6 +26,20 @@ public abstract class Collider : Component
     internal int CastStamp;
     internal Aabb SyncedBounds;
 
+    // What the trigger pass last saw of this collider: while it all holds, its pairs are kept, not searched for.
+    internal int DetectedStamp = int.MinValue;
+    internal int DetectedLayer;
+    internal bool DetectedTrigger;
+    internal Rigidbody? DetectedBody;
+    internal bool TriggerDirty;
+
+    // The stay handlers of this collider's object and of its body's object, rebuilt when either gains a component.
+    internal ITriggerStayHandler[] StayOwn = Array.Empty<ITriggerStayHandler>();
+    internal int StayOwnSeen = -1;
+    internal ITriggerStayHandler[] StayBody = Array.Empty<ITriggerStayHandler>();
+    internal int StayBodySeen = -1;
+    internal SceneObject? StayBodyOwner;
+
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
     {

@@ -28,6 +28,7 @@ public static class Physics
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA >= 32 || (uint)layerB >= 32) return;
+        MatrixVersion++;
         if (ignore)
         {
             layerContacts[layerA] &= ~(1 << layerB);
@@ -44,7 +45,14 @@ public static class Physics
         (uint)layerA < 32 && (uint)layerB < 32 && (layerContacts[layerA] & (1 << layerB)) == 0;
 
     /// <summary>Every layer touches every layer again.</summary>
-    public static void ResetLayerCollisions() => Array.Fill(layerContacts, LayerMask.Everything);
+    public static void ResetLayerCollisions()
+    {
+        Array.Fill(layerContacts, LayerMask.Everything);
+        MatrixVersion++;
+    }
+
+    /// <summary>Changes with every change of the layer matrix, so kept trigger pairs are checked again.</summary>
+    internal static int MatrixVersion { get; private set; }
 
     internal static bool LayersTouch(Collider a, Collider b)
     {

@@ -32,6 +32,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> wakeScratch = new();
     private readonly List<Collider> triggerScratch = new();
+    private readonly List<Collider> changed = new();
+    private readonly List<TriggerPair> found = new();
+    private int detectedMatrix = -1;
     private readonly List<Collider> attachScratch = new();
     internal readonly List<Collider> QueryScratch = new();
     internal readonly List<RaycastHit> HitScratch = new();
@@ -84,6 +87,7 @@ public sealed class PhysicsWorld : EngineSystem
         colliders.Add(c);
         grid.Insert(c);
         c.SyncedBounds = c.Bounds;
+        c.DetectedStamp = int.MinValue;
         Grow(c.Bounds);
         Attach(c, FindBody(c));
         if (!c.IsTrigger) WakeNear(c.Bounds);
@@ -242,6 +246,9 @@ public sealed class PhysicsWorld : EngineSystem
     private void StepKinematic(Rigidbody b, float dt)
     {
         var t = b.Transform;
+        // A kinematic body standing still (a prop) costs nothing until it moves again.
+        if (!b.HasMovePosition && !b.HasMoveRotation && b.HasLastPosition && t.Version == b.KinematicVersion
+            && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero) return;
         if (b.HasMovePosition) { t.Position = b.MoveTarget; b.HasMovePosition = false; }
         if (b.HasMoveRotation) { t.Rotation = b.MoveRotationTarget; b.HasMoveRotation = false; }
         var pos = t.Position;
@@ -263,6 +270,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.LastPosition = pos;
         b.LastRotation = rot;
         b.HasLastPosition = true;
+        b.KinematicVersion = t.Version;
         for (int i = 0; i < b.Colliders.Count; i++) SyncOne(b.Colliders[i]);
     }
 
@@ -578,30 +586,60 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void DetectTriggers()
     {
-        nextPairs.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        // Only colliders that moved, changed or came in since the last step look for partners; a pair of
+        // two unchanged colliders overlaps as it did, so it is kept as it was.
+        bool everything = detectedMatrix != Physics.MatrixVersion;
+        detectedMatrix = Physics.MatrixVersion;
+        changed.Clear();
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var body = bodies[i];
-            for (int ci = 0; ci < body.Colliders.Count; ci++)
+            var c = colliders[i];
+            c.EnsureWorld();
+            bool dirty = everything || c.DetectedStamp != c.WorldStamp || c.DetectedLayer != c.Layer
+                || c.DetectedTrigger != c.IsTrigger || !ReferenceEquals(c.DetectedBody, c.Body);
+            c.TriggerDirty = dirty;
+            if (!dirty) continue;
+            c.DetectedStamp = c.WorldStamp;
+            c.DetectedLayer = c.Layer;
+            c.DetectedTrigger = c.IsTrigger;
+            c.DetectedBody = c.Body;
+            changed.Add(c);
+        }
+
+        found.Clear();
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var a = changed[i];
+            triggerScratch.Clear();
+            grid.Query(a.Bounds, triggerScratch);
+            for (int j = 0; j < triggerScratch.Count; j++)
             {
-                var a = body.Colliders[ci];
-                triggerScratch.Clear();
-                grid.Query(a.Bounds, triggerScratch);
-                for (int j = 0; j < triggerScratch.Count; j++)
-                {
-                    var c = triggerScratch[j];
-                    if (ReferenceEquals(c, a) || !c.Registered || ReferenceEquals(c.Body, body)) continue;
-                    if (!a.IsTrigger && !c.IsTrigger) continue;
-                    if (!Physics.LayersTouch(a, c)) continue;
-                    if (c.Body is not null && c.Id < a.Id) continue; // found from the other body's side
-                    if (!Overlap.Test(a, c)) continue;
-                    bool aFirst = a.Id < c.Id;
-                    nextPairs.Add(new TriggerPair { A = aFirst ? a : c, B = aFirst ? c : a });
-                }
+                var c = triggerScratch[j];
+                if (ReferenceEquals(c, a) || !c.Registered) continue;
+                if (a.Body is null ? c.Body is null : ReferenceEquals(c.Body, a.Body)) continue; // a pair needs a body, and two
+                if (!a.IsTrigger && !c.IsTrigger) continue;
+                if (c.TriggerDirty && c.Id < a.Id) continue; // found from the other side
+                if (!Physics.LayersTouch(a, c)) continue;
+                // Tested as it always was: from the body's side, else from the lower id.
+                bool aTests = c.Body is null || (a.Body is not null && a.Id < c.Id);
+                if (!(aTests ? Overlap.Test(a, c) : Overlap.Test(c, a))) continue;
+                bool aFirst = a.Id < c.Id;
+                found.Add(new TriggerPair { A = aFirst ? a : c, B = aFirst ? c : a });
             }
         }
-        SortPairs(nextPairs);
+        SortPairs(found);
 
+        // The kept pairs are already in order; merge the found ones in.
+        nextPairs.Clear();
+        int ki = 0, fi = 0;
+        while (true)
+        {
+            while (ki < pairs.Count && (pairs[ki].A.TriggerDirty || pairs[ki].B.TriggerDirty || !pairs[ki].A.Registered || !pairs[ki].B.Registered)) ki++;
+            bool haveKept = ki < pairs.Count, haveFound = fi < found.Count;
+            if (!haveKept && !haveFound) break;
+            if (!haveFound || (haveKept && Compare(pairs[ki], found[fi]) < 0)) nextPairs.Add(pairs[ki++]);
+            else nextPairs.Add(found[fi++]);
+        }
         triggerEvents.Clear();
         int oi = 0, ni = 0;
         while (oi < pairs.Count || ni < nextPairs.Count)
@@ -644,6 +682,7 @@ public sealed class PhysicsWorld : EngineSystem
                 SendTrigger(TriggerKind.Exit, ev.B, ev.A);
                 continue;
             }
+            if (ev.Kind == TriggerKind.Stay && !HandlesStay(ev.A) && !HandlesStay(ev.B)) continue;
             int at = FindPair(ev.A, ev.B);
             if (at < 0) continue; // one side left during an earlier callback
             var p = pairs[at];
@@ -690,11 +729,78 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static void SendTrigger(TriggerKind kind, Collider receiver, Collider other)
     {
+        if (kind == TriggerKind.Stay)
+        {
+            SendStay(receiver, other);
+            return;
+        }
         if (!receiver.IsAlive || receiver.Owner is null) return;
         var so = receiver.SceneObject;
         SendTriggerTo(kind, so, other);
         var body = receiver.Body;
         if (body is not null && body.IsAlive && !ReferenceEquals(body.SceneObject, so)) SendTriggerTo(kind, body.SceneObject, other);
+    }
+
+    /// <summary>Whether a stay call to this collider reaches anything (its object or its body's object).</summary>
+    private static bool HandlesStay(Collider c)
+    {
+        if (!c.IsAlive || c.Owner is null) return false;
+        RefreshStayHandlers(c);
+        return c.StayOwn.Length > 0 || c.StayBody.Length > 0;
+    }
+
+    private static void RefreshStayHandlers(Collider c)
+    {
+        var so = c.SceneObject;
+        if (c.StayOwnSeen != so.ComponentCount)
+        {
+            c.StayOwnSeen = so.ComponentCount;
+            c.StayOwn = StayHandlersOf(so);
+        }
+        var body = c.Body;
+        var bodyObject = body is not null && body.IsAlive && !ReferenceEquals(body.SceneObject, so) ? body.SceneObject : null;
+        if (!ReferenceEquals(c.StayBodyOwner, bodyObject) || (bodyObject is not null && c.StayBodySeen != bodyObject.ComponentCount))
+        {
+            c.StayBodyOwner = bodyObject;
+            c.StayBodySeen = bodyObject?.ComponentCount ?? -1;
+            c.StayBody = bodyObject is null ? Array.Empty<ITriggerStayHandler>() : StayHandlersOf(bodyObject);
+        }
+    }
+
+    // Components are only ever added to an object (a destroyed one stays in place, dead), so the count tells when to look again.
+    private static ITriggerStayHandler[] StayHandlersOf(SceneObject so)
+    {
+        int n = 0;
+        for (int i = 0; i < so.ComponentCount; i++) if (so.GetComponentAt(i) is ITriggerStayHandler) n++;
+        if (n == 0) return Array.Empty<ITriggerStayHandler>();
+        var handlers = new ITriggerStayHandler[n];
+        n = 0;
+        for (int i = 0; i < so.ComponentCount; i++) if (so.GetComponentAt(i) is ITriggerStayHandler h) handlers[n++] = h;
+        return handlers;
+    }
+
+    private static void SendStay(Collider receiver, Collider other)
+    {
+        if (!receiver.IsAlive || receiver.Owner is null) return;
+        RefreshStayHandlers(receiver);
+        CallStay(receiver.StayOwn, other);
+        var body = receiver.Body;
+        if (body is not null && body.IsAlive && !ReferenceEquals(body.SceneObject, receiver.SceneObject))
+        {
+            RefreshStayHandlers(receiver);
+            CallStay(receiver.StayBody, other);
+        }
+    }
+
+    private static void CallStay(ITriggerStayHandler[] handlers, Collider other)
+    {
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            var comp = (Component)handlers[i];
+            if (!comp.IsAlive) continue;
+            try { handlers[i].OnTriggerStay(other); }
+            catch (Exception ex) { Log.Error($"Trigger callback failed: {ex}", comp); }
+        }
     }
 
     private static void SendTriggerTo(TriggerKind kind, SceneObject so, Collider other)

@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     internal bool HasLastPosition;
     internal float SlowTime;
     internal int SyncedVersion = int.MinValue;
+    internal int KinematicVersion = int.MinValue;
     internal bool Registered;
 
     internal readonly record struct Contact(long Own, long Other);

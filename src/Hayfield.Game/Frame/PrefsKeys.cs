@@ -49,6 +49,8 @@ public static class PrefsKeys
 
     public static string GroundTilePaidPrice(Guid guid) => GroundTilePaidPrice(FormatGuid(guid));
 
+    public static string GroundTileUnlockPending(string guid) => "groundTileUnlockPending_" + guid;
+
     // Keys composed from an authored base key K.
     public static string Counter(string k) => k + "Count";
 
@@ -80,4 +82,24 @@ public static class PrefsKeys
 
     /// <summary>The text form of a placed object's identifier: 32 lower-case hex digits, 8-4-4-4-12.</summary>
     public static string FormatGuid(Guid guid) => guid.ToString("D", CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// A key composed from an object's id, built once per id: components read their keys every frame, and a
+/// string built each time would be garbage each time.
+/// </summary>
+public struct CachedKey
+{
+    private string? source;
+    private string? key;
+
+    public string Get(string id, Func<string, string> compose)
+    {
+        if (key is null || !ReferenceEquals(source, id))
+        {
+            source = id;
+            key = compose(id);
+        }
+        return key;
+    }
 }

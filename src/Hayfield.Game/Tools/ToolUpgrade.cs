@@ -16,24 +16,45 @@ public sealed class ToolUpgrade : Component
     private UpgradeInfo_Int? subscribedDamage;
     private UpgradeInfo_Float? subscribedRate;
 
-    public ToolUpgrade() => apply = Apply;
+    // A rung bought while the tool is put away is read when it is taken up again.
+    public ToolUpgrade() => apply = () =>
+    {
+        if (IsActiveAndEnabled) Apply();
+    };
 
-    // A tool is put away (inactive) between uses: it reads the rungs again each time it is taken up.
+    // Subscribed once for the tool's life: a tool is put away (inactive) between uses, and subscribing at
+    // every equip would allocate each time. It reads the rungs again each time it is taken up.
+    protected override void Awake() => Subscribe();
+
     protected override void OnEnable()
     {
-        subscribedDamage = damage;
-        subscribedRate = actionRate;
-        if (subscribedDamage is not null) subscribedDamage.Upgraded += apply;
-        if (subscribedRate is not null) subscribedRate.Upgraded += apply;
+        Subscribe();
         Apply();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         if (subscribedDamage is not null) subscribedDamage.Upgraded -= apply;
         if (subscribedRate is not null) subscribedRate.Upgraded -= apply;
         subscribedDamage = null;
         subscribedRate = null;
+    }
+
+    /// <summary>Follows the ladders now assigned (they are set when the tool is built; a change is picked up at the next equip).</summary>
+    private void Subscribe()
+    {
+        if (!ReferenceEquals(subscribedDamage, damage))
+        {
+            if (subscribedDamage is not null) subscribedDamage.Upgraded -= apply;
+            subscribedDamage = damage;
+            if (subscribedDamage is not null) subscribedDamage.Upgraded += apply;
+        }
+        if (!ReferenceEquals(subscribedRate, actionRate))
+        {
+            if (subscribedRate is not null) subscribedRate.Upgraded -= apply;
+            subscribedRate = actionRate;
+            if (subscribedRate is not null) subscribedRate.Upgraded += apply;
+        }
     }
 
     /// <summary>Copies the current rungs into the tool.</summary>

@@ -39,10 +39,13 @@ public class GroundTile : Unlockable
     /// <summary>Raised for every tile whose unlock completes.</summary>
     public static event Action<GroundTile>? GroundTileUnlocked;
 
-    public override string PlayerPrefsKey => PrefsKeys.GroundTilePaidPrice(GuidText);
+    public override string PlayerPrefsKey => tilePaidKey.Get(GuidText, PrefsKeys.GroundTilePaidPrice);
 
     /// <summary>Set while a tile is paid in full but its unlock has not been announced, so a quit in between is finished at the next load.</summary>
-    public string PendingKey => "groundTileUnlockPending_" + GuidText;
+    public string PendingKey => pendingKey.Get(GuidText, PrefsKeys.GroundTileUnlockPending);
+
+    private CachedKey tilePaidKey;
+    private CachedKey pendingKey;
 
     public override bool IsUnlockPending => Prefs.GetInt(PendingKey, 0) == 1;
 

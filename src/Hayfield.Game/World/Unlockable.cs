@@ -68,7 +68,9 @@ public class Unlockable : Component
     public event Action? Unlocked;
 
     /// <summary>The saved key of the amount paid.</summary>
-    public virtual string PlayerPrefsKey => PrefsKeys.Unlockable(GuidText);
+    public virtual string PlayerPrefsKey => paidKey.Get(GuidText, PrefsKeys.Unlockable);
+
+    private CachedKey paidKey;
 
     /// <summary>The amount paid so far, read and written through the preferences store.</summary>
     public int PaidPrice

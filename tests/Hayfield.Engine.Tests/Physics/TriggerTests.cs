@@ -160,4 +160,49 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(2, log.Count(e => e == "cart:enter:zone"));
         _ = zone;
     }
+
+    public static TheoryData<string> StillChanges => new() { "shrink", "layer", "matrix", "solid", "body" };
+
+    /// <summary>
+    /// Pairs of colliders that do not move are kept from step to step; anything else that decides a pair
+    /// still ends it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StillChanges))]
+    public void A_kept_pair_ends_when_a_still_collider_changes(string change)
+    {
+        var (mover, zone) = MoverAndZone();
+        mover.Transform.Position = new Vector3(1.2f, 0, 0);
+        Steps(3);
+        log.Clear();
+        switch (change)
+        {
+            case "shrink": zone.Size = new Vector3(1, 1, 1); break;
+            case "layer": zone.SceneObject.Layer = 14; Hayfield.Engine.Physics.Physics.IgnoreLayerCollision(14, 0); break;
+            case "matrix": Hayfield.Engine.Physics.Physics.IgnoreLayerCollision(0, 0); break;
+            case "solid": zone.IsTrigger = false; break;
+            default: mover.SceneObject.GetComponent<Rigidbody>()!.Enabled = false; break;
+        }
+        try
+        {
+            Steps(2);
+            Assert.Equal(new[] { "zone:exit:mover", "mover:exit:zone" }, log);
+        }
+        finally
+        {
+            Hayfield.Engine.Physics.Physics.ResetLayerCollisions();
+        }
+    }
+
+    [Fact]
+    public void A_stay_handler_added_to_a_still_pair_is_called()
+    {
+        var zone = Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        var post = Sphere(Vector3.Zero, 0.5f, name: "post");
+        Body(post, true);
+        Steps(3);
+        zone.SceneObject.AddComponent<Recorder>().Log = log;
+        Steps(2);
+        Assert.Equal(new[] { "zone:stay:post", "zone:stay:post" }, log);
+    }
 }

@@ -43,4 +43,24 @@ public sealed class ToolUpgradeTests
         o.SetActive(true);
         Assert.Equal(Math.Min(3, damage + 2), axe.damage);
     }
+
+    [Fact]
+    public void TakingUpAndPuttingAwayAllocatesNothing()
+    {
+        var d = new UpgradeInfo_Int { key = "axeDamage", values = { new(1, 0), new(2, 10) } };
+        d.Upgraded += static () => { }; // a price sign listens too: the handler list is a real list
+        var o = new SceneObject("Axe");
+        o.AddComponent<Tool_Axe>();
+        o.AddComponent<ToolUpgrade>().damage = d;
+        void Cycle()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                o.SetActive(false);
+                o.SetActive(true);
+            }
+        }
+        Cycle();
+        Assert.Equal(0, Allocations.Least(Cycle));
+    }
 }

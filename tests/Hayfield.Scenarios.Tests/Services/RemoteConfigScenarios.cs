@@ -1,0 +1,70 @@
+using System.Numerics;
+using Hayfield.Content.Scenes;
+using Hayfield.Content.Templates;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Persistence;
+using Hayfield.Game.Characters;
+using Hayfield.Game.World;
+using Hayfield.Scenarios.Tests.Harness;
+
+namespace Hayfield.Scenarios.Tests.Services;
+
+/// <summary>A live-ops edit of remote_config.json reaches the farm at the next start and stays when the file goes.</summary>
+public sealed class RemoteConfigScenarios
+{
+    private static readonly Vector3 ShopRing = FarmScene.ShopSpot + new Vector3(0, 0, -2.2f);
+
+    private static void SeedWood(Play play, int wood)
+    {
+        Directory.CreateDirectory(play.Folder);
+        var store = new PreferencesStore(play.Folder, _ => { });
+        store.Load();
+        store.SetString("resources_" + PlayerTemplates.PlayerId, "{\"list\":[{\"id\":\"coin\",\"count\":0},{\"id\":\"wood\",\"count\":" + wood + "}]}");
+        store.Save();
+    }
+
+    private static int Carried(string id)
+    {
+        foreach (var p in SceneObject.FindFirst<Humanoid_Player>()!.Resources) if (p.ResourceInfo.Id == id) return p.Count;
+        return 0;
+    }
+
+    private static int BridgePrice()
+    {
+        var tiles = new List<GroundTile>();
+        SceneObject.FindAll(tiles, includeInactive: true);
+        return tiles.Single(t => t.SceneObject.Name == "Tile Bridge").Price;
+    }
+
+    [Fact]
+    public void AnEditedFileChangesWhatTheShopPaysAndWhatTheBridgeCosts()
+    {
+        using var play = new Play();
+        SeedWood(play, 6);
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"),
+            "{\"shop\": {\"prices\": {\"wood\": 5}}, \"tiles\": {\"prices\": {\"bridge\": 12}}, \"storage\": {\"refillSeconds\": null}}");
+        play.Start();
+        play.Run(0.5f);
+        Assert.Equal(12, BridgePrice());
+        Assert.True(play.WalkTo(ShopRing, 0.6f));
+        play.Hold(8, () => Carried("wood") == 0);
+        Assert.Equal(0, Carried("wood"));
+        Assert.Equal(30, Carried("coin")); // six logs at 5 coins, not 1
+        Assert.Empty(play.Errors);
+        play.Quit();
+        Assert.Contains("\"wood\":5", play.ReadSave().GetString("remoteshop"), StringComparison.Ordinal);
+
+        // Offline at the next start (no file): the values received last time still hold.
+        File.Delete(Path.Combine(play.Folder, "remote_config.json"));
+        play.Start();
+        play.Run(0.2f);
+        Assert.Equal(12, BridgePrice());
+
+        // A damaged file: one line in the log, and the game keeps what it had.
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"), "{\"tiles\": {\"prices\": {\"bridge\": 3}");
+        play.Start();
+        play.Run(0.2f);
+        Assert.Equal(12, BridgePrice());
+        Assert.Single(play.Errors, e => e.Contains("Remote configuration", StringComparison.Ordinal));
+    }
+}
