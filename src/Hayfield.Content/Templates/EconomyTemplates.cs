@@ -4,6 +4,7 @@ using Hayfield.Content.Models;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
+using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
@@ -92,6 +93,8 @@ public static class EconomyTemplates
         Part.Cylinder(sign.Transform, "Coin", Palette.Coin, Vector3.Zero, 1.1f, 0.16f, new Vector3(90, 0, 0));
         Part.Cylinder(sign.Transform, "Rim", Palette.CoinDark, new Vector3(0, 0, -0.09f), 0.8f, 0.04f, new Vector3(90, 0, 0));
         sign.AddComponent<ObjectSpinner>().rotation = new Vector3(0, 60, 0);
+        // The counter and its posts stop the farmer, so the ring in front stays where selling happens.
+        Solid(model, new Vector3(0, 0.75f, 0.1f), new Vector3(3.4f, 1.5f, 1.4f));
         // Goods on the counter.
         var goods = new SceneObject("Goods", model.Transform);
         goods.Transform.LocalPosition = new Vector3(0, 1.08f, 0);
@@ -125,6 +128,7 @@ public static class EconomyTemplates
         Part.Cylinder(model.Transform, "Band2", Palette.Roof, new Vector3(0, 2.8f, 0.6f), 2.26f, 0.25f);
         Part.Cone(model.Transform, "Roof", Palette.Roof, new Vector3(0, 4.6f, 0.6f), 2.5f, 1.2f);
         Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.8f, -0.5f), new Vector3(0.9f, 1.6f, 0.1f));
+        SolidRound(model, new Vector3(0, 2f, 0.6f), 1.1f, 4f);
 
         root.AddComponent<SceneGuid>().guid = id;
         // Before the storage, so the remote tuning is in place when it wakes.
@@ -170,6 +174,7 @@ public static class EconomyTemplates
         Part.Cylinder(model.Transform, "Tower", Palette.Wall, new Vector3(0, 1.8f, 0.4f), 2.2f, 3.6f).BlobShadow = true;
         Part.Cone(model.Transform, "Cap", Palette.Roof, new Vector3(0, 4.1f, 0.4f), 2.4f, 1.1f);
         Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.7f, -0.68f), new Vector3(0.8f, 1.4f, 0.1f));
+        SolidRound(model, new Vector3(0, 1.8f, 0.4f), 1.1f, 3.6f);
         var hub = Part.Pivot(model.Transform, "Sails", new Vector3(0, 3.3f, -0.8f));
         Part.Cylinder(hub.Transform, "Hub", Palette.Bark, Vector3.Zero, 0.4f, 0.3f, new Vector3(90, 0, 0));
         for (int i = 0; i < 4; i++)
@@ -279,6 +284,28 @@ public static class EconomyTemplates
         volume.IsTrigger = true;
         ring.AddComponent<ActionTrigger>();
         return root;
+    }
+
+    /// <summary>A box the farmer and the bots walk around, not through.</summary>
+    private static void Solid(SceneObject model, Vector3 center, Vector3 size)
+    {
+        var body = new SceneObject("Solid", model.Transform);
+        var box = body.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        body.AddComponent<NavObstacle>().Size = new Vector2(size.X, size.Z);
+    }
+
+    /// <summary>An upright cylinder (a tower) the farmer and the bots walk around.</summary>
+    private static void SolidRound(SceneObject model, Vector3 center, float radius, float height)
+    {
+        var body = new SceneObject("Solid", model.Transform);
+        body.Transform.LocalPosition = new Vector3(center.X, 0, center.Z);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, center.Y, 0);
+        capsule.Radius = radius;
+        capsule.Height = height;
+        body.AddComponent<NavObstacle>().Radius = radius;
     }
 
     internal static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
