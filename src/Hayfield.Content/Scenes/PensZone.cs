@@ -156,6 +156,7 @@ public static class PensZone
         Part.Box(model.Transform, "Walls", Palette.Wall, new Vector3(0, 1f, 0.3f), new Vector3(2.4f, 2f, 2f)).BlobShadow = true;
         Part.Box(model.Transform, "Roof", Color(0x5B8DD9), new Vector3(0, 2.25f, 0.3f), new Vector3(2.7f, 0.5f, 2.3f));
         Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.7f, -0.72f), new Vector3(0.8f, 1.4f, 0.08f));
+        EconomyTemplates.Solid(model, new Vector3(0, 1f, 0.3f), new Vector3(2.4f, 2f, 2f));
         var churn = Part.Pivot(model.Transform, "Churn", new Vector3(1.55f, 0, -0.5f));
         Part.Cylinder(churn.Transform, "Can", Palette.Metal, new Vector3(0, 0.45f, 0), 0.6f, 0.9f);
         Part.Cylinder(churn.Transform, "Lid", Palette.StoneDark, new Vector3(0, 0.95f, 0), 0.4f, 0.1f);

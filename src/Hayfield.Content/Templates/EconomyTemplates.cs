@@ -287,7 +287,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A box the farmer and the bots walk around, not through.</summary>
-    private static void Solid(SceneObject model, Vector3 center, Vector3 size)
+    internal static void Solid(SceneObject model, Vector3 center, Vector3 size)
     {
         var body = new SceneObject("Solid", model.Transform);
         var box = body.AddComponent<BoxCollider>();

@@ -31,7 +31,19 @@ public class FenceGroup : Component
 
     public float LastUpdateTime => lastUpdateTime;
 
-    protected override void OnEnable()
+    private bool enablePending;
+
+    // The sides' colliders wake after the group itself: the neighbours are looked for once they are there.
+    protected override void OnEnable() => enablePending = true;
+
+    protected override void Update()
+    {
+        if (!enablePending) return;
+        enablePending = false;
+        UpdateAfterEnable();
+    }
+
+    private void UpdateAfterEnable()
     {
         UpdateAdjacentFenceGroups();
         float now = Time.GameTime;
