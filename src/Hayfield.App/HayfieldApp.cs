@@ -101,6 +101,7 @@ public static class HayfieldApp
             InputScriptPath = options.InputScriptPath,
             Frames = options.Frames,
             Headless = options.Headless,
+            DebugCommands = options.DebugCommands,
         };
         return options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
     }
@@ -113,6 +114,7 @@ public static class HayfieldApp
         {
             var session = GameSession.Start(options, ContentRoot.RegisterScenes);
             session.ScreenshotRequested += RequestScreenshot;
+            session.DebugCommandRan += PrintDebugResult;
             return session;
         }
         catch (SessionException e)
@@ -120,6 +122,13 @@ public static class HayfieldApp
             stderr.WriteLine($"hayfield: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>What a scripted or --debug command did, one line each on standard output.</summary>
+    private static void PrintDebugResult(string command, DebugResult result)
+    {
+        string text = result.Text.Replace('\n', ';');
+        Console.Out.WriteLine(result.Ok ? $"hayfield: debug {command}: {text}" : $"hayfield: debug {command}: failed: {text}");
     }
 
     private static int RunHeadless(SessionOptions sessionOptions, AppOptions options, TextWriter stdout, TextWriter stderr)

@@ -76,6 +76,7 @@ public static class FarmScene
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform);
+        DebugPanelTemplate.Build(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

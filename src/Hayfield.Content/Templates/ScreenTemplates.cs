@@ -110,8 +110,12 @@ public static class ScreenTemplates
         var closeImage = close.AddComponent<UiImage>();
         closeImage.Color = Palette.Accent;
         closeImage.Roundness = 0.6f;
-        close.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        var closeButton = close.AddComponent<UiButton>();
+        closeButton.OnClick.Add(screen.Hide);
         Label(close.Transform, "Text", "Close", ButtonFont, TextAlignment.MiddleCenter, Palette.White).Stretch();
+        // Enter, Space and Escape all close: the settings apply as they are switched.
+        screen.defaultButton = closeButton;
+        screen.escapeButton = closeButton;
         return screen;
     }
 

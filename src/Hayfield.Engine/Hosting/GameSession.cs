@@ -25,6 +25,9 @@ public sealed class SessionOptions
     public int? Frames { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>Debug commands to run after the first frame, in order (--debug).</summary>
+    public IReadOnlyList<string> DebugCommands { get; set; } = Array.Empty<string>();
 }
 
 /// <summary>
@@ -39,6 +42,7 @@ public sealed class GameSession : IDisposable
     private readonly Action<LogLevel, string>? logSink;
     private readonly Action<string> onScreenshot;
     private readonly Action onQuit;
+    private readonly Action<ScriptEvent> onDebug;
     private bool quit;
 
     private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
@@ -50,6 +54,7 @@ public sealed class GameSession : IDisposable
         saver = new AutoSaver(store);
         onScreenshot = path => ScreenshotRequested?.Invoke(path);
         onQuit = () => QuitRequested = true;
+        onDebug = e => RunDebug(e.Path!);
         if (logFile is not null)
         {
             logSink = (level, line) =>
@@ -73,6 +78,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>A screenshot asked for by the input script (the window app takes it after the frame).</summary>
     public event Action<string>? ScreenshotRequested;
+
+    /// <summary>A debug command of the script or of the command line ran (the app prints the answer).</summary>
+    public event Action<string, DebugResult>? DebugCommandRan;
+
+    /// <summary>The session that is running, if any (debug commands reach the pause through it).</summary>
+    public static GameSession? Current { get; private set; }
 
     /// <summary>
     /// Opens the profile and loads the first scene. Throws <see cref="SessionException"/> with a one-line
@@ -105,6 +116,7 @@ public sealed class GameSession : IDisposable
             for (int i = 0; i < SceneManager.SceneCount; i++) names.Add(SceneManager.NameOf(i));
             throw new SessionException($"--scene: no scene named '{options.Scene}' (known: {string.Join(", ", names)})");
         }
+        CheckDebugCommands(options, script);
 
         StreamWriter? logFile = null;
         try
@@ -133,19 +145,61 @@ public sealed class GameSession : IDisposable
         else WallClock.Provider = TimeProvider.System;
 
         var session = new GameSession(options, store, script, logFile);
+        Current = session;
         SceneManager.LoadNow(sceneIndex);
         return session;
+    }
+
+    /// <summary>Every debug command of the script and the command line must parse before anything runs or is written.</summary>
+    private static void CheckDebugCommands(SessionOptions options, InputScript script)
+    {
+        var events = script.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i].Kind != ScriptEventKind.Debug) continue;
+            string? problem = DebugConsole.Check(events[i].Path!);
+            if (problem is not null) throw new SessionException($"{options.InputScriptPath ?? "script"} line {events[i].Line}: {problem}: {events[i].Path}");
+        }
+        foreach (string command in options.DebugCommands)
+        {
+            string? problem = DebugConsole.Check(command);
+            if (problem is not null) throw new SessionException($"--debug \"{command}\": {problem}");
+        }
+    }
+
+    /// <summary>Runs a debug command now and tells the listeners what came of it.</summary>
+    public DebugResult RunDebug(string command)
+    {
+        var result = DebugConsole.Run(command);
+        DebugCommandRan?.Invoke(command, result);
+        return result;
+    }
+
+    /// <summary>
+    /// As if the game had gone to the background for <paramref name="away"/> and come back: the pause
+    /// handlers run (and the profile is written), the wall clock moves on, the resume handlers run.
+    /// </summary>
+    public void SimulateTimeAway(TimeSpan away)
+    {
+        bool wasPaused = Runtime.IsPaused;
+        if (!wasPaused) Pause(true);
+        WallClock.Skip(away);
+        if (!wasPaused) Pause(false);
     }
 
     /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
     public void Step(float unscaledDelta, Vector2 screenSize)
     {
-        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit);
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug);
         Input.Input.ScreenSize = screenSize;
         Input.Input.BeginFrame();
         Runtime.Step(unscaledDelta);
         saver.Tick(unscaledDelta);
         Frames++;
+        if (Frames == 1)
+        {
+            foreach (string command in Options.DebugCommands) RunDebug(command);
+        }
         if (Options.Frames is { } n && Frames >= n) QuitRequested = true;
     }
 
@@ -177,6 +231,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Quit();
+        if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
         logFile?.Dispose();
     }

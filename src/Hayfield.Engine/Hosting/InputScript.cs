@@ -14,10 +14,14 @@ public enum ScriptEventKind
     KeyUp,
     Screenshot,
     Quit,
+    Debug,
 }
 
-/// <summary>One timed event of an input script. Pointer positions are fractions of the window, origin top left.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Path = null);
+/// <summary>
+/// One timed event of an input script. Pointer positions are fractions of the window, origin top left.
+/// <see cref="Path"/> is a screenshot's file or a debug event's command; <see cref="Line"/> is its line in the file.
+/// </summary>
+public readonly record struct ScriptEvent(double Time, ScriptEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Path = null, int Line = 0);
 
 /// <summary>
 /// Timed pointer and key events, one JSON object a line, in order of "t" (seconds of game time since the
@@ -84,7 +88,7 @@ public sealed class InputScript
                 throw new InputScriptException($"{name} line {i + 1}: \"t\" {e.Time.ToString(CultureInfo.InvariantCulture)} comes before the line above it: {Shorten(line)}");
             }
             last = e.Time;
-            list.Add(e);
+            list.Add(e with { Line = i + 1 });
         }
         return new InputScript(list);
     }
@@ -141,7 +145,14 @@ public sealed class InputScript
             if (q.ValueKind != JsonValueKind.True) throw new FormatException("\"quit\" must be true");
             return new ScriptEvent(t, ScriptEventKind.Quit);
         }
-        throw new FormatException("not a pointer, key, screenshot or quit event");
+        if (root.TryGetProperty("debug", out var command))
+        {
+            Expect(root, "t", "debug");
+            string text = command.ValueKind == JsonValueKind.String ? command.GetString()!.Trim() : "";
+            if (text.Length == 0) throw new FormatException("\"debug\" needs a command such as \"coins 500\"");
+            return new ScriptEvent(t, ScriptEventKind.Debug, Path: text);
+        }
+        throw new FormatException("not a pointer, key, screenshot, debug or quit event");
     }
 
     private static void Expect(JsonElement root, params string[] allowed)
@@ -161,10 +172,10 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot and quit
-    /// events are handed to the callbacks.
+    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit and
+    /// debug events are handed to the callbacks.
     /// </summary>
-    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit)
+    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null)
     {
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
@@ -191,6 +202,9 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Quit:
                     quit?.Invoke();
+                    break;
+                case ScriptEventKind.Debug:
+                    debug?.Invoke(e);
                     break;
             }
         }

@@ -8,12 +8,33 @@ namespace Hayfield.Engine.Hosting;
 /// </summary>
 public static class WallClock
 {
-    public static TimeProvider Provider { get; set; } = TimeProvider.System;
+    private static TimeProvider provider = TimeProvider.System;
+    private static TimeSpan skipped;
 
-    public static DateTimeOffset UtcNow => Provider.GetUtcNow();
+    /// <summary>Setting a clock forgets what <see cref="Skip"/> added to the one before.</summary>
+    public static TimeProvider Provider
+    {
+        get => provider;
+        set
+        {
+            provider = value;
+            skipped = TimeSpan.Zero;
+        }
+    }
+
+    public static DateTimeOffset UtcNow => provider.GetUtcNow() + skipped;
+
+    /// <summary>Time skipped forward in this run (a tester's "clock +SECONDS").</summary>
+    public static TimeSpan Skipped => skipped;
 
     /// <summary>Starts the clock at a fixed moment that then follows the runtime's real time.</summary>
     public static void StartAt(DateTimeOffset start) => Provider = new FollowingClock(start);
+
+    /// <summary>Moves the clock forward; never back.</summary>
+    public static void Skip(TimeSpan forward)
+    {
+        if (forward > TimeSpan.Zero) skipped += forward;
+    }
 
     private sealed class FollowingClock(DateTimeOffset start) : TimeProvider
     {

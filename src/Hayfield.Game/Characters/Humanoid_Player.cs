@@ -468,6 +468,25 @@ public class Humanoid_Player : Humanoid
         PlaceAt(spawnPoint is not null ? spawnPoint.Position : startPosition);
     }
 
+    /// <summary>
+    /// Puts the farmer on the walkable ground nearest <paramref name="near"/> (a tester's goto); false when
+    /// no walkable ground lies within the rescue radius, and the farmer stays where it is.
+    /// </summary>
+    public bool PlaceOnGround(Vector3 near, out Vector3 placed)
+    {
+        for (float radius = 1f; radius <= maxRescueRadius; radius += RescueRadiusStep)
+        {
+            if (NavSurface.SamplePosition(near, out var hit, radius, NavAreas.AllAreas))
+            {
+                placed = hit.Position;
+                PlaceAt(placed);
+                return true;
+            }
+        }
+        placed = Transform.Position;
+        return false;
+    }
+
     private void PlaceAt(Vector3 position)
     {
         if (Movement is not null) Movement.MoveToPosition(position);
