@@ -183,6 +183,7 @@ public static class HayfieldApp
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;
 
+            Hayfield.Game.Services.ExternalLinks.Opener = Raylib.OpenURL;
             bool inBackground = false;
             while (!quitRequested && !session.QuitRequested)
             {
@@ -193,6 +194,7 @@ public static class HayfieldApp
                     inBackground = background;
                     session.Pause(background);
                 }
+                TitleFlash.Update(background, Raylib.GetFrameTime());
                 UpdateScreenSize();
                 if (Time.TargetFrameRate != targetFps)
                 {
@@ -216,6 +218,8 @@ public static class HayfieldApp
         }
         finally
         {
+            Hayfield.Game.Services.ExternalLinks.Opener = null;
+            TitleFlash.Reset();
             session?.Dispose();
             painter?.Dispose();
             renderer?.Dispose();
@@ -289,6 +293,45 @@ public static class HayfieldApp
         {
             screenshotFailed = true;
             Log.Error($"Screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// While the player is away from the window and a notice has come due, the title alternates between the
+    /// notice and the game's name; coming back puts the name back.
+    /// </summary>
+    private static class TitleFlash
+    {
+        private const float Period = 0.7f;
+        private static float phase;
+        private static bool showingNotice;
+
+        public static void Update(bool background, float dt)
+        {
+            string? notice = Hayfield.Game.Services.WindowAttention.Message;
+            if (!background)
+            {
+                if (notice is not null) Hayfield.Game.Services.WindowAttention.Clear();
+                if (showingNotice) Set(false, null);
+                return;
+            }
+            if (notice is null) return;
+            phase += dt;
+            if (phase < Period) return;
+            phase = 0f;
+            Set(!showingNotice, notice);
+        }
+
+        public static void Reset()
+        {
+            phase = 0f;
+            showingNotice = false;
+        }
+
+        private static void Set(bool notice, string? text)
+        {
+            showingNotice = notice;
+            Raylib.SetWindowTitle(notice ? "\u2605 " + text + " \u2014 " + Title : Title);
         }
     }
 

@@ -75,7 +75,10 @@ public static class FarmScene
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform);
+        ServiceTemplates.Banner(hud.Transform);
+        var rate = ServiceTemplates.RatePrompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform, rate);
+        ServiceTemplates.AwayScreen(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
     }
 

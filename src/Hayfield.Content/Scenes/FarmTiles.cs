@@ -112,6 +112,10 @@ public static class FarmTiles
             counter.key = "groundTile";
             if (plot.Level > 1) tile.SceneObject.AddComponent<OnPlayerLeveledUp>().onLeveledUp.Add(tile.AnimateLevelReached);
         }
+        // The storage-full notice covers every storage of the tiles.
+        var storages = new List<ResourceStorage>();
+        farm.GetComponentsInChildren(storages, includeInactive: true);
+        ServiceTemplates.StorageNotice(farm.Transform, storages);
         farm.SetActive(true);
     }
 
@@ -155,7 +159,9 @@ public static class FarmTiles
         var zone = dropZone.AddComponent<SphereCollider>();
         zone.Radius = 1.2f;
         zone.IsTrigger = true;
-        dropZone.AddComponent<ActionTrigger_Bot>().onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        var handIn = dropZone.AddComponent<ActionTrigger_Bot>();
+        handIn.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
     }

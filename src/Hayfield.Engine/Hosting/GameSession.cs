@@ -42,8 +42,10 @@ public sealed class GameSession : IDisposable
     private readonly Action<LogLevel, string>? logSink;
     private readonly Action<string> onScreenshot;
     private readonly Action onQuit;
+    private readonly Action<bool> onPause;
     private readonly Action<ScriptEvent> onDebug;
     private bool quit;
+    private bool paused;
 
     private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
     {
@@ -54,6 +56,7 @@ public sealed class GameSession : IDisposable
         saver = new AutoSaver(store);
         onScreenshot = path => ScreenshotRequested?.Invoke(path);
         onQuit = () => QuitRequested = true;
+        onPause = p => Pause(p);
         onDebug = e => RunDebug(e.Path!);
         if (logFile is not null)
         {
@@ -142,7 +145,7 @@ public sealed class GameSession : IDisposable
         // the same process would scatter its particles differently from the first.
         Particles.ParticleSystem.Seed(seed);
         if (options.StartTime is { } start) WallClock.StartAt(start);
-        else WallClock.Provider = TimeProvider.System;
+        else WallClock.UseSystem();
 
         var session = new GameSession(options, store, script, logFile);
         Current = session;
@@ -190,7 +193,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
     public void Step(float unscaledDelta, Vector2 screenSize)
     {
-        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug);
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug, onPause);
         Input.Input.ScreenSize = screenSize;
         Input.Input.BeginFrame();
         Runtime.Step(unscaledDelta);
@@ -208,9 +211,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The app went to the background or came back; going away writes the profile.</summary>
     public void Pause(bool paused)
     {
+        if (paused == this.paused) return;
+        this.paused = paused;
         Runtime.Pause(paused);
         if (paused) saver.OnPause();
     }
+
+    /// <summary>The app is in the background (by the window or by the script).</summary>
+    public bool IsPaused => paused;
 
     /// <summary>Quits as a closed window does: quit callbacks, then the profile is written.</summary>
     public void Quit()

@@ -14,6 +14,8 @@ public enum ScriptEventKind
     KeyUp,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
     Debug,
 }
 
@@ -145,6 +147,13 @@ public sealed class InputScript
             if (q.ValueKind != JsonValueKind.True) throw new FormatException("\"quit\" must be true");
             return new ScriptEvent(t, ScriptEventKind.Quit);
         }
+        if (root.TryGetProperty("pause", out var pause))
+        {
+            // The window going to the background (true) and coming back (false).
+            Expect(root, "t", "pause");
+            if (pause.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"pause\" must be true or false");
+            return new ScriptEvent(t, pause.ValueKind == JsonValueKind.True ? ScriptEventKind.Pause : ScriptEventKind.Resume);
+        }
         if (root.TryGetProperty("debug", out var command))
         {
             Expect(root, "t", "debug");
@@ -152,7 +161,7 @@ public sealed class InputScript
             if (text.Length == 0) throw new FormatException("\"debug\" needs a command such as \"coins 500\"");
             return new ScriptEvent(t, ScriptEventKind.Debug, Path: text);
         }
-        throw new FormatException("not a pointer, key, screenshot, debug or quit event");
+        throw new FormatException("not a pointer, key, screenshot, pause, debug or quit event");
     }
 
     private static void Expect(JsonElement root, params string[] allowed)
@@ -172,10 +181,10 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit and
-    /// debug events are handed to the callbacks.
+    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit, debug
+    /// and pause events are handed to the callbacks.
     /// </summary>
-    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null)
+    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null, Action<bool>? pause = null)
     {
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
@@ -202,6 +211,10 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Quit:
                     quit?.Invoke();
+                    break;
+                case ScriptEventKind.Pause:
+                case ScriptEventKind.Resume:
+                    pause?.Invoke(e.Kind == ScriptEventKind.Pause);
                     break;
                 case ScriptEventKind.Debug:
                     debug?.Invoke(e);

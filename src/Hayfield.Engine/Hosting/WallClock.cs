@@ -27,8 +27,28 @@ public static class WallClock
     /// <summary>Time skipped forward in this run (a tester's "clock +SECONDS").</summary>
     public static TimeSpan Skipped => skipped;
 
+    /// <summary>
+    /// The time zone that hours of the day are read in (reminders at a set hour). The machine's own, except
+    /// on a clock started at a given moment: then that moment's offset, so a run does not depend on the machine.
+    /// </summary>
+    public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The wall clock's now in <see cref="Zone"/>.</summary>
+    public static DateTimeOffset LocalNow => TimeZoneInfo.ConvertTime(UtcNow, Zone);
+
     /// <summary>Starts the clock at a fixed moment that then follows the runtime's real time.</summary>
-    public static void StartAt(DateTimeOffset start) => Provider = new FollowingClock(start);
+    public static void StartAt(DateTimeOffset start)
+    {
+        Provider = new FollowingClock(start);
+        Zone = start.Offset == TimeSpan.Zero ? TimeZoneInfo.Utc : TimeZoneInfo.CreateCustomTimeZone("start " + start.Offset, start.Offset, "start time", "start time");
+    }
+
+    /// <summary>The machine's clock and time zone.</summary>
+    public static void UseSystem()
+    {
+        Provider = TimeProvider.System;
+        Zone = TimeZoneInfo.Local;
+    }
 
     /// <summary>Moves the clock forward; never back.</summary>
     public static void Skip(TimeSpan forward)

@@ -74,6 +74,8 @@ public sealed class RemoteConfigManager : Component
         instance = this;
         Transform.SetParent(null, true);
         SceneObject.DontDestroyOnLoad(SceneObject);
+        // A new run reads the settings file as it is now.
+        ServiceSettings.Reload();
         // A run starts from the built-in values, then the saved ones.
         for (int i = 0; i < remoteConfigDatas.Count; i++)
         {

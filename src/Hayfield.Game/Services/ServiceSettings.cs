@@ -20,6 +20,9 @@ public static class ServiceSettings
     /// <summary>A loopback address read instead of remote_config.json.</summary>
     public const string RemoteConfigUrl = "remoteConfigUrl";
 
+    /// <summary>"true" makes the return reminders fire within a minute of leaving, to try them out.</summary>
+    public const string NotificationTestMode = "notificationTestMode";
+
     private static JsonObject? values;
     private static string? loadedFrom;
 
@@ -29,7 +32,10 @@ public static class ServiceSettings
     public static string GetString(string name, string defaultValue = "")
     {
         var v = Load()?[name];
-        return v is JsonValue j && j.TryGetValue(out string? s) ? s : defaultValue;
+        if (v is not JsonValue j) return defaultValue;
+        if (j.TryGetValue(out string? s)) return s;
+        // A bare true or a number reads as its JSON text.
+        return j.GetValueKind() is JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number ? j.ToJsonString() : defaultValue;
     }
 
     /// <summary>Forgets what was read, so the next read sees the file as it is now.</summary>

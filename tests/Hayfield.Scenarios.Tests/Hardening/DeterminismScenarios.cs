@@ -33,10 +33,13 @@ public sealed class DeterminismScenarios
         return lines;
     }
 
-    private static (ulong Live, ulong Saved, byte[] File) PlayTour(int seed)
+    private static (ulong Live, ulong Saved, byte[] File, byte[] Notifications) PlayTour(int seed)
     {
         using var play = new Play();
         var script = Tour();
+        // Remote tuning read on its worker thread must land at the same point of both runs.
+        Directory.CreateDirectory(play.Folder);
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"), "{\"shop\": {\"prices\": {\"wood\": 2}}, \"bots\": {\"speed\": 4}}");
         var session = play.Start(script: script, seed: seed);
         play.Run(400);
         Assert.True(session.QuitRequested, "the tour did not reach its end");
@@ -45,7 +48,8 @@ public sealed class DeterminismScenarios
         Assert.Empty(play.Errors);
         byte[] file = File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json"));
         ulong saved = FarmState.Hash(play.ReadSave());
-        return (live, saved, file);
+        byte[] notifications = File.ReadAllBytes(Path.Combine(play.Folder, "notifications.json"));
+        return (live, saved, file, notifications);
     }
 
     [Fact]
@@ -57,6 +61,8 @@ public sealed class DeterminismScenarios
         Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
         Assert.Equal(FarmState.Hex(a.Saved), FarmState.Hex(b.Saved));
         Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        Assert.True(a.Notifications.AsSpan().SequenceEqual(b.Notifications), "notifications.json differs between two runs of the same input");
+        Assert.Contains("wood\\u0022:2", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal); // the fetched shop price was saved
         // The tour did work: something was gathered and saved.
         Assert.Contains("wood", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal);
     }
