@@ -47,6 +47,7 @@ public static class FarmScene
         PickupTemplates.Attach();
 
         Common.Managers();
+        AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
@@ -79,6 +80,9 @@ public static class FarmScene
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
+        UpgradeTemplates.Screen(hud.Transform);
+        RewardTemplates.IdleReward(hud.Transform);
+        AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
     }
 

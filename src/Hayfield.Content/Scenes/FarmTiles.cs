@@ -164,6 +164,7 @@ public static class FarmTiles
         handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
+        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
     }
 
     private static void Mill(Transform tile)
