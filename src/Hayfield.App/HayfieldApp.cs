@@ -45,7 +45,7 @@ public static class HayfieldApp
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!HasWindow)
         {
-            Console.Out.WriteLine($"hayfield: screenshot {path} needs a window; ignored in --headless runs");
+            Console.Out.WriteLine($"hayfield: screenshot {ConsoleText.Printable(path)} needs a window; ignored in --headless runs");
             return;
         }
         pendingScreenshot = path;
@@ -61,7 +61,7 @@ public static class HayfieldApp
         var options = AppOptions.Parse(args ?? Array.Empty<string>());
         if (options.Error is not null)
         {
-            stderr.WriteLine($"hayfield: {options.Error}");
+            stderr.WriteLine($"hayfield: {ConsoleText.Printable(options.Error)}");
             return 2;
         }
         if (options.ShowHelp)
@@ -73,7 +73,7 @@ public static class HayfieldApp
         // Check the scene name before anything opens or writes (the session registers the scenes).
         if (!ContentRoot.SceneNames.Contains(options.Scene, StringComparer.Ordinal))
         {
-            stderr.WriteLine($"hayfield: --scene '{options.Scene}' is not a scene; the scenes are: {SceneNames()}");
+            stderr.WriteLine($"hayfield: --scene '{ConsoleText.Printable(options.Scene)}' is not a scene; the scenes are: {SceneNames()}");
             return 2;
         }
 
@@ -119,7 +119,7 @@ public static class HayfieldApp
         }
         catch (SessionException e)
         {
-            stderr.WriteLine($"hayfield: {e.Message}");
+            stderr.WriteLine($"hayfield: {ConsoleText.Printable(e.Message)}");
             return null;
         }
     }
@@ -179,6 +179,8 @@ public static class HayfieldApp
             renderer = new SceneRenderer();
             painter = new UiPainter(font);
             UpdateScreenSize();
+            // In the window the ad-unit service calls back from a real timer thread, as on a phone.
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;
@@ -221,6 +223,7 @@ public static class HayfieldApp
             Hayfield.Game.Services.ExternalLinks.Opener = null;
             TitleFlash.Reset();
             session?.Dispose();
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = Hayfield.Game.Services.Ads.FrameAdTimer.Shared;
             painter?.Dispose();
             renderer?.Dispose();
             font?.Dispose();

@@ -47,6 +47,7 @@ public static class FarmScene
         PickupTemplates.Attach();
 
         Common.Managers();
+        AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
@@ -61,6 +62,7 @@ public static class FarmScene
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
         if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
+        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
@@ -87,6 +89,9 @@ public static class FarmScene
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
+        UpgradeTemplates.Screen(hud.Transform);
+        RewardTemplates.IdleReward(hud.Transform);
+        AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
         HudTemplates.TouchMarkers(hud.Transform);
     }

@@ -39,6 +39,7 @@ public sealed class GameSession : IDisposable
     private readonly AutoSaver saver;
     private readonly InputScript script;
     private readonly StreamWriter? logFile;
+    private readonly FolderLock folderLock;
     private readonly Action<LogLevel, string>? logSink;
     private readonly Action<string> onScreenshot;
     private readonly Action onQuit;
@@ -47,12 +48,13 @@ public sealed class GameSession : IDisposable
     private bool quit;
     private bool paused;
 
-    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
+    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile, FolderLock folderLock)
     {
         Options = options;
         Store = store;
         this.script = script;
         this.logFile = logFile;
+        this.folderLock = folderLock;
         saver = new AutoSaver(store);
         onScreenshot = path => ScreenshotRequested?.Invoke(path);
         onQuit = () => QuitRequested = true;
@@ -97,6 +99,10 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
         if (!DataFolder.TryResolve(options.SaveDir, out var folder, out var folderError)) throw new SessionException(folderError);
+        if (SafeFiles.KindOfTarget(folder) is not (FileKind.Missing or FileKind.Directory))
+        {
+            throw new SessionException($"the save folder '{folder}' is not a folder; give a folder with --save-dir");
+        }
 
         // Read the script before touching the profile, so a bad script changes nothing.
         InputScript script;
@@ -121,11 +127,13 @@ public sealed class GameSession : IDisposable
         }
         CheckDebugCommands(options, script);
 
+        // Before anything in the folder is read or written: a second instance leaves the first one's save alone.
+        if (!FolderLock.TryAcquire(folder, out var folderLock, out var lockError)) throw new SessionException(lockError);
+
         StreamWriter? logFile = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            logFile = new StreamWriter(new FileStream(Path.Combine(folder, "hayfield.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            logFile = new StreamWriter(SafeFiles.OpenAppend(Path.Combine(folder, "hayfield.log")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -147,7 +155,7 @@ public sealed class GameSession : IDisposable
         if (options.StartTime is { } start) WallClock.StartAt(start);
         else WallClock.UseSystem();
 
-        var session = new GameSession(options, store, script, logFile);
+        var session = new GameSession(options, store, script, logFile, folderLock!);
         Current = session;
         SceneManager.LoadNow(sceneIndex);
         return session;
@@ -241,7 +249,15 @@ public sealed class GameSession : IDisposable
         Quit();
         if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
-        logFile?.Dispose();
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception e) when (Log.IsOutputFailure(e))
+        {
+            // What the full disk did not take is lost from the log, not from the game.
+        }
+        folderLock.Dispose();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Input;
 
@@ -53,12 +54,17 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<ScriptEvent>());
 
+    /// <summary>Far above any real script; a bigger file (or a device that never ends) is refused unread.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            byte[] bytes = Persistence.SafeFiles.ReadRegular(path, MaxFileBytes) ?? throw new FileNotFoundException("no such file");
+            lines = new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF').Split('\n');
+            for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -22,7 +22,14 @@ public static class WallClock
         }
     }
 
-    public static DateTimeOffset UtcNow => provider.GetUtcNow() + skipped;
+    public static DateTimeOffset UtcNow
+    {
+        get
+        {
+            var now = provider.GetUtcNow();
+            return DateTimeOffset.MaxValue - now > skipped ? now + skipped : DateTimeOffset.MaxValue;
+        }
+    }
 
     /// <summary>Time skipped forward in this run (a tester's "clock +SECONDS").</summary>
     public static TimeSpan Skipped => skipped;
@@ -58,6 +65,12 @@ public static class WallClock
 
     private sealed class FollowingClock(DateTimeOffset start) : TimeProvider
     {
-        public override DateTimeOffset GetUtcNow() => start.ToUniversalTime().AddSeconds(Time.RealtimeSinceStartup);
+        private readonly DateTimeOffset utcStart = start.ToUniversalTime();
+
+        // Held at the end of the calendar rather than thrown past it.
+        public override DateTimeOffset GetUtcNow() =>
+            Time.RealtimeSinceStartup < (DateTimeOffset.MaxValue - utcStart).TotalSeconds
+                ? utcStart.AddSeconds(Time.RealtimeSinceStartup)
+                : DateTimeOffset.MaxValue;
     }
 }
