@@ -57,11 +57,11 @@ public class UIScreen : Component
         // Channels are shared assets: a screen left behind by a reset runtime must not answer them.
         showHandler = () =>
         {
-            if (SceneScope.IsCurrent(this)) Show();
+            if (SceneLife.IsLive(this)) Show();
         };
         hideHandler = () =>
         {
-            if (SceneScope.IsCurrent(this)) Hide();
+            if (SceneLife.IsLive(this)) Hide();
         };
     }
 
