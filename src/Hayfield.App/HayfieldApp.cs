@@ -179,6 +179,8 @@ public static class HayfieldApp
             renderer = new SceneRenderer();
             painter = new UiPainter(font);
             UpdateScreenSize();
+            // In the window the ad-unit service calls back from a real timer thread, as on a phone.
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;
@@ -221,6 +223,7 @@ public static class HayfieldApp
             Hayfield.Game.Services.ExternalLinks.Opener = null;
             TitleFlash.Reset();
             session?.Dispose();
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = Hayfield.Game.Services.Ads.FrameAdTimer.Shared;
             painter?.Dispose();
             renderer?.Dispose();
             font?.Dispose();

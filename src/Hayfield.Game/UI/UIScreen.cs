@@ -54,8 +54,15 @@ public class UIScreen : Component
 
     public UIScreen()
     {
-        showHandler = Show;
-        hideHandler = Hide;
+        // Channels are shared assets: a screen left behind by a reset runtime must not answer them.
+        showHandler = () =>
+        {
+            if (SceneLife.IsLive(this)) Show();
+        };
+        hideHandler = () =>
+        {
+            if (SceneLife.IsLive(this)) Hide();
+        };
     }
 
     /// <summary>Priority level, never below −1.</summary>
@@ -199,7 +206,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
@@ -219,7 +226,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
