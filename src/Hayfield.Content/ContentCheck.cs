@@ -63,6 +63,20 @@ public static class ContentCheck
             if (plant.maxHealth <= 0) problems.Add($"Template '{plant.Name}': maxHealth is {plant.maxHealth}.");
         }
         if (HarvestTemplates.Rock.Prototype.dropCount <= 0) problems.Add("Template 'Rock': dropCount is 0 or less.");
+
+        // Orders: a reward dropped over 0 pickups would divide by zero; an empty order sends nothing.
+        if (OrderTemplates.RewardPickups <= 0) problems.Add($"Order board: pickupCount is {OrderTemplates.RewardPickups}.");
+        if (OrderTemplates.OrderInterval.X <= 0 || OrderTemplates.OrderInterval.Y < OrderTemplates.OrderInterval.X) problems.Add($"Order board: orderIntervalRange {OrderTemplates.OrderInterval} is not an interval above 0.");
+        foreach (var order in OrderTemplates.FixedOrders())
+        {
+            if (order.orderData.Items.Count == 0) problems.Add($"Order '{order.Name}': items is empty.");
+            foreach (var item in order.orderData.Items)
+            {
+                if (item.Count <= 0) problems.Add($"Order '{order.Name}': the count of {item.Resource.Id} is {item.Count}.");
+            }
+            if (order.orderData.RewardCount < 0) problems.Add($"Order '{order.Name}': rewardCount is {order.orderData.RewardCount}.");
+        }
+        foreach (var fix in AdTemplates.Settings.Copy().Sanitise()) problems.Add($"Ad settings: {fix}.");
         return problems;
     }
 }

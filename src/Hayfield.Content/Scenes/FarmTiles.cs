@@ -63,6 +63,7 @@ public static class FarmTiles
         new Plot(2, -2, "Far field", new Guid("af6a0b5f-e750-4366-b251-1695d84f7c4b"), 260, 5, p => WheatField(p, 7, 7)),
         new Plot(-2, 2, "Deep wood", new Guid("31c8a096-43ea-436f-8d7c-15f38185bcc8"), 300, 5, p => Grove(p, 10)),
         new Plot(-2, -2, "Far pasture", new Guid("f4be9644-54e9-413a-ab57-7f6d521920ce"), 320, 5, p => GrassField(p, 7, 7)),
+        new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
     };
 
     /// <summary>The ids and prices of the tiles, for the content check.</summary>
@@ -121,6 +122,7 @@ public static class FarmTiles
     {
         if (Math.Abs(x) == 2 && Math.Abs(z) <= 1) return new Vector3(-Math.Sign(x), 0, 0);
         if (Math.Abs(z) == 2 && Math.Abs(x) <= 1) return new Vector3(0, 0, -Math.Sign(z));
+        if (Math.Abs(z) == 3 && x == 0) return new Vector3(0, 0, -Math.Sign(z)); // beyond the ring: faces the tile before it
         return new Vector3(-Math.Sign(x), 0, 0); // corners face the tile toward the middle column
     }
 

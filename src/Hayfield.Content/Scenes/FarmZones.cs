@@ -22,5 +22,7 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("bridge", new Vector3(2 * T - 3f, 0, 0));
         // The fields south of the bridge, entered from the meadow's side by the silo.
         commands.AddZone("fields", new Vector3(2 * T - 3f, 0, -T));
+        // The fairground north of the north grove, entered from the grove's side by the order board.
+        commands.AddZone("fairground", new Vector3(FairgroundZone.GridX * T - 2.6f, 0, FairgroundZone.GridZ * T - 3.5f));
     }
 }
