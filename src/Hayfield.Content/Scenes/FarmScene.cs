@@ -62,6 +62,7 @@ public static class FarmScene
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
         if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
+        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);

@@ -57,7 +57,7 @@ public sealed class RemoteConfigManager : Component
         Uri? uri = null;
         if (url.Length > 0 && !FileRemoteConfigService.IsAllowedUrl(url, out uri))
         {
-            Log.Error($"settings.json: remoteConfigUrl '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
+            Log.Error($"{ServiceSettings.FileName}: remoteConfig.url '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
         }
         return new FileRemoteConfigService(ServiceSettings.Folder, uri);
     }
