@@ -71,10 +71,13 @@ public static class FarmScene
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
 
+        var farmHud = MinigameStages.FarmHud(hud.Transform);
+
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform);
+        MinigameStages.Build(hud.Transform, camera, player, farmHud);
         DebugPanelTemplate.Build(hud.Transform);
     }
 
