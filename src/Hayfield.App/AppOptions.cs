@@ -30,6 +30,11 @@ public sealed class AppOptions
           --help                show this text
         """;
 
+    /// <summary>Start times outside these are refused: dates written from them must stay in range however long a run lasts.</summary>
+    public static readonly DateTimeOffset EarliestStart = new(1970, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public static readonly DateTimeOffset LatestStart = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public bool Headless { get; private set; }
 
     /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
@@ -186,6 +191,10 @@ public sealed class AppOptions
                     || !value.Contains('-', StringComparison.Ordinal))
                 {
                     return $"--start-time needs an ISO-8601 time such as 2026-01-01T08:00:00Z, got '{value}'";
+                }
+                if (start < EarliestStart || start > LatestStart)
+                {
+                    return $"--start-time must lie between {EarliestStart:yyyy-MM-dd} and {LatestStart:yyyy-MM-dd}, got '{value}'";
                 }
                 StartTime = start;
                 return null;

@@ -13,7 +13,8 @@ namespace Hayfield.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity }.Concat(ToolTemplates.Upgrades).ToList();
+    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity }.Concat(ToolTemplates.Upgrades)
+        .Concat(AnimalTemplates.Upgrades).Concat(PensZone.Upgrades).Append(WoodsZone.BuffaloCount).Append(MeadowHerd.BoarCount).ToList();
 
     public static List<string> Run()
     {
@@ -63,6 +64,14 @@ public static class ContentCheck
             if (plant.maxHealth <= 0) problems.Add($"Template '{plant.Name}': maxHealth is {plant.maxHealth}.");
         }
         if (HarvestTemplates.Rock.Prototype.dropCount <= 0) problems.Add("Template 'Rock': dropCount is 0 or less.");
+
+        problems.AddRange(AnimalTemplates.Cow.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Sheep.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Boar.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Buffalo.Prototype.Validate());
+        // A respawn delay of 0 would restart at once, every frame, with a timer fill of 0 / 0.
+        if (!(AnimalTemplates.RespawnSeconds.X > 0f && AnimalTemplates.RespawnSeconds.Y > 0f))
+            problems.Add($"Wild herds: respawn delays {AnimalTemplates.RespawnSeconds.X}..{AnimalTemplates.RespawnSeconds.Y} must be above 0.");
         return problems;
     }
 }

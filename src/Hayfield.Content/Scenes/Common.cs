@@ -14,6 +14,8 @@ public static class Common
 {
     public static GameManager Managers(Transform? parent = null)
     {
+        // Before anything wakes: the moment the game was last left, read once for every time-away reader.
+        Game.World.TimeAway.BeginRun();
         // First of all, so the tuning it fetches is in place before anything else wakes.
         var remote = new SceneObject("Remote config").AddComponent<Game.Services.RemoteConfigManager>();
         remote.remoteConfigDatas.AddRange(Data.RemoteTuning.All);
@@ -26,6 +28,9 @@ public static class Common
         o.AddComponent<SequenceRunner>();
         o.AddComponent<VibrationManager>();
         o.AddComponent<Game.Services.PlayTimeTracker>();
+
+        // Notifications outlive scenes; a second manager removes itself.
+        Templates.ServiceTemplates.NotificationManager();
 
         // Analytics outlive scenes; a second manager removes itself.
         new SceneObject("Analytics").AddComponent<Game.Services.AnalyticsServiceManager>();

@@ -47,6 +47,7 @@ public static class FarmScene
         PickupTemplates.Attach();
 
         Common.Managers();
+        AdTemplates.Services();
         Common.Sun();
         var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
         var hud = Common.Hud();
@@ -61,6 +62,7 @@ public static class FarmScene
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
         if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
+        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
@@ -76,8 +78,15 @@ public static class FarmScene
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform);
+        ServiceTemplates.Banner(hud.Transform);
+        var rate = ServiceTemplates.RatePrompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform, rate);
+        ServiceTemplates.AwayScreen(hud.Transform);
+        UpgradeTemplates.Screen(hud.Transform);
+        RewardTemplates.IdleReward(hud.Transform);
+        // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
+        AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
     }
 

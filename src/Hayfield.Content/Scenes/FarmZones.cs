@@ -22,5 +22,9 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("bridge", new Vector3(2 * T - 3f, 0, 0));
         // The fields south of the bridge, entered from the meadow's side by the silo.
         commands.AddZone("fields", new Vector3(2 * T - 3f, 0, -T));
+        // The cow pen's walkway east of the fields, south of the dairy's ring, by the pen's gate.
+        commands.AddZone("pens", new Vector3(3 * T - 3.8f, 0, -T - 1.5f));
+        // The woods west of the west meadow, just inside their east edge.
+        commands.AddZone("woods", new Vector3(-3 * T + 3.5f, 0, 0));
     }
 }

@@ -36,8 +36,8 @@ public static class EconomyTuning
     public static (ResourceInfo Kind, int Coins)[] ShopPrices() =>
     [
         (ResourceKinds.Meat, 4), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
-        (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 3),
-        (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 8), (ResourceKinds.Planks, 4),
+        (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 4),
+        (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 12), (ResourceKinds.Planks, 4),
     ];
 
     public const int WheatStorageCapacity = 60;
@@ -269,7 +269,7 @@ public static class EconomyTemplates
     // ---- Parts ----
 
     /// <summary>A spot root with its trigger volume and glowing ring, the ring at <paramref name="ringOffset"/>.</summary>
-    private static SceneObject Spot(string name, Transform? parent, Vector3 position, Vector3 ringOffset)
+    internal static SceneObject Spot(string name, Transform? parent, Vector3 position, Vector3 ringOffset)
     {
         var root = new SceneObject(name, parent);
         root.Transform.Position = position;
@@ -287,7 +287,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A box the farmer and the bots walk around, not through.</summary>
-    private static void Solid(SceneObject model, Vector3 center, Vector3 size)
+    internal static void Solid(SceneObject model, Vector3 center, Vector3 size)
     {
         var body = new SceneObject("Solid", model.Transform);
         var box = body.AddComponent<BoxCollider>();
@@ -308,7 +308,7 @@ public static class EconomyTemplates
         body.AddComponent<NavObstacle>().Radius = radius;
     }
 
-    private static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
+    internal static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
 
     private static ParticleSystem CoinBurst(Transform parent)
     {
@@ -324,7 +324,7 @@ public static class EconomyTemplates
         return p;
     }
 
-    private static UiText Label(Transform spot, string name, Vector3 offset, float size, out SceneObject group)
+    internal static UiText Label(Transform spot, string name, Vector3 offset, float size, out SceneObject group)
     {
         var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
         group = new SceneObject(name, canvas?.Transform);

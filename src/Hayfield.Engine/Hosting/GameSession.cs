@@ -39,21 +39,26 @@ public sealed class GameSession : IDisposable
     private readonly AutoSaver saver;
     private readonly InputScript script;
     private readonly StreamWriter? logFile;
+    private readonly FolderLock folderLock;
     private readonly Action<LogLevel, string>? logSink;
     private readonly Action<string> onScreenshot;
     private readonly Action onQuit;
+    private readonly Action<bool> onPause;
     private readonly Action<ScriptEvent> onDebug;
     private bool quit;
+    private bool paused;
 
-    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
+    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile, FolderLock folderLock)
     {
         Options = options;
         Store = store;
         this.script = script;
         this.logFile = logFile;
+        this.folderLock = folderLock;
         saver = new AutoSaver(store);
         onScreenshot = path => ScreenshotRequested?.Invoke(path);
         onQuit = () => QuitRequested = true;
+        onPause = p => Pause(p);
         onDebug = e => RunDebug(e.Path!);
         if (logFile is not null)
         {
@@ -94,6 +99,10 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
         if (!DataFolder.TryResolve(options.SaveDir, out var folder, out var folderError)) throw new SessionException(folderError);
+        if (SafeFiles.KindOfTarget(folder) is not (FileKind.Missing or FileKind.Directory))
+        {
+            throw new SessionException($"the save folder '{folder}' is not a folder; give a folder with --save-dir");
+        }
 
         // Read the script before touching the profile, so a bad script changes nothing.
         InputScript script;
@@ -118,11 +127,13 @@ public sealed class GameSession : IDisposable
         }
         CheckDebugCommands(options, script);
 
+        // Before anything in the folder is read or written: a second instance leaves the first one's save alone.
+        if (!FolderLock.TryAcquire(folder, out var folderLock, out var lockError)) throw new SessionException(lockError);
+
         StreamWriter? logFile = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            logFile = new StreamWriter(new FileStream(Path.Combine(folder, "hayfield.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            logFile = new StreamWriter(SafeFiles.OpenAppend(Path.Combine(folder, "hayfield.log")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -142,9 +153,9 @@ public sealed class GameSession : IDisposable
         // the same process would scatter its particles differently from the first.
         Particles.ParticleSystem.Seed(seed);
         if (options.StartTime is { } start) WallClock.StartAt(start);
-        else WallClock.Provider = TimeProvider.System;
+        else WallClock.UseSystem();
 
-        var session = new GameSession(options, store, script, logFile);
+        var session = new GameSession(options, store, script, logFile, folderLock!);
         Current = session;
         SceneManager.LoadNow(sceneIndex);
         return session;
@@ -190,7 +201,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
     public void Step(float unscaledDelta, Vector2 screenSize)
     {
-        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug);
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug, onPause);
         Input.Input.ScreenSize = screenSize;
         Input.Input.BeginFrame();
         Runtime.Step(unscaledDelta);
@@ -208,9 +219,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The app went to the background or came back; going away writes the profile.</summary>
     public void Pause(bool paused)
     {
+        if (paused == this.paused) return;
+        this.paused = paused;
         Runtime.Pause(paused);
         if (paused) saver.OnPause();
     }
+
+    /// <summary>The app is in the background (by the window or by the script).</summary>
+    public bool IsPaused => paused;
 
     /// <summary>Quits as a closed window does: quit callbacks, then the profile is written.</summary>
     public void Quit()
@@ -233,7 +249,15 @@ public sealed class GameSession : IDisposable
         Quit();
         if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
-        logFile?.Dispose();
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception e) when (Log.IsOutputFailure(e))
+        {
+            // What the full disk did not take is lost from the log, not from the game.
+        }
+        folderLock.Dispose();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Input;
 
@@ -14,6 +15,8 @@ public enum ScriptEventKind
     KeyUp,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
     Debug,
 }
 
@@ -51,12 +54,17 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<ScriptEvent>());
 
+    /// <summary>Far above any real script; a bigger file (or a device that never ends) is refused unread.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            byte[] bytes = Persistence.SafeFiles.ReadRegular(path, MaxFileBytes) ?? throw new FileNotFoundException("no such file");
+            lines = new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF').Split('\n');
+            for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -145,6 +153,13 @@ public sealed class InputScript
             if (q.ValueKind != JsonValueKind.True) throw new FormatException("\"quit\" must be true");
             return new ScriptEvent(t, ScriptEventKind.Quit);
         }
+        if (root.TryGetProperty("pause", out var pause))
+        {
+            // The window going to the background (true) and coming back (false).
+            Expect(root, "t", "pause");
+            if (pause.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"pause\" must be true or false");
+            return new ScriptEvent(t, pause.ValueKind == JsonValueKind.True ? ScriptEventKind.Pause : ScriptEventKind.Resume);
+        }
         if (root.TryGetProperty("debug", out var command))
         {
             Expect(root, "t", "debug");
@@ -152,7 +167,7 @@ public sealed class InputScript
             if (text.Length == 0) throw new FormatException("\"debug\" needs a command such as \"coins 500\"");
             return new ScriptEvent(t, ScriptEventKind.Debug, Path: text);
         }
-        throw new FormatException("not a pointer, key, screenshot, debug or quit event");
+        throw new FormatException("not a pointer, key, screenshot, pause, debug or quit event");
     }
 
     private static void Expect(JsonElement root, params string[] allowed)
@@ -172,10 +187,10 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit and
-    /// debug events are handed to the callbacks.
+    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit, debug
+    /// and pause events are handed to the callbacks.
     /// </summary>
-    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null)
+    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null, Action<bool>? pause = null)
     {
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
@@ -202,6 +217,10 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Quit:
                     quit?.Invoke();
+                    break;
+                case ScriptEventKind.Pause:
+                case ScriptEventKind.Resume:
+                    pause?.Invoke(e.Kind == ScriptEventKind.Pause);
                     break;
                 case ScriptEventKind.Debug:
                     debug?.Invoke(e);

@@ -23,6 +23,9 @@ public enum Key
     Space, Escape, Enter, Tab,
     F1, F2, F3, F12,
     Backspace,
+
+    /// <summary>The gamepad's Start button: opens the settings.</summary>
+    Menu,
     Count,
 }
 
@@ -42,6 +45,10 @@ public static class Input
     private static bool pointerNext;
     private static Vector2 pointerNextPos;
     private static Vector2 lastPointer;
+    private static Vector2 stickNext;
+
+    /// <summary>How far the stick must lean (0..1) before it counts; the range beyond is stretched to 0..1.</summary>
+    public const float StickDeadZone = 0.2f;
     private static readonly System.Text.StringBuilder textNext = new();
     private static readonly System.Text.StringBuilder textThisFrame = new();
     private static bool textEntry;
@@ -59,6 +66,25 @@ public static class Input
     public static bool PointerUp { get; private set; }
 
     public static int TouchCount => touchCount;
+
+    /// <summary>The gamepad's left stick this frame: x right, y up, length 0..1 past the dead zone.</summary>
+    public static Vector2 Stick { get; private set; }
+
+    /// <summary>A gamepad is plugged in (the app looks for one every frame).</summary>
+    public static bool GamepadConnected { get; set; }
+
+    /// <summary>Sets the stick that the next frame will see, as the pad reports it (x right, y up, -1..1).</summary>
+    public static void FeedStick(Vector2 raw) => stickNext = ApplyDeadZone(raw);
+
+    /// <summary>Rest inside the dead zone is zero; past it the lean grows from 0 to 1 along the same direction.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 raw)
+    {
+        if (!float.IsFinite(raw.X) || !float.IsFinite(raw.Y)) return Vector2.Zero;
+        float length = raw.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        float scaled = (Math.Min(length, 1f) - StickDeadZone) / (1f - StickDeadZone);
+        return raw / length * scaled;
+    }
 
     public static Touch GetTouch(int index) => touches[index];
 
@@ -115,6 +141,7 @@ public static class Input
         var delta = pointerNextPos - lastPointer;
         PointerPosition = pointerNextPos;
         lastPointer = pointerNextPos;
+        Stick = stickNext;
 
         touchCount = 0;
         if (PointerHeld || PointerUp)
@@ -152,6 +179,9 @@ public static class Input
         TypedText = "";
         textEntry = textEntryNext = false;
         pointerNext = false;
+        stickNext = Vector2.Zero;
+        Stick = Vector2.Zero;
+        GamepadConnected = false;
         PointerHeld = PointerDown = PointerUp = false;
         PointerPosition = pointerNextPos = lastPointer = Vector2.Zero;
     }

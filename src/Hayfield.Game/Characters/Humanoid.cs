@@ -50,6 +50,10 @@ public class Humanoid : Component, ITriggerEnterHandler
     private readonly Action onActionFinishedHandler;
     private readonly Action<Pickup> resourcePickupAbsorbed;
     private readonly Action<ResourceInfo, int> addRestored;
+    private readonly Action writeInventory;
+    // The store this character's inventory goes into at each write, and whether it changed since the last.
+    private IPreferenceStore? savingInto;
+    private bool inventoryChanged;
 
     public Humanoid()
     {
@@ -60,6 +64,7 @@ public class Humanoid : Component, ITriggerEnterHandler
         onActionFinishedHandler = OnToolActionRan;
         resourcePickupAbsorbed = OnResourcePickupAbsorbed;
         addRestored = (info, count) => AddResource(info, count, true);
+        writeInventory = WriteChangedInventory;
     }
 
     /// <summary>Raised after a resource pickup that touched the character has been absorbed.</summary>
@@ -130,6 +135,12 @@ public class Humanoid : Component, ITriggerEnterHandler
     protected override void Start()
     {
         RestoreResources();
+        // From now on every write of the store takes the inventory as it is, with the payments and the rest.
+        if (saveResources && SaveKey is not null && savingInto is null)
+        {
+            savingInto = Prefs.Store;
+            savingInto.AddWriter(writeInventory);
+        }
     }
 
     protected override void OnEnable()
@@ -146,6 +157,8 @@ public class Humanoid : Component, ITriggerEnterHandler
             humanoidGraphic.ActionFinished -= onActionFinishedHandler;
         }
         SaveResources();
+        savingInto?.RemoveWriter(writeInventory);
+        savingInto = null;
     }
 
     protected override void Update()
@@ -210,7 +223,7 @@ public class Humanoid : Component, ITriggerEnterHandler
             inventory.Packs.Add(pack);
             InvokeResourcesUpdated();
         }
-        pack.count += count;
+        pack.count = MathX.AddSaturating(pack.count, count);
         if (!discreet) ResourceAdded?.Invoke(pack);
         InvokeResourcesUpdated();
     }
@@ -219,7 +232,7 @@ public class Humanoid : Component, ITriggerEnterHandler
     {
         var pack = FindPack(info);
         if (pack is null) return;
-        pack.count -= count;
+        pack.count = MathX.AddSaturating(pack.count, -Math.Max(count, -int.MaxValue));
         if (pack.count < 1) inventory.Packs.Remove(pack);
         InvokeResourcesUpdated();
     }
@@ -234,7 +247,22 @@ public class Humanoid : Component, ITriggerEnterHandler
     /// <summary>The carried pack of the kind, or none.</summary>
     public ResourcePack? FindPack(ResourceInfo? info) => inventory.Find(info);
 
-    public void InvokeResourcesUpdated() => ResourcesUpdated?.Invoke();
+    public void InvokeResourcesUpdated()
+    {
+        if (savingInto is not null)
+        {
+            inventoryChanged = true;
+            savingInto.MarkChanged();
+        }
+        ResourcesUpdated?.Invoke();
+    }
+
+    private void WriteChangedInventory()
+    {
+        if (!inventoryChanged) return;
+        inventoryChanged = false;
+        SaveResources();
+    }
 
     /// <summary>Writes the inventory at its key; an inventory holding a pack without a kind is not written.</summary>
     protected internal void SaveResources()

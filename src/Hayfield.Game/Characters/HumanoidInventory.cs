@@ -55,12 +55,21 @@ public sealed class HumanoidInventory
             return false;
         }
         packs.Clear();
+        string? negative = null;
         for (int i = 0; i < readBuffer.Count; i++)
         {
             var info = database.FindById(readBuffer[i].id);
-            if (info is not null) add(info, readBuffer[i].count);
+            if (info is null) continue;
+            // Only an edited save holds a negative count: it loads as none of the kind.
+            if (readBuffer[i].count < 0)
+            {
+                negative ??= $"{readBuffer[i].count} {readBuffer[i].id}";
+                continue;
+            }
+            add(info, readBuffer[i].count);
         }
         readBuffer.Clear();
+        if (negative is not null) Log.Error($"The saved inventory at '{key}' holds a negative count ({negative}); it loads as 0.", context);
         return true;
     }
 }

@@ -25,9 +25,17 @@ public interface IMinigameAds
     void ShowRewardedVideoAd(string placement, Action? watched, Action? failed, Action? unavailable);
 }
 
-/// <summary>Where the mini-games reach the ads; without a service no ad is ever ready.</summary>
+/// <summary>Where the mini-games reach the ads: the game's ads facade unless a test puts another in.</summary>
 public static class MinigameAds
 {
+    private sealed class Facade : IMinigameAds
+    {
+        public bool IsRewardedVideoAdAvailable => Services.Ads.AdManager.IsRewardedVideoAdAvailable;
+
+        public void ShowRewardedVideoAd(string placement, Action? watched, Action? failed, Action? unavailable) =>
+            Services.Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
+    }
+
     private sealed class NoAds : IMinigameAds
     {
         public bool IsRewardedVideoAdAvailable => false;
@@ -37,7 +45,9 @@ public static class MinigameAds
 
     public static readonly IMinigameAds None = new NoAds();
 
-    public static IMinigameAds Service { get; set; } = None;
+    public static readonly IMinigameAds Ads = new Facade();
+
+    public static IMinigameAds Service { get; set; } = Ads;
 }
 
 /// <summary>

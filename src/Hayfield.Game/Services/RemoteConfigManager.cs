@@ -57,7 +57,7 @@ public sealed class RemoteConfigManager : Component
         Uri? uri = null;
         if (url.Length > 0 && !FileRemoteConfigService.IsAllowedUrl(url, out uri))
         {
-            Log.Error($"settings.json: remoteConfigUrl '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
+            Log.Error($"{ServiceSettings.FileName}: remoteConfig.url '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
         }
         return new FileRemoteConfigService(ServiceSettings.Folder, uri);
     }
@@ -74,6 +74,8 @@ public sealed class RemoteConfigManager : Component
         instance = this;
         Transform.SetParent(null, true);
         SceneObject.DontDestroyOnLoad(SceneObject);
+        // A new run reads the settings file as it is now.
+        ServiceSettings.Reload();
         // A run starts from the built-in values, then the saved ones.
         for (int i = 0; i < remoteConfigDatas.Count; i++)
         {

@@ -54,8 +54,15 @@ public class UIScreen : Component
 
     public UIScreen()
     {
-        showHandler = Show;
-        hideHandler = Hide;
+        // Channels are shared assets: a screen left behind by a reset runtime must not answer them.
+        showHandler = () =>
+        {
+            if (SceneScope.IsCurrent(this)) Show();
+        };
+        hideHandler = () =>
+        {
+            if (SceneScope.IsCurrent(this)) Hide();
+        };
     }
 
     /// <summary>Priority level, never below −1.</summary>
