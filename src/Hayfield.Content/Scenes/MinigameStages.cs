@@ -81,6 +81,9 @@ public static class MinigameStages
         var stage = root.AddComponent<MinigameStage>();
         stage.farmCamera = farmCamera;
         root.AddComponent<MinigameRewardTransfer>();
+        // The pavilion's sign first, so the screens draw over it.
+        var pavilion = Pavilion(root.Transform, hud);
+        farmHud.Add(pavilion.Label);
         var rewardScreen = MinigameTemplates.RewardScreen(hud, RewardAdMultiplier);
         var prompt = hud.SceneObject.GetComponentInChildren<Prompt>(true);
 
@@ -101,8 +104,7 @@ public static class MinigameStages
         grassGate.key = GrassKey;
         grassGate.button = buttons[0];
 
-        var label = Pavilion(root.Transform, hud, screen);
-        farmHud.Add(label);
+        pavilion.Spot.selectionScreen = screen;
         stage.farmHud.AddRange(farmHud);
     }
 
@@ -117,7 +119,7 @@ public static class MinigameStages
     // ---- The pavilion ----
 
     /// <summary>A striped tent on the meadow with a glowing ring: stand in it to pick a mini-game.</summary>
-    private static SceneObject Pavilion(Transform parent, Transform hud, UIScreen selection)
+    private static (MinigamePavilion Spot, SceneObject Label) Pavilion(Transform parent, Transform hud)
     {
         var root = new SceneObject("Mini-game pavilion", parent);
         root.Transform.Position = PavilionSpot;
@@ -188,12 +190,11 @@ public static class MinigameStages
         fill.RaycastTarget = false;
 
         var pavilion = root.AddComponent<MinigamePavilion>();
-        pavilion.selectionScreen = selection;
         pavilion.fillImage = fill;
         pavilion.duration = PavilionOpenSeconds;
         trigger.onTriggerStay.Add(pavilion.OnTrigger_Player);
         trigger.onTriggerExit.Add(pavilion.OnTriggerExit_Player);
-        return label;
+        return (pavilion, label);
     }
 
     // ---- Grass cutting ----
@@ -358,5 +359,15 @@ public static class MinigameStages
         fence.openDegrees = 100f;
         fence.duration = 0.6f;
         return fence;
+    }
+}
+
+/// <summary><c>goto pavilion</c>: the farmer stands just south of the mini-game pavilion's ring.</summary>
+public sealed class MinigameZones : Game.Frame.IDebugCommandSource
+{
+    public void Register(Game.Frame.DebugCommands commands)
+    {
+        ArgumentNullException.ThrowIfNull(commands);
+        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0, 0, -2.5f));
     }
 }

@@ -308,9 +308,10 @@ public static class MinigameTemplates
     public static Sprite GrassPicture => grassPicture ??= new IconPainter(128)
         .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.95f), Palette.Grass, 0.12f)
         .Rect(new Vector2(0.05f, 0.38f), new Vector2(0.95f, 0.62f), Palette.GrassLight)
-        .Rect(new Vector2(0.3f, 0.35f), new Vector2(0.72f, 0.62f), Color.FromHex("#E2473B"), 0.05f)
-        .Circle(new Vector2(0.36f, 0.33f), 0.08f, Color.FromHex("#2B2B2B"))
-        .Circle(new Vector2(0.66f, 0.33f), 0.08f, Color.FromHex("#2B2B2B"))
+        .Rect(new Vector2(0.3f, 0.36f), new Vector2(0.72f, 0.62f), Color.FromHex("#E2473B"), 0.05f)
+        .Rect(new Vector2(0.4f, 0.24f), new Vector2(0.58f, 0.4f), Color.FromHex("#333842"), 0.03f)
+        .Circle(new Vector2(0.36f, 0.66f), 0.08f, Color.FromHex("#2B2B2B"))
+        .Circle(new Vector2(0.66f, 0.66f), 0.08f, Color.FromHex("#2B2B2B"))
         .ToSprite("icon-grass-cutting");
 
     /// <summary>The selection card's picture of the helix run: a ball over coloured rings.</summary>
