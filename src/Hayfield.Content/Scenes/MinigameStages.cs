@@ -251,6 +251,8 @@ public static class MinigameStages
         ps.Shape = ParticleShape.Sphere;
         ps.MaxParticles = 400;
 
+        // Every blade of the stage made up front, so a play takes them from the pool and never grows it.
+        MinigameTemplates.Blade.Prototype.PreLoad(GrassFields * GrassColumns * GrassRows);
         var textures = GrassTextures();
         var fields = new GrassGenerator[GrassFields];
         for (int i = 0; i < GrassFields; i++)
