@@ -92,6 +92,7 @@ public static class FarmScene
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
+        OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
