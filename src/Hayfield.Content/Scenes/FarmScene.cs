@@ -70,6 +70,15 @@ public static class FarmScene
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
         PlayerTemplates.CameraRig(camera, player.Transform);
+        // The level-up number rises over the farmer.
+        xp.Transform.SetParent(player.Transform, false);
+        xp.Transform.LocalPosition = Vector3.Zero;
+        var sounds = new SceneObject("Game sounds").AddComponent<Game.UI.GameSounds>();
+        sounds.treeFall = Audio.SoundBank.TreeFall;
+        sounds.levelUp = Audio.SoundBank.LevelUp;
+        sounds.coinGain = Audio.SoundBank.Coin;
+        sounds.player = player;
+        sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
 
@@ -84,6 +93,7 @@ public static class FarmScene
         RewardTemplates.IdleReward(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
+        HudTemplates.TouchMarkers(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

@@ -58,12 +58,15 @@ public static class EconomyTemplates
 {
     private const float SpotRadius = 1.6f;
 
-    private static Template<FlyingObject>? flyingWheat;
+    /// <summary>Display spots on the stall's counter.</summary>
+    private const int GoodsSpots = 12;
 
-    /// <summary>A sheaf of wheat flying into a spot.</summary>
-    public static Template<FlyingObject> FlyingWheat => flyingWheat ??= new("Flying wheat", root =>
+    private static Template<FlyingObject>? flyingPiece;
+    private static Template<TextEffectWorld>? levelUpText;
+
+    /// <summary>A piece flying into a spot; it carries the model of whatever kind it is (milk, planks, wheat...).</summary>
+    public static Template<FlyingObject> FlyingPiece => flyingPiece ??= new("Flying piece", root =>
     {
-        Props.Sheaf(root.Transform, Palette.Wheat);
         var f = root.AddComponent<FlyingObject>();
         f.duration = 0.4f;
         f.flyCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
@@ -95,13 +98,16 @@ public static class EconomyTemplates
         sign.AddComponent<ObjectSpinner>().rotation = new Vector3(0, 60, 0);
         // The counter and its posts stop the farmer, so the ring in front stays where selling happens.
         Solid(model, new Vector3(0, 0.75f, 0.1f), new Vector3(3.4f, 1.5f, 1.4f));
-        // Goods on the counter.
+        // Spots on the counter for the goods it buys, one per offer (a model of each kind is put on them).
         var goods = new SceneObject("Goods", model.Transform);
         goods.Transform.LocalPosition = new Vector3(0, 1.08f, 0);
-        PlaceOn(goods.Transform, new Vector3(-1.1f, 0, 0), Props.MeatCut);
-        PlaceOn(goods.Transform, new Vector3(-0.4f, 0, 0.1f), Props.Log);
-        PlaceOn(goods.Transform, new Vector3(0.4f, 0, -0.1f), p => Props.Sheaf(p, Palette.Wheat));
-        PlaceOn(goods.Transform, new Vector3(1.1f, 0, 0), Props.StoneChunk);
+        var spots = new List<List<Transform>>();
+        for (int i = 0; i < GoodsSpots; i++)
+        {
+            var spot = Part.Pivot(goods.Transform, $"Spot{i}", new Vector3(-1.35f + (i % 6) * 0.54f, 0, i < 6 ? -0.28f : 0.28f));
+            spot.Transform.LocalScale = new Vector3(0.55f);
+            spots.Add(new List<Transform> { spot.Transform });
+        }
 
         var shop = root.AddComponent<ResourcePurchaser>();
         shop.timeBetweenPurchases = EconomyTuning.SpotWaits();
@@ -109,6 +115,11 @@ public static class EconomyTemplates
         foreach (var (kind, coins) in EconomyTuning.ShopPrices())
             shop.purchaseInfos.Add(new PurchaseInfo { purchaseItem = kind, purchaseCount = 1, rewardItem = ResourceKinds.Coin, rewardCount = coins });
         shop.coinParticle = CoinBurst(root.Transform);
+        goods.SetActive(false);
+        var display = goods.AddComponent<ResourcePurchaserEffect>();
+        display.resourcePurchaser = shop;
+        display.positions = spots;
+        goods.SetActive(true);
         root.AddComponent<Data.ShopPriceTuner>().shop = shop;
         var trigger = GetTrigger(root);
         trigger.onTriggerStay.Add(shop.PurchaseItems);
@@ -148,7 +159,7 @@ public static class EconomyTemplates
         // Pile pieces by the door: one more shows for every tenth of the capacity.
         var pile = root.AddComponent<ResourceStorageEffect>();
         pile.resourceStorage = storage;
-        if (ReferenceEquals(kind, ResourceKinds.Wheat)) pile.flyingObjectPrefab = FlyingWheat.Prototype;
+        pile.flyingObjectPrefab = FlyingPiece.Prototype;
         int cap = Math.Max(1, capacity.values.Count > 0 ? capacity.values[0].value : 10);
         for (int i = 0; i < 8; i++)
         {
@@ -200,7 +211,7 @@ public static class EconomyTemplates
         mill.convertionDuration = EconomyTuning.MillSeconds;
         mill.inputPosition = hopper.Transform;
         mill.outputPosition = output.Transform;
-        mill.flyingObjectPrefab = FlyingWheat.Prototype;
+        mill.flyingObjectPrefab = FlyingPiece.Prototype;
         mill.key = "Mill";
         mill.requiredInputCountText = Label(root.Transform, "Missing wheat", new Vector3(0, 5.4f, 0.4f), 44, out var waiting);
         mill.converstionTimerText = Label(root.Transform, "Mill timer", new Vector3(0, 5.4f, 0.4f), 44, out var converting);
@@ -217,6 +228,17 @@ public static class EconomyTemplates
         return root;
     }
 
+    /// <summary>The new level's number rising over the farmer when a level is gained.</summary>
+    public static Template<TextEffectWorld> LevelUpText => levelUpText ??= new("Level-up text", root =>
+    {
+        var label = root.AddComponent<WorldTextLabel>();
+        label.fontSize = 110;
+        label.color = Palette.Coin;
+        label.duration = 1.6f;
+        label.rise = 1.8f;
+        return root.AddComponent<TextEffectWorld>();
+    });
+
     /// <summary>The XP manager with the farm's level table, at a point of the farm.</summary>
     public static XPManager XpManager(Transform? parent, Vector3 position)
     {
@@ -225,6 +247,7 @@ public static class EconomyTemplates
         o.Transform.Position = position;
         var manager = o.AddComponent<XPManager>();
         manager.xpDictionary = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
+        manager.levelUpEffectPrefab = LevelUpText.Prototype;
         o.SetActive(true);
         return manager;
     }
@@ -357,13 +380,6 @@ public static class EconomyTemplates
         text.Color = Palette.UiText;
         text.Alignment = TextAlignment.MiddleCenter;
         return text;
-    }
-
-    private static void PlaceOn(Transform parent, Vector3 local, Action<Transform> model)
-    {
-        var o = new SceneObject("Good", parent);
-        o.Transform.LocalPosition = local;
-        model(o.Transform);
     }
 
     private static void KindModel(Transform parent, ResourceInfo kind)

@@ -59,6 +59,13 @@ public class XPManager : Component
     /// <summary>Raised once per change of level, however many levels a gain crossed; true for a level gained in play.</summary>
     public static event Action<bool>? LeveledUp;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        Updated = null;
+        LeveledUp = null;
+    }
+
     private static XPManager? instance;
     private static int _levelXp;
     private static int _level;

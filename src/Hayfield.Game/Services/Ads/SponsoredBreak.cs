@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services.Ads;
@@ -53,7 +54,7 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
     protected override void Awake()
     {
         base.Awake();
-        AdSurface.Set(this, () => SceneScope.IsCurrent(this));
+        AdSurface.Set(this, () => SceneLife.IsLive(this));
         closeButton?.OnClick.Add(Close);
         continueButton?.OnClick.Add(Continue);
         // Escape is the close button, Enter the way on; both stay pressable so keys never reach a screen below.
