@@ -40,6 +40,17 @@ public static class ContentCheck
             else if (!keys.Add(u.key)) problems.Add($"Upgrade '{u.Name}': key '{u.key}' is already a save key.");
         }
 
+        // Remote tuning blocks keep their last values under "remote" + key; the volume sliders under theirs.
+        foreach (var block in RemoteTuning.All)
+        {
+            if (string.IsNullOrWhiteSpace(block.remote_key)) problems.Add($"Remote block '{block.Name}': remote_key is empty.");
+            else if (!keys.Add(block.prefsKey)) problems.Add($"Remote block '{block.Name}': key '{block.prefsKey}' is already a save key.");
+        }
+        foreach (string slider in new[] { Game.UI.Settings.MusicVolumeKey, Game.UI.Settings.EffectsVolumeKey })
+        {
+            if (!keys.Add(slider)) problems.Add($"Slider key '{slider}' is already a save key.");
+        }
+
         var table = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
         foreach (var p in table.Validate()) problems.Add($"Level table: {p}");
 
