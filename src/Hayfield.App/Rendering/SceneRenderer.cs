@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch[] litBatches;
     private readonly InstanceBatch[] unlitBatches;
     private readonly InstanceBatch shadowBatch;
+    private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly int locViewProjection;
     private readonly int locLightDirection;
@@ -121,7 +122,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowColor = new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha);
         int drawn = 0, culled = 0;
 
-        var list = MeshRenderer.Active;
+        // The index hands over the renderers of the columns in view, not every renderer of the world.
+        visible.Clear();
+        RenderIndex.Query(frustum, visible);
+        var list = visible;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -169,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Drawn = drawn;
-        Culled = culled;
+        Culled = culled + MeshRenderer.Active.Count - list.Count;
     }
 
     private void SetLight()
