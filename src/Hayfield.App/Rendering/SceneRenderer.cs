@@ -68,7 +68,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    public void Render(Camera? camera)
+    public void Render(Camera? camera) => Render(camera, gather: true);
+
+    /// <summary>Draws again what the last frame gathered, gathering nothing: the bare loop of the render bench.</summary>
+    internal void RenderGathered(Camera? camera) => Render(camera, gather: false);
+
+    private void Render(Camera? camera, bool gather)
     {
         if (camera is null || !camera.IsActiveAndEnabled)
         {
@@ -84,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.View;
         var viewProjection = view * ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
 
-        Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
+        if (gather) Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
 
         // Flush what raylib has queued before drawing with our own state.
         Rlgl.DrawRenderBatchActive();
