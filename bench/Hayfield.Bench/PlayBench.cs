@@ -109,6 +109,18 @@ public sealed class PlayBench : IBench
         Headless = true,
     };
 
+    /// <summary>The first saved value that differs between two profiles, for the failure line.</summary>
+    private static string FirstDifference(string a, string b)
+    {
+        var x = File.ReadAllLines(a);
+        var y = File.ReadAllLines(b);
+        for (int i = 0; i < Math.Min(x.Length, y.Length); i++)
+        {
+            if (x[i] != y[i] && !x[i].Contains("\"checksum\"", StringComparison.Ordinal)) return $"line {i + 1}: bench {x[i].Trim()} / app {y[i].Trim()}";
+        }
+        return x.Length == y.Length ? "same lines" : $"{x.Length} lines / {y.Length} lines";
+    }
+
     /// <summary>The app plays the recorded script headless; the whole process is timed.</summary>
     private static bool Replay(ScriptedPlayer player, int frames, string here, string appFolder, string root)
     {
@@ -148,7 +160,7 @@ public sealed class PlayBench : IBench
         }
         if (!same)
         {
-            Console.WriteLine("  app: FAIL: the app's play is not the bench's play");
+            Console.WriteLine($"  app: FAIL: the app's play is not the bench's play: {FirstDifference(Path.Combine(here, "prefs.json"), Path.Combine(appFolder, "prefs.json"))}");
             ok = false;
         }
         return ok;

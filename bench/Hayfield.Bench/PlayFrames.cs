@@ -7,21 +7,29 @@ using Hayfield.Game.Services;
 namespace Hayfield.Bench;
 
 /// <summary>
-/// Times and weighs each frame of a play and sorts the frames: those that wrote the safety save, those that
-/// queued or flushed analytics, those that crossed a game minute (the play-time event), and the steady rest.
+/// Times and weighs each frame of a play and sorts the frames: those that wrote the safety save, those where
+/// a plot opened or a level was reached, those that crossed a minute (the play-time event), those that
+/// queued or flushed analytics, and the steady rest.
 /// Bytes are the real total over the frames, divided as a fraction.
 /// </summary>
 public sealed class PlayFrames
 {
-    public enum Kind { Steady, Save, Analytics, Minute }
+    public enum Kind { Steady, Save, Opened, Minute, Analytics }
 
-    private readonly long[] bytes = new long[4];
-    private readonly int[] frames = new int[4];
-    private readonly int[] allocating = new int[4];
+    private const int Kinds = 5;
+    private readonly long[] bytes = new long[Kinds];
+    private readonly int[] frames = new int[Kinds];
+    private readonly int[] allocating = new int[Kinds];
     private readonly List<double> times = new();
     private readonly PreferencesStore? store;
+    private readonly string? analyticsFolder;
 
-    public PlayFrames(PreferencesStore? store) => this.store = store;
+    /// <param name="store">The profile's store, to see safety saves; null for a store in memory.</param>
+    public PlayFrames(PreferencesStore? store)
+    {
+        this.store = store;
+        analyticsFolder = store?.Folder;
+    }
 
     public int Count => times.Count;
 
@@ -31,8 +39,9 @@ public sealed class PlayFrames
     public void Run(Action frame)
     {
         bool dirty = store?.IsDirty ?? false;
-        int pending = Pending();
-        long minute = (long)(Time.GameTimeExact / 60.0);
+        long analytics = AnalyticsStamp();
+        long world = WorldStamp();
+        long minute = MinuteStamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         frame();
@@ -41,8 +50,9 @@ public sealed class PlayFrames
         times.Add(ms);
         TotalMs += ms;
         var kind = dirty && store is not null && !store.IsDirty ? Kind.Save
-            : Pending() != pending ? Kind.Analytics
-            : (long)(Time.GameTimeExact / 60.0) != minute ? Kind.Minute
+            : WorldStamp() != world ? Kind.Opened
+            : MinuteStamp() != minute ? Kind.Minute
+            : AnalyticsStamp() != analytics ? Kind.Analytics
             : Kind.Steady;
         bytes[(int)kind] += used;
         frames[(int)kind]++;
@@ -52,7 +62,7 @@ public sealed class PlayFrames
     /// <summary>Takes in another record's frames.</summary>
     public void Add(PlayFrames other)
     {
-        for (int k = 0; k < 4; k++)
+        for (int k = 0; k < Kinds; k++)
         {
             bytes[k] += other.bytes[k];
             frames[k] += other.frames[k];
@@ -62,7 +72,43 @@ public sealed class PlayFrames
         TotalMs += other.TotalMs;
     }
 
-    private static int Pending() => AnalyticsManager.Backend is JsonLinesAnalyticsBackend j ? j.PendingCount : 0;
+    /// <summary>Changes when an event is queued or kept, or a flush grows a file of the analytics folder.</summary>
+    private long AnalyticsStamp()
+    {
+        long stamp = AnalyticsManager.Backend is JsonLinesAnalyticsBackend j ? j.PendingCount + j.KeptLines.Count : 0;
+        if (analyticsFolder is not null && Directory.Exists(analyticsFolder))
+        {
+            foreach (var f in Directory.EnumerateFiles(analyticsFolder, "analytics-*.jsonl")) stamp += new FileInfo(f).Length << 16;
+        }
+        return stamp;
+    }
+
+    private readonly List<Hayfield.Game.World.GroundTile> tiles = new();
+
+    /// <summary>
+    /// Changes while a plot opens (paid in full, its locked look rising away, its content appearing, the
+    /// walkable ground rebuilt, the news going round) and when a level is reached.
+    /// </summary>
+    private long WorldStamp()
+    {
+        long stamp = (Runtime.GetSystem<Hayfield.Engine.Navigation.NavigationSystem>()?.BuildVersion ?? 0) * 1000L + Hayfield.Game.Progression.XPManager.Level;
+        tiles.Clear();
+        SceneObject.FindAll(tiles, includeInactive: true);
+        foreach (var t in tiles)
+        {
+            bool shown = t.unlockedGroup is not null && t.unlockedGroup.SceneObject.ActiveInHierarchy;
+            bool locked = t.lockedGroup is not null && t.lockedGroup.SceneObject.ActiveInHierarchy;
+            var state = t.lockedGroupAnimator is { } a && a.IsActiveAndEnabled ? a.GetCurrentStateInfo(0) : default;
+            var appear = t.unlockedGroup is { } u && u.IsActiveAndEnabled ? u.GetCurrentStateInfo(0) : default;
+            stamp = stamp * 31 + (t.IsUnlocked ? 1 : 0) + (t.IsUnlockPending ? 2 : 0) + (shown ? 4 : 0) + (locked ? 8 : 0)
+                + (state.IsName("Unlock") ? 16 : 0) + (appear.IsName("Appear") ? 32 : 0);
+        }
+        return stamp;
+    }
+
+    /// <summary>Changes each whole minute of play time (the saved total, which the play-time event follows) and of game time.</summary>
+    private static long MinuteStamp() =>
+        Prefs.GetInt(Hayfield.Game.Frame.PrefsKeys.PlayTime, 0) / 60 * 100_000L + (long)(Time.GameTimeExact / 60.0);
 
     public long Bytes(Kind kind) => bytes[(int)kind];
 
@@ -98,6 +144,7 @@ public sealed class PlayFrames
     private static string Label(Kind kind) => kind switch
     {
         Kind.Save => "safety save written",
+        Kind.Opened => "a plot opened or a level reached",
         Kind.Analytics => "analytics queued or flushed",
         Kind.Minute => "a game minute crossed",
         _ => "steady",

@@ -40,7 +40,7 @@ internal sealed class ScriptedPlayer
     private int stuckFrames;
 
     // The pointer as the script holds it: a fraction of the screen from the top left, and whether it is down.
-    private Vector2 pointer = new(0.5f, 0.5f);
+    private Vector2 pointer;
     private bool held;
 
     public ScriptedPlayer(GameSession session)

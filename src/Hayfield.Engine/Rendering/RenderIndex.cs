@@ -29,7 +29,26 @@ public static class RenderIndex
     private static readonly Dictionary<(int X, int Z), Cell> cells = new();
     // Cells in the order they were made, so a query visits them in the same order every run.
     private static readonly List<Cell> order = new();
-    private static readonly List<MeshRenderer> moved = new();
+    private static readonly List<MeshRenderer> moved = new(1024);
+    private static bool following;
+    private static readonly List<MeshRenderer> refile = new();
+
+    /// <summary>The first query: every renderer is filed where it stands now, and moves are followed from here on.</summary>
+    private static void FollowFromNow()
+    {
+        following = true;
+        refile.Clear();
+        for (int c = 0; c < order.Count; c++) refile.AddRange(order[c].Items);
+        for (int i = 0; i < refile.Count; i++)
+        {
+            var r = refile[i];
+            r.MoveQueued = false;
+            Unfile(r, (Cell)r.IndexCell!);
+            File(r);
+        }
+        refile.Clear();
+        moved.Clear();
+    }
 
     internal static void Add(MeshRenderer r)
     {
@@ -64,6 +83,8 @@ public static class RenderIndex
     /// <summary>Called by a transform whose world matrix just went out of date.</summary>
     internal static void TransformMoved(Transform t)
     {
+        // Nobody culls (a headless run): moves are not followed, the first query files everything afresh.
+        if (!following) return;
         for (var r = t.Renderers; r is not null; r = r.NextOnTransform)
         {
             if (r.MoveQueued || r.IndexCell is null) continue;
@@ -77,6 +98,7 @@ public static class RenderIndex
         cells.Clear();
         order.Clear();
         moved.Clear();
+        following = false;
         Count = 0;
     }
 
@@ -87,6 +109,7 @@ public static class RenderIndex
     public static void Query<T>(in T volume, List<MeshRenderer> results) where T : ISphereVolume
     {
         ArgumentNullException.ThrowIfNull(results);
+        if (!following) FollowFromNow();
         for (int i = 0; i < moved.Count; i++)
         {
             var r = moved[i];

@@ -33,7 +33,7 @@ public class Tree : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
-    private readonly List<HarvestShake> shakes = new();
+    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
 
     public int MaxHealth => maxHealth;
 
