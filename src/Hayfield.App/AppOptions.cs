@@ -24,11 +24,17 @@ public sealed class AppOptions
           --scene NAME          start in scene NAME (default farm)
           --start-time TIME     wall clock start, ISO-8601 (e.g. 2026-01-01T08:00:00Z)
           --input-script FILE   play timed pointer and key events from FILE (JSON lines)
+          --debug "COMMAND"     run a debug command after the first frame (repeatable; see README)
           --bench-render N      draw N frames of the scene, then the same meshes in a bare loop; print both
           --content-scale K     copies of the farm's groves, rocks and fields (1 to 16; for measuring)
           --bench-start KIND    open the window, print "first frame" once it shows, quit; KIND is game or bare
           --help                show this text
         """;
+
+    /// <summary>Start times outside these are refused: dates written from them must stay in range however long a run lasts.</summary>
+    public static readonly DateTimeOffset EarliestStart = new(1970, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public static readonly DateTimeOffset LatestStart = new(9000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public bool Headless { get; private set; }
 
@@ -62,6 +68,11 @@ public sealed class AppOptions
     /// <summary>How many copies of its content the farm holds (1 in the game).</summary>
     public int ContentScale { get; private set; } = 1;
 
+    /// <summary>Debug commands (--debug), in the order given.</summary>
+    public IReadOnlyList<string> DebugCommands => debugCommands;
+
+    private readonly List<string> debugCommands = new();
+
     /// <summary>One line describing the first bad option, or null when the command line is good.</summary>
     public string? Error { get; private set; }
 
@@ -89,7 +100,7 @@ public sealed class AppOptions
                     : $"unexpected argument '{arg}' (options start with --; see --help)";
                 break;
             }
-            if (!seen.Add(name))
+            if (name != "--debug" && !seen.Add(name))
             {
                 o.Error = $"{name} is given more than once";
                 break;
@@ -170,6 +181,9 @@ public sealed class AppOptions
                 }
                 ContentScale = scale;
                 return null;
+            case "--debug":
+                debugCommands.Add(value.Trim());
+                return null;
             case "--screenshot":
                 ScreenshotPath = value;
                 return null;
@@ -186,6 +200,10 @@ public sealed class AppOptions
                 {
                     return $"--start-time needs an ISO-8601 time such as 2026-01-01T08:00:00Z, got '{value}'";
                 }
+                if (start < EarliestStart || start > LatestStart)
+                {
+                    return $"--start-time must lie between {EarliestStart:yyyy-MM-dd} and {LatestStart:yyyy-MM-dd}, got '{value}'";
+                }
                 StartTime = start;
                 return null;
             default: // --input-script
@@ -199,7 +217,7 @@ public sealed class AppOptions
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
         or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
-        or "--bench-render" or "--content-scale" or "--bench-start";
+        or "--bench-render" or "--content-scale" or "--bench-start" or "--debug";
 
     private static string ValueHint(string name) => name switch
     {
@@ -213,6 +231,7 @@ public sealed class AppOptions
         "--bench-render" => "a number of frames",
         "--content-scale" => "a whole number from 1 to 16",
         "--bench-start" => "game or bare",
+        "--debug" => "a command in quotes, such as \"coins 500\"",
         _ => "a file path",
     };
 }

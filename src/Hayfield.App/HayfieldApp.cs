@@ -45,7 +45,7 @@ public static class HayfieldApp
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!HasWindow)
         {
-            Console.Out.WriteLine($"hayfield: screenshot {path} needs a window; ignored in --headless runs");
+            Console.Out.WriteLine($"hayfield: screenshot {ConsoleText.Printable(path)} needs a window; ignored in --headless runs");
             return;
         }
         pendingScreenshot = path;
@@ -61,7 +61,7 @@ public static class HayfieldApp
         var options = AppOptions.Parse(args ?? Array.Empty<string>());
         if (options.Error is not null)
         {
-            stderr.WriteLine($"hayfield: {options.Error}");
+            stderr.WriteLine($"hayfield: {ConsoleText.Printable(options.Error)}");
             return 2;
         }
         if (options.ShowHelp)
@@ -73,7 +73,7 @@ public static class HayfieldApp
         // Check the scene name before anything opens or writes (the session registers the scenes).
         if (!ContentRoot.SceneNames.Contains(options.Scene, StringComparer.Ordinal))
         {
-            stderr.WriteLine($"hayfield: --scene '{options.Scene}' is not a scene; the scenes are: {SceneNames()}");
+            stderr.WriteLine($"hayfield: --scene '{ConsoleText.Printable(options.Scene)}' is not a scene; the scenes are: {SceneNames()}");
             return 2;
         }
 
@@ -102,6 +102,7 @@ public static class HayfieldApp
             InputScriptPath = options.InputScriptPath,
             Frames = options.Frames,
             Headless = options.Headless,
+            DebugCommands = options.DebugCommands,
         };
         return options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
     }
@@ -114,13 +115,21 @@ public static class HayfieldApp
         {
             var session = GameSession.Start(options, ContentRoot.RegisterScenes);
             session.ScreenshotRequested += RequestScreenshot;
+            session.DebugCommandRan += PrintDebugResult;
             return session;
         }
         catch (SessionException e)
         {
-            stderr.WriteLine($"hayfield: {e.Message}");
+            stderr.WriteLine($"hayfield: {ConsoleText.Printable(e.Message)}");
             return null;
         }
+    }
+
+    /// <summary>What a scripted or --debug command did, one line each on standard output.</summary>
+    private static void PrintDebugResult(string command, DebugResult result)
+    {
+        string text = result.Text.Replace('\n', ';');
+        Console.Out.WriteLine(result.Ok ? $"hayfield: debug {command}: {text}" : $"hayfield: debug {command}: failed: {text}");
     }
 
     private static int RunHeadless(SessionOptions sessionOptions, AppOptions options, TextWriter stdout, TextWriter stderr)
@@ -169,10 +178,13 @@ public static class HayfieldApp
             painter = new UiPainter(font);
             UpdateScreenSize();
             prepared.Wait();
+            // In the window the ad-unit service calls back from a real timer thread, as on a phone.
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;
 
+            Hayfield.Game.Services.ExternalLinks.Opener = Raylib.OpenURL;
             bool inBackground = false;
             while (!quitRequested && !session.QuitRequested)
             {
@@ -183,6 +195,7 @@ public static class HayfieldApp
                     inBackground = background;
                     session.Pause(background);
                 }
+                TitleFlash.Update(background, Raylib.GetFrameTime());
                 UpdateScreenSize();
                 if (Time.TargetFrameRate != targetFps)
                 {
@@ -211,7 +224,10 @@ public static class HayfieldApp
         }
         finally
         {
+            Hayfield.Game.Services.ExternalLinks.Opener = null;
+            TitleFlash.Reset();
             session?.Dispose();
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = Hayfield.Game.Services.Ads.FrameAdTimer.Shared;
             painter?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
@@ -295,6 +311,45 @@ public static class HayfieldApp
         {
             screenshotFailed = true;
             Log.Error($"Screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// While the player is away from the window and a notice has come due, the title alternates between the
+    /// notice and the game's name; coming back puts the name back.
+    /// </summary>
+    private static class TitleFlash
+    {
+        private const float Period = 0.7f;
+        private static float phase;
+        private static bool showingNotice;
+
+        public static void Update(bool background, float dt)
+        {
+            string? notice = Hayfield.Game.Services.WindowAttention.Message;
+            if (!background)
+            {
+                if (notice is not null) Hayfield.Game.Services.WindowAttention.Clear();
+                if (showingNotice) Set(false, null);
+                return;
+            }
+            if (notice is null) return;
+            phase += dt;
+            if (phase < Period) return;
+            phase = 0f;
+            Set(!showingNotice, notice);
+        }
+
+        public static void Reset()
+        {
+            phase = 0f;
+            showingNotice = false;
+        }
+
+        private static void Set(bool notice, string? text)
+        {
+            showingNotice = notice;
+            Raylib.SetWindowTitle(notice ? "\u2605 " + text + " \u2014 " + Title : Title);
         }
     }
 

@@ -68,6 +68,8 @@ public static class ContentRoot
     public static void RegisterScenes()
     {
         Game.UI.UIScreen.Init();
+        // The tester's commands of the game and of this content, found once.
+        Hayfield.Engine.Hosting.DebugConsole.Host = Game.Frame.DebugCommands.Shared(typeof(ContentRoot).Assembly);
         foreach (var problem in problems.Value) Hayfield.Engine.Core.Log.Error("Content: " + problem);
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);

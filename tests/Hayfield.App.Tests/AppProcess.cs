@@ -58,6 +58,28 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the app in a real window: under xvfb-run on a virtual screen of the given size when it is
+    /// installed, else on the display named by DISPLAY (a desktop without Xvfb; the window opens there briefly).
+    /// </summary>
+    public static Result RunInWindow(IEnumerable<string> args, string dataDir, int screenWidth, int screenHeight, int timeoutSeconds, out bool virtualScreen)
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        virtualScreen = xvfb is not null;
+        if (xvfb is not null)
+        {
+            return Run(args, dataDir, keepDisplay: false,
+                launcher: new[] { xvfb, "-a", "-s", $"-screen 0 {screenWidth}x{screenHeight}x24" },
+                timeoutSeconds: timeoutSeconds);
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException(
+                "the window tests need xvfb-run or a display: run ./test, which installs xvfb and xauth, or apt-get install xvfb xauth.");
+        }
+        return Run(args, dataDir, keepDisplay: true, timeoutSeconds: timeoutSeconds);
+    }
+
     public static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

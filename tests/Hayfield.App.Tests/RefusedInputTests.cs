@@ -88,7 +88,7 @@ public sealed class RefusedInputTests
         AssertUntouched(save, before);
     }
 
-    private static Dictionary<string, (byte[] Bytes, DateTime Written)> WriteSave(string folder)
+    internal static Dictionary<string, (byte[] Bytes, DateTime Written)> WriteSave(string folder)
     {
         var store = new PreferencesStore(folder, line => throw new InvalidOperationException(line));
         store.ResetProfile();
@@ -106,7 +106,7 @@ public sealed class RefusedInputTests
         return files;
     }
 
-    private static void AssertUntouched(string folder, Dictionary<string, (byte[] Bytes, DateTime Written)> before)
+    internal static void AssertUntouched(string folder, Dictionary<string, (byte[] Bytes, DateTime Written)> before)
     {
         var after = Snapshot(folder);
         Assert.Equal(before.Keys.Order(StringComparer.Ordinal), after.Keys.Order(StringComparer.Ordinal));

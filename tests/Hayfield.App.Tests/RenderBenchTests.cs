@@ -2,20 +2,16 @@ using System.Globalization;
 
 namespace Hayfield.App.Tests;
 
-/// <summary>The render bench as the bench program starts it: under Xvfb, at a content scale, printing both loops.</summary>
+/// <summary>The render bench as the bench program starts it: under Xvfb (or on the display), at a content scale, printing both loops.</summary>
 public class RenderBenchTests
 {
     [Fact]
     public void The_render_bench_draws_the_scene_and_the_bare_loop_and_prints_their_ratio()
     {
-        string xvfb = AppProcess.FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is missing: run .ci/run, which installs xvfb and xauth, or apt-get install xvfb xauth.");
         using var tmp = new TempDir();
-        var r = AppProcess.Run(
+        var r = AppProcess.RunInWindow(
             new[] { "--bench-render", "20", "--content-scale", "4" },
-            tmp.Path,
-            launcher: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" },
-            timeoutSeconds: 180);
+            tmp.Path, 1280, 1024, timeoutSeconds: 180, out _);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var lines = r.StdoutLines;

@@ -2,7 +2,7 @@ using Hayfield.App.Platform;
 
 namespace Hayfield.App.Tests;
 
-/// <summary>The real window under a virtual X server: a frame that was really drawn.</summary>
+/// <summary>The real window (under a virtual X server, or on the desktop's display): a frame that was really drawn.</summary>
 public class WindowTests
 {
     private const int ScreenWidth = 1280;
@@ -11,22 +11,25 @@ public class WindowTests
     [Fact]
     public void A_window_run_writes_its_last_frame_as_a_real_picture()
     {
-        string xvfb = AppProcess.FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is missing: run .ci/run, which installs xvfb and xauth, or apt-get install xvfb xauth.");
         using var tmp = new TempDir();
         string shot = tmp.File("frame.png");
-        var r = AppProcess.Run(
+        var r = AppProcess.RunInWindow(
             new[] { "--frames", "60", "--screenshot", shot, "--save-dir", tmp.File("profile") },
-            tmp.Path,
-            keepDisplay: false,
-            launcher: new[] { xvfb, "-a", "-s", $"-screen 0 {ScreenWidth}x{ScreenHeight}x24" },
-            timeoutSeconds: 180);
+            tmp.Path, ScreenWidth, ScreenHeight, timeoutSeconds: 180, out bool virtualScreen);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.True(File.Exists(shot), $"no screenshot written\n{r.Stderr}");
 
         var png = PngImage.Load(shot);
-        var (w, h) = WindowLayout.DefaultSize(ScreenWidth, ScreenHeight);
-        Assert.Equal((w, h), (png.Width, png.Height));
+        if (virtualScreen)
+        {
+            var (w, h) = WindowLayout.DefaultSize(ScreenWidth, ScreenHeight);
+            Assert.Equal((w, h), (png.Width, png.Height));
+        }
+        else
+        {
+            // A real monitor's size is not known here: the window is portrait and no smaller than allowed.
+            Assert.True(png.Height > png.Width && png.Width >= WindowLayout.MinWidth, $"{png.Width} x {png.Height}");
+        }
 
         var counts = new Dictionary<uint, int>();
         int similarNeighbours = 0;
@@ -44,6 +47,52 @@ public class WindowTests
         Assert.True(counts.Values.Max() < total * 0.9, "one colour fills nearly the whole frame");
         // A drawn scene is made of smooth areas; noise or a mis-decoded image is not.
         Assert.True(similarNeighbours > total * 0.6, $"only {similarNeighbours} of {total} neighbours alike: the picture is noise");
+    }
+
+    [Fact]
+    public void F1_opens_the_debug_panel_over_the_farm_and_a_command_shows_its_answer()
+    {
+        using var tmp = new TempDir();
+        string shot = tmp.File("panel.png");
+        string script = tmp.File("panel.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            "{\"t\": 0.3, \"key\": \"F1\", \"state\": \"down\"}",
+            "{\"t\": 0.4, \"key\": \"F1\", \"state\": \"up\"}",
+            "{\"t\": 0.5, \"debug\": \"coins 500\"}",
+            "{\"t\": 1.0, \"quit\": true}",
+        });
+        var r = AppProcess.RunInWindow(
+            new[] { "--save-dir", tmp.File("profile"), "--input-script", script, "--screenshot", shot },
+            tmp.Path, ScreenWidth, ScreenHeight, timeoutSeconds: 180, out _);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.Contains("hayfield: debug coins 500: +500 coins", r.Stdout, StringComparison.Ordinal);
+
+        // The panel fills the lower part of the window, dark under its answer, over a bright farm.
+        var png = PngImage.Load(shot);
+        int dark = 0, total = 0;
+        for (int y = (int)(png.Height * 0.80); y < png.Height * 0.95; y++)
+        {
+            for (int x = (int)(png.Width * 0.1); x < png.Width * 0.9; x++)
+            {
+                uint p = png.Pixel(x, y);
+                int max = Math.Max((int)(p >> 24), Math.Max((int)((p >> 16) & 0xFF), (int)((p >> 8) & 0xFF)));
+                if (max < 70) dark++;
+                total++;
+            }
+        }
+        Assert.True(dark > total * 0.8, $"only {dark} of {total} pixels of the panel's answer area are dark: the panel is not showing");
+        // Above it the farm still shows.
+        int bright = 0, above = 0;
+        for (int y = (int)(png.Height * 0.1); y < png.Height * 0.3; y++)
+        {
+            for (int x = 0; x < png.Width; x++, above++)
+            {
+                uint p = png.Pixel(x, y);
+                if (((p >> 16) & 0xFF) > 120) bright++;
+            }
+        }
+        Assert.True(bright > above * 0.5, "the farm above the panel is hidden");
     }
 
     private static bool Close(uint a, uint b)

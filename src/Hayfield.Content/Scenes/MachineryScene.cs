@@ -24,7 +24,8 @@ public static class MachineryScene
         _ = scene;
         Common.Managers();
         Common.Sun();
-        Common.Hud("Machinery");
+        var hud = Common.Hud("Machinery");
+        Templates.DebugPanelTemplate.Build(hud.Transform);
         Common.MainCamera(new Vector3(0, 12, -11), new Vector3(45, 0, 0), 55);
 
         var ground = new SceneObject("Ground");

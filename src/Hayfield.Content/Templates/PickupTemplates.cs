@@ -52,6 +52,14 @@ public static class PickupTemplates
     {
         var template = new Template<ResourcePickup>($"Pickup {kind.Id}", root => Build(root, kind, model));
         kind.pickupPrefab = template.Prototype;
+        // The bare model: what flying pieces carry and what the stall shows on its counter.
+        kind.modelPrefab = new Template<PooledModel>($"Model {kind.Id}", root =>
+        {
+            model(root.Transform);
+            var m = root.AddComponent<PooledModel>();
+            m.initialPoolSize = 2;
+            return m;
+        }).Prototype;
     }
 
     private static ResourcePickup Build(SceneObject root, ResourceInfo kind, Action<Transform> model)

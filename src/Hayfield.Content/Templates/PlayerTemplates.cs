@@ -20,7 +20,7 @@ public static class PlayerTemplates
     public const string PlayerId = "player";
     public const float WalkSpeed = 6.5f;
     public const float TurnSpeed = 900f;
-    public const float DetectionRadius = 3.6f;
+    public const float DetectionRadius = ToolTemplates.Reach;
 
     /// <summary>Pickups this close fly to the farmer.</summary>
     public const float CollectRadius = 2.4f;
@@ -117,7 +117,8 @@ public static class PlayerTemplates
         sphere.Radius = DetectionRadius;
         sphere.IsTrigger = true;
 
-        var tools = new[] { (Tool)ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
+        var tools = new List<Tool> { ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
+        tools.AddRange(AnimalToolTemplates.All());
 
         var player = root.AddComponent<Humanoid_Player>();
         player.baseRunAnimationSpeed = 1.1f;
@@ -143,6 +144,7 @@ public static class PlayerTemplates
         player.tooltargetIndicator = marker.Transform;
         player.textEffectPrefab = PlusText.Prototype;
         player.maxIdleTime = IdleSeconds;
+        player.standingTurnSpeed = TurnSpeed;
         detector.AddComponent<OnTriggerEnterListener>().OnTrigger.Add(player.OnTriggerEnter_ToolTargetDetector);
         detector.AddComponent<OnTriggerExitListener>().OnTrigger.Add(player.OnTriggerExit_ToolTargetDetector);
         sounds.humanoid = player;

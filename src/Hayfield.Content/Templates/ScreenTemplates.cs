@@ -21,7 +21,7 @@ public static class ScreenTemplates
     private const float PromptFont = 56;
 
     // Settings panel.
-    private static readonly Vector2 PanelSize = new(780, 820);
+    private static readonly Vector2 PanelSize = new(820, 1480);
     private static readonly Vector2 ToggleSize = new(190, 190);
     private static readonly Vector2 CloseSize = new(380, 130);
     private const float RowSpacing = 230;
@@ -47,18 +47,19 @@ public static class ScreenTemplates
     public static Sprite GearIcon => gear ??= Gear();
 
     /// <summary>The settings screen and the gear that opens it, at the top right of the HUD.</summary>
-    public static UIScreen Settings(Transform hud)
+    public static UIScreen Settings(Transform hud, RateUs? rate = null)
     {
-        var screen = SettingsScreen(hud);
+        var screen = SettingsScreen(hud, rate);
         SettingsGear(hud, screen);
         return screen;
     }
 
     /// <summary>
-    /// A screen of no level (it never blocks offers or rewards) with the sound and vibration switches and a
-    /// close button; a tap beside the panel or Escape closes it too. Starts hidden.
+    /// A screen of no level (it never blocks offers or rewards) with the sound and vibration switches, the
+    /// music and effects volumes, the rating prompt's button (when given) and a close button; a tap beside
+    /// the panel or Escape closes it too. Starts hidden.
     /// </summary>
-    public static UIScreen SettingsScreen(Transform parent)
+    public static UIScreen SettingsScreen(Transform parent, RateUs? rate = null)
     {
         var root = new SceneObject("Settings screen", parent);
         root.AddComponent<UiRect>().Stretch();
@@ -103,6 +104,29 @@ public static class ScreenTemplates
         vibrationBtn.vibrateOffSprite = VibrationOffIcon;
         vibration.Button.OnClick.Add(vibrationBtn.OnClick);
 
+        float sliders = firstRow - 2 * RowSpacing + 20;
+        var music = VolumeSlider(panel.Transform, "Music", Game.UI.Settings.MusicVolumeKey, sliders);
+        music.OnValueChanged.Add(v => Game.UI.Settings.MusicVolume = v);
+        var effects = VolumeSlider(panel.Transform, "Effects", Game.UI.Settings.EffectsVolumeKey, sliders - SliderSpacing);
+        effects.OnValueChanged.Add(v => Game.UI.Settings.EffectsVolume = v);
+
+        if (rate is not null)
+        {
+            var rateButton = new SceneObject("Rate", panel.Transform);
+            var rateRect = rateButton.AddComponent<UiRect>();
+            rateRect.SizeDelta = new Vector2(PanelSize.X - 140, 130);
+            rateRect.AnchoredPosition = new Vector2(0, sliders - 2 * SliderSpacing - 30);
+            var rateImage = rateButton.AddComponent<UiImage>();
+            rateImage.Color = ToggleBack;
+            rateImage.Roundness = 0.6f;
+            rateButton.AddComponent<UiButton>().OnClick.Add(() =>
+            {
+                screen.Hide();
+                rate.ShowByPlayer();
+            });
+            Label(rateButton.Transform, "Text", "Rate Hayfield", ButtonFont, TextAlignment.MiddleCenter).Stretch();
+        }
+
         var close = new SceneObject("Close", panel.Transform);
         var closeRect = close.AddComponent<UiRect>();
         closeRect.SizeDelta = CloseSize;
@@ -110,8 +134,12 @@ public static class ScreenTemplates
         var closeImage = close.AddComponent<UiImage>();
         closeImage.Color = Palette.Accent;
         closeImage.Roundness = 0.6f;
-        close.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        var closeButton = close.AddComponent<UiButton>();
+        closeButton.OnClick.Add(screen.Hide);
         Label(close.Transform, "Text", "Close", ButtonFont, TextAlignment.MiddleCenter, Palette.White).Stretch();
+        // Enter, Space and Escape all close: the settings apply as they are switched.
+        screen.defaultButton = closeButton;
+        screen.escapeButton = closeButton;
         return screen;
     }
 
@@ -136,6 +164,8 @@ public static class ScreenTemplates
         image.RaycastTarget = false;
         var button = o.AddComponent<UiButton>();
         button.OnClick.Add(settings.Show);
+        // The gamepad's Start opens and closes the settings too.
+        o.AddComponent<ScreenShortcut>().screen = settings;
         return button;
     }
 
@@ -209,6 +239,64 @@ public static class ScreenTemplates
         content.SetActive(false);
         fillGroup.SetActive(false);
         return prompt;
+    }
+
+    private const float SliderSpacing = 200;
+    private static readonly Color Track = new(0.45f, 0.33f, 0.22f, 0.35f);
+
+    /// <summary>A volume row: its name and value above a track with a fill and a round handle; kept under <paramref name="key"/>.</summary>
+    private static UiSlider VolumeSlider(Transform panel, string name, string key, float y)
+    {
+        float width = PanelSize.X - 140;
+        var label = Label(panel, name + " label", name, LabelFont, TextAlignment.MiddleLeft);
+        label.SizeDelta = new Vector2(width * 0.6f, 80);
+        label.AnchoredPosition = new Vector2(-width * 0.2f, y + 45);
+        var value = Label(panel, name + " value", "", LabelFont, TextAlignment.MiddleRight);
+        value.SizeDelta = new Vector2(width * 0.4f, 80);
+        value.AnchoredPosition = new Vector2(width * 0.3f, y + 45);
+
+        var o = new SceneObject(name + " slider", panel);
+        var rect = o.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(width, 90);
+        rect.AnchoredPosition = new Vector2(0, y - 50);
+        // The whole row height takes presses; the bar drawn is thinner.
+        var hit = o.AddComponent<UiImage>();
+        hit.Color = Color.Clear;
+        // Bar, fill and handle share an area inset by half a handle, so the handle stays over the bar's ends.
+        var area = new SceneObject("Area", o.Transform);
+        area.AddComponent<UiRect>().Stretch(40, 0, 40, 0);
+        var bar = new SceneObject("Track", area.Transform);
+        bar.AddComponent<UiRect>().Stretch(-20, 30, -20, 30);
+        var barImage = bar.AddComponent<UiImage>();
+        barImage.Color = Track;
+        barImage.Roundness = 1f;
+        barImage.RaycastTarget = false;
+        var fill = new SceneObject("Fill", area.Transform);
+        var fillRect = fill.AddComponent<UiRect>();
+        fillRect.Stretch(-20, 30, 0, 30);
+        var fillImage = fill.AddComponent<UiImage>();
+        fillImage.Color = Palette.Accent;
+        fillImage.Roundness = 1f;
+        fillImage.RaycastTarget = false;
+        var handle = new SceneObject("Handle", area.Transform);
+        var handleRect = handle.AddComponent<UiRect>();
+        handleRect.AnchorMin = handleRect.AnchorMax = new Vector2(1, 0.5f);
+        handleRect.SizeDelta = new Vector2(80, 80);
+        var handleImage = handle.AddComponent<UiImage>();
+        handleImage.Color = Palette.White;
+        handleImage.Roundness = 1f;
+
+        var slider = o.AddComponent<UiSlider>();
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        var manager = o.AddComponent<SliderManager>();
+        manager.key = key;
+        manager.text = value.SceneObject.GetComponent<UiText>();
+        manager.defaultValue = Game.UI.Settings.DefaultVolume;
+        manager.displayMultiplier = 100f;
+        return slider;
     }
 
     private readonly record struct ToggleParts(SceneObject SceneObject, UiImage Icon, UiButton Button);

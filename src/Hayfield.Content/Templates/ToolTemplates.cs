@@ -16,14 +16,20 @@ namespace Hayfield.Content.Templates;
 /// </summary>
 public static class ToolTemplates
 {
+    /// <summary>
+    /// How near (to a target's collider) the axe and pickaxe work. The farmer takes a tool out only once a
+    /// target is within that tool's reach, and its blade is sized to sweep that far: a tool out works.
+    /// </summary>
+    public const float Reach = 2.3f;
+
     // Reach (world units), actions per second, damage per action.
-    public const float AxeRange = 1.9f;
+    public const float AxeRange = Reach;
     public const float AxeRate = 1.4f;
     public const int AxeDamage = 1;
-    public const float PickaxeRange = 1.9f;
+    public const float PickaxeRange = Reach;
     public const float PickaxeRate = 1.2f;
     public const int PickaxeDamage = 1;
-    public const float ScytheRange = 1.7f;
+    public const float ScytheRange = 1.8f;
     public const float ScytheRate = 1.6f;
     public const int ScytheDamage = 1;
 
@@ -69,7 +75,7 @@ public static class ToolTemplates
         Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0, 0.13f, 0.68f), new Vector3(0.05f, 0.26f, 0.24f));
         var blade = o.AddComponent<SphereCollider>();
         blade.Center = new Vector3(0, 0, 0.6f);
-        blade.Radius = 0.9f;
+        blade.Radius = 1.3f;
         blade.IsTrigger = true;
         var t = o.AddComponent<Tool_Axe>();
         t.collider = blade;
@@ -103,7 +109,7 @@ public static class ToolTemplates
         Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0.3f, -0.1f, -1.15f), new Vector3(0.65f, 0.09f, 0.03f), new Vector3(0, 0, -10));
         var cut = o.AddComponent<SphereCollider>();
         cut.Center = new Vector3(0, -0.4f, -1.0f);
-        cut.Radius = 1.1f;
+        cut.Radius = 1.5f;
         cut.IsTrigger = true;
 
         var trailObject = new SceneObject("Trail", o.Transform);

@@ -52,10 +52,38 @@ public static class Log
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            if (WriteToStandardError) Console.Error.WriteLine($"[{level}] {line}");
-            for (int i = 0; i < sinks.Count; i++) sinks[i](level, line);
+            // A full disk or a closed terminal must never end the game from inside its log.
+            if (WriteToStandardError)
+            {
+                try
+                {
+                    Console.Error.WriteLine($"[{level}] {line}");
+                }
+                catch (Exception e) when (IsOutputFailure(e))
+                {
+                    FailedWrites++;
+                }
+            }
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                try
+                {
+                    sinks[i](level, line);
+                }
+                catch (Exception e) when (IsOutputFailure(e))
+                {
+                    FailedWrites++;
+                }
+            }
         }
     }
+
+    /// <summary>Lines that standard error or a sink could not take (a full disk, a closed pipe).</summary>
+    public static int FailedWrites { get; private set; }
+
+    /// <summary>The failures of writing text out that the game rides over.</summary>
+    public static bool IsOutputFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 
     public static void ResetCounters()
     {

@@ -25,6 +25,9 @@ public sealed class SessionOptions
     public int? Frames { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>Debug commands to run after the first frame, in order (--debug).</summary>
+    public IReadOnlyList<string> DebugCommands { get; set; } = Array.Empty<string>();
 }
 
 /// <summary>
@@ -36,20 +39,27 @@ public sealed class GameSession : IDisposable
     private readonly AutoSaver saver;
     private readonly InputScript script;
     private readonly StreamWriter? logFile;
+    private readonly FolderLock folderLock;
     private readonly Action<LogLevel, string>? logSink;
     private readonly Action<string> onScreenshot;
     private readonly Action onQuit;
+    private readonly Action<bool> onPause;
+    private readonly Action<ScriptEvent> onDebug;
     private bool quit;
+    private bool paused;
 
-    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile)
+    private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile, FolderLock folderLock)
     {
         Options = options;
         Store = store;
         this.script = script;
         this.logFile = logFile;
+        this.folderLock = folderLock;
         saver = new AutoSaver(store);
         onScreenshot = path => ScreenshotRequested?.Invoke(path);
         onQuit = () => QuitRequested = true;
+        onPause = p => Pause(p);
+        onDebug = e => RunDebug(e.Path!);
         if (logFile is not null)
         {
             logSink = (level, line) =>
@@ -74,6 +84,12 @@ public sealed class GameSession : IDisposable
     /// <summary>A screenshot asked for by the input script (the window app takes it after the frame).</summary>
     public event Action<string>? ScreenshotRequested;
 
+    /// <summary>A debug command of the script or of the command line ran (the app prints the answer).</summary>
+    public event Action<string, DebugResult>? DebugCommandRan;
+
+    /// <summary>The session that is running, if any (debug commands reach the pause through it).</summary>
+    public static GameSession? Current { get; private set; }
+
     /// <summary>
     /// Opens the profile and loads the first scene. Throws <see cref="SessionException"/> with a one-line
     /// message when the options cannot be used (bad folder, bad script, unknown scene); nothing is written then.
@@ -83,6 +99,10 @@ public sealed class GameSession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
         if (!DataFolder.TryResolve(options.SaveDir, out var folder, out var folderError)) throw new SessionException(folderError);
+        if (SafeFiles.KindOfTarget(folder) is not (FileKind.Missing or FileKind.Directory))
+        {
+            throw new SessionException($"the save folder '{folder}' is not a folder; give a folder with --save-dir");
+        }
 
         // Read the script before touching the profile, so a bad script changes nothing.
         InputScript script;
@@ -105,12 +125,15 @@ public sealed class GameSession : IDisposable
             for (int i = 0; i < SceneManager.SceneCount; i++) names.Add(SceneManager.NameOf(i));
             throw new SessionException($"--scene: no scene named '{options.Scene}' (known: {string.Join(", ", names)})");
         }
+        CheckDebugCommands(options, script);
+
+        // Before anything in the folder is read or written: a second instance leaves the first one's save alone.
+        if (!FolderLock.TryAcquire(folder, out var folderLock, out var lockError)) throw new SessionException(lockError);
 
         StreamWriter? logFile = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            logFile = new StreamWriter(new FileStream(Path.Combine(folder, "hayfield.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            logFile = new StreamWriter(SafeFiles.OpenAppend(Path.Combine(folder, "hayfield.log")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -130,22 +153,64 @@ public sealed class GameSession : IDisposable
         // the same process would scatter its particles differently from the first.
         Particles.ParticleSystem.Seed(seed);
         if (options.StartTime is { } start) WallClock.StartAt(start);
-        else WallClock.Provider = TimeProvider.System;
+        else WallClock.UseSystem();
 
-        var session = new GameSession(options, store, script, logFile);
+        var session = new GameSession(options, store, script, logFile, folderLock!);
+        Current = session;
         SceneManager.LoadNow(sceneIndex);
         return session;
+    }
+
+    /// <summary>Every debug command of the script and the command line must parse before anything runs or is written.</summary>
+    private static void CheckDebugCommands(SessionOptions options, InputScript script)
+    {
+        var events = script.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i].Kind != ScriptEventKind.Debug) continue;
+            string? problem = DebugConsole.Check(events[i].Path!);
+            if (problem is not null) throw new SessionException($"{options.InputScriptPath ?? "script"} line {events[i].Line}: {problem}: {events[i].Path}");
+        }
+        foreach (string command in options.DebugCommands)
+        {
+            string? problem = DebugConsole.Check(command);
+            if (problem is not null) throw new SessionException($"--debug \"{command}\": {problem}");
+        }
+    }
+
+    /// <summary>Runs a debug command now and tells the listeners what came of it.</summary>
+    public DebugResult RunDebug(string command)
+    {
+        var result = DebugConsole.Run(command);
+        DebugCommandRan?.Invoke(command, result);
+        return result;
+    }
+
+    /// <summary>
+    /// As if the game had gone to the background for <paramref name="away"/> and come back: the pause
+    /// handlers run (and the profile is written), the wall clock moves on, the resume handlers run.
+    /// </summary>
+    public void SimulateTimeAway(TimeSpan away)
+    {
+        bool wasPaused = Runtime.IsPaused;
+        if (!wasPaused) Pause(true);
+        WallClock.Skip(away);
+        if (!wasPaused) Pause(false);
     }
 
     /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
     public void Step(float unscaledDelta, Vector2 screenSize)
     {
-        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit);
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug, onPause);
         Input.Input.ScreenSize = screenSize;
         Input.Input.BeginFrame();
         Runtime.Step(unscaledDelta);
         saver.Tick(unscaledDelta);
         Frames++;
+        if (Frames == 1)
+        {
+            foreach (string command in Options.DebugCommands) RunDebug(command);
+        }
         if (Options.Frames is { } n && Frames >= n) QuitRequested = true;
     }
 
@@ -154,9 +219,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The app went to the background or came back; going away writes the profile.</summary>
     public void Pause(bool paused)
     {
+        if (paused == this.paused) return;
+        this.paused = paused;
         Runtime.Pause(paused);
         if (paused) saver.OnPause();
     }
+
+    /// <summary>The app is in the background (by the window or by the script).</summary>
+    public bool IsPaused => paused;
 
     /// <summary>Quits as a closed window does: quit callbacks, then the profile is written.</summary>
     public void Quit()
@@ -177,8 +247,17 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Quit();
+        if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
-        logFile?.Dispose();
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (Exception e) when (Log.IsOutputFailure(e))
+        {
+            // What the full disk did not take is lost from the log, not from the game.
+        }
+        folderLock.Dispose();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Input;
 
@@ -14,10 +15,16 @@ public enum ScriptEventKind
     KeyUp,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
+    Debug,
 }
 
-/// <summary>One timed event of an input script. Pointer positions are fractions of the window, origin top left.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Path = null);
+/// <summary>
+/// One timed event of an input script. Pointer positions are fractions of the window, origin top left.
+/// <see cref="Path"/> is a screenshot's file or a debug event's command; <see cref="Line"/> is its line in the file.
+/// </summary>
+public readonly record struct ScriptEvent(double Time, ScriptEventKind Kind, Vector2 Position = default, Key Key = Key.None, string? Path = null, int Line = 0);
 
 /// <summary>
 /// Timed pointer and key events, one JSON object a line, in order of "t" (seconds of game time since the
@@ -47,12 +54,17 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<ScriptEvent>());
 
+    /// <summary>Far above any real script; a bigger file (or a device that never ends) is refused unread.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            byte[] bytes = Persistence.SafeFiles.ReadRegular(path, MaxFileBytes) ?? throw new FileNotFoundException("no such file");
+            lines = new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF').Split('\n');
+            for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -84,7 +96,7 @@ public sealed class InputScript
                 throw new InputScriptException($"{name} line {i + 1}: \"t\" {e.Time.ToString(CultureInfo.InvariantCulture)} comes before the line above it: {Shorten(line)}");
             }
             last = e.Time;
-            list.Add(e);
+            list.Add(e with { Line = i + 1 });
         }
         return new InputScript(list);
     }
@@ -141,7 +153,21 @@ public sealed class InputScript
             if (q.ValueKind != JsonValueKind.True) throw new FormatException("\"quit\" must be true");
             return new ScriptEvent(t, ScriptEventKind.Quit);
         }
-        throw new FormatException("not a pointer, key, screenshot or quit event");
+        if (root.TryGetProperty("pause", out var pause))
+        {
+            // The window going to the background (true) and coming back (false).
+            Expect(root, "t", "pause");
+            if (pause.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"pause\" must be true or false");
+            return new ScriptEvent(t, pause.ValueKind == JsonValueKind.True ? ScriptEventKind.Pause : ScriptEventKind.Resume);
+        }
+        if (root.TryGetProperty("debug", out var command))
+        {
+            Expect(root, "t", "debug");
+            string text = command.ValueKind == JsonValueKind.String ? command.GetString()!.Trim() : "";
+            if (text.Length == 0) throw new FormatException("\"debug\" needs a command such as \"coins 500\"");
+            return new ScriptEvent(t, ScriptEventKind.Debug, Path: text);
+        }
+        throw new FormatException("not a pointer, key, screenshot, pause, debug or quit event");
     }
 
     private static void Expect(JsonElement root, params string[] allowed)
@@ -161,10 +187,10 @@ public sealed class InputScript
     }
 
     /// <summary>
-    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot and quit
-    /// events are handed to the callbacks.
+    /// Feeds every event due by <paramref name="gameTime"/> into the input model. Screenshot, quit, debug
+    /// and pause events are handed to the callbacks.
     /// </summary>
-    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit)
+    public void Feed(double gameTime, Vector2 screenSize, Action<string>? screenshot, Action? quit, Action<ScriptEvent>? debug = null, Action<bool>? pause = null)
     {
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
@@ -191,6 +217,13 @@ public sealed class InputScript
                     break;
                 case ScriptEventKind.Quit:
                     quit?.Invoke();
+                    break;
+                case ScriptEventKind.Pause:
+                case ScriptEventKind.Resume:
+                    pause?.Invoke(e.Kind == ScriptEventKind.Pause);
+                    break;
+                case ScriptEventKind.Debug:
+                    debug?.Invoke(e);
                     break;
             }
         }

@@ -22,6 +22,10 @@ public enum Key
     Up, Down, Left, Right,
     Space, Escape, Enter, Tab,
     F1, F2, F3, F12,
+    Backspace,
+
+    /// <summary>The gamepad's Start button: opens the settings.</summary>
+    Menu,
     Count,
 }
 
@@ -41,6 +45,14 @@ public static class Input
     private static bool pointerNext;
     private static Vector2 pointerNextPos;
     private static Vector2 lastPointer;
+    private static Vector2 stickNext;
+
+    /// <summary>How far the stick must lean (0..1) before it counts; the range beyond is stretched to 0..1.</summary>
+    public const float StickDeadZone = 0.2f;
+    private static readonly System.Text.StringBuilder textNext = new();
+    private static readonly System.Text.StringBuilder textThisFrame = new();
+    private static bool textEntry;
+    private static bool textEntryNext;
 
     /// <summary>Screen size in pixels; positions are read against it.</summary>
     public static Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -55,13 +67,57 @@ public static class Input
 
     public static int TouchCount => touchCount;
 
+    /// <summary>The gamepad's left stick this frame: x right, y up, length 0..1 past the dead zone.</summary>
+    public static Vector2 Stick { get; private set; }
+
+    /// <summary>A gamepad is plugged in (the app looks for one every frame).</summary>
+    public static bool GamepadConnected { get; set; }
+
+    /// <summary>Sets the stick that the next frame will see, as the pad reports it (x right, y up, -1..1).</summary>
+    public static void FeedStick(Vector2 raw) => stickNext = ApplyDeadZone(raw);
+
+    /// <summary>Rest inside the dead zone is zero; past it the lean grows from 0 to 1 along the same direction.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 raw)
+    {
+        if (!float.IsFinite(raw.X) || !float.IsFinite(raw.Y)) return Vector2.Zero;
+        float length = raw.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        float scaled = (Math.Min(length, 1f) - StickDeadZone) / (1f - StickDeadZone);
+        return raw / length * scaled;
+    }
+
     public static Touch GetTouch(int index) => touches[index];
 
-    public static bool GetKey(Key k) => keysHeld[(int)k];
+    public static bool GetKey(Key k) => keysHeld[(int)k] && !Typed(k);
 
-    public static bool GetKeyDown(Key k) => keysDown[(int)k];
+    public static bool GetKeyDown(Key k) => keysDown[(int)k] && !Typed(k);
 
-    public static bool GetKeyUp(Key k) => keysUp[(int)k];
+    public static bool GetKeyUp(Key k) => keysUp[(int)k] && !Typed(k);
+
+    /// <summary>The key's own state even while text is typed (for the field that takes the text).</summary>
+    public static bool GetKeyDownRaw(Key k) => keysDown[(int)k];
+
+    /// <summary>
+    /// While a text field has the keyboard, the keys that type text (letters, space, arrows, Tab) read as
+    /// not pressed to the rest of the game, so typing "wood" does not walk the farmer. Takes effect from the
+    /// next frame; Enter, Escape, Backspace and the function keys still reach everyone.
+    /// </summary>
+    public static bool TextEntry
+    {
+        get => textEntry;
+        set => textEntryNext = value;
+    }
+
+    /// <summary>Characters typed since the last frame, in order.</summary>
+    public static string TypedText { get; private set; } = "";
+
+    private static bool Typed(Key k) => textEntry && k is >= Key.W and <= Key.Space or Key.Tab;
+
+    /// <summary>A character typed on the keyboard (the app feeds them before each frame).</summary>
+    public static void FeedText(char c)
+    {
+        if (!char.IsControl(c) && textNext.Length < 256) textNext.Append(c);
+    }
 
     /// <summary>Sets the pointer state that the next frame will see (the app calls this before each frame).</summary>
     public static void FeedPointer(Vector2 position, bool held)
@@ -85,6 +141,7 @@ public static class Input
         var delta = pointerNextPos - lastPointer;
         PointerPosition = pointerNextPos;
         lastPointer = pointerNextPos;
+        Stick = stickNext;
 
         touchCount = 0;
         if (PointerHeld || PointerUp)
@@ -94,6 +151,12 @@ public static class Input
                 : delta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
             touches[touchCount++] = new Touch(0, PointerPosition, PointerDown ? Vector2.Zero : delta, phase);
         }
+
+        textEntry = textEntryNext;
+        textThisFrame.Clear();
+        textThisFrame.Append(textNext);
+        textNext.Clear();
+        TypedText = textThisFrame.Length == 0 ? "" : textThisFrame.ToString();
 
         for (int i = 0; i < keysHeld.Length; i++)
         {
@@ -111,7 +174,14 @@ public static class Input
         Array.Clear(keysUp);
         Array.Clear(keysNext);
         touchCount = 0;
+        textNext.Clear();
+        textThisFrame.Clear();
+        TypedText = "";
+        textEntry = textEntryNext = false;
         pointerNext = false;
+        stickNext = Vector2.Zero;
+        Stick = Vector2.Zero;
+        GamepadConnected = false;
         PointerHeld = PointerDown = PointerUp = false;
         PointerPosition = pointerNextPos = lastPointer = Vector2.Zero;
     }

@@ -31,6 +31,9 @@ public static class MathX
     }
 
     /// <summary>Clamps without throwing when the bounds are reversed (the lower bound wins).</summary>
+    /// <summary>The sum, held at the ends of the int range instead of wrapping (a count near 2^31 − 1 plus a sale).</summary>
+    public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static int Clamp(int value, int min, int max)
     {
         if (value < min)

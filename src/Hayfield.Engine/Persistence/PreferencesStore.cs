@@ -25,10 +25,17 @@ public sealed class PreferencesStore : IPreferenceStore
     private readonly Action<string> _logError;
     private readonly TimeProvider _clock;
 
-    // The bytes of the main file on disk while it is known good (loaded and verified, or written by us).
-    // Null after a failed load: nothing may become the backup until a new main file has been written.
-    private byte[]? _goodMainBytes;
+    private readonly List<Action> _writers = [];
+    private readonly PrefsFileWriter _fileWriter = new();
+
+    // The bytes of the main file on disk while it is known good (loaded and verified, or written by us), kept in a
+    // buffer reused from write to write. Not held after a failed load: nothing may become the backup until a new
+    // main file has been written.
+    private byte[] _goodMain = [];
+    private int _goodMainLength;
+    private bool _hasGoodMain;
     private bool _saveFailureReported;
+    private string? _folderProblem;
 
     /// <param name="folder">The profile's data folder, a full path (see <see cref="DataFolder"/>). Created on the first save.</param>
     /// <param name="logError">Receives one line per problem (failed load, failed save, refused write).</param>
@@ -47,6 +54,8 @@ public sealed class PreferencesStore : IPreferenceStore
         TempPath = FilePath + ".tmp";
         BackupPath = FilePath + ".bak";
         CorruptPath = FilePath + ".corrupt";
+        BackupTempPath = BackupPath + ".tmp";
+        ProbePath = Path.Combine(Folder, ".write-check");
         _logError = logError;
         _clock = clock ?? TimeProvider.System;
     }
@@ -61,6 +70,10 @@ public sealed class PreferencesStore : IPreferenceStore
     public string CorruptPath { get; }
 
     internal string TempPath { get; }
+
+    internal string BackupTempPath { get; }
+
+    internal string ProbePath { get; }
 
     /// <summary>True when values changed since the last successful load or save.</summary>
     public bool IsDirty { get; private set; }
@@ -137,33 +150,83 @@ public sealed class PreferencesStore : IPreferenceStore
         return true;
     }
 
+    public void AddWriter(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        _writers.Add(write);
+    }
+
+    public void RemoveWriter(Action write) => _writers.Remove(write);
+
+    public void MarkChanged() => IsDirty = true;
+
     /// <summary>
     /// Checks at start that the folder takes files, so a player learns at once (not at the first save) that
-    /// progress will not be kept. False with <see cref="LastError"/> set and logged once when it does not.
+    /// progress will not be kept: the folder is a folder, nothing but files stands where the save's files go,
+    /// and a file can be made there. False with <see cref="LastError"/> set and logged once when it cannot.
+    /// While a wrong thing stands at one of the save's paths, nothing is written, so the save there is kept.
     /// </summary>
     public bool CheckWritable()
     {
-        string probe = Path.Combine(Folder, ".write-check");
+        _folderProblem = FolderProblem();
+        if (_folderProblem is not null)
+        {
+            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            return false;
+        }
+
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
+            SafeFiles.WriteNew(ProbePath, []);
+            File.Delete(ProbePath);
             return true;
         }
         catch (Exception ex) when (IsDiskFailure(ex))
         {
-            LastError = "Could not save preferences in folder '" + Folder + "': " + ex.Message;
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                _logError(LastError);
-            }
+            ReportSaveFailure("Could not save preferences in folder '" + Folder + "': " + ex.Message);
             return false;
         }
     }
 
-    /// <summary>Writes the store to disk atomically, rotating the previous good file to the backup.</summary>
+    // The save's own paths must hold regular files or nothing; the temporary ones may not even be links.
+    private string? FolderProblem()
+    {
+        FileKind folder = SafeFiles.KindOfTarget(Folder);
+        if (folder is not (FileKind.Missing or FileKind.Directory))
+        {
+            return "it is not a folder";
+        }
+
+        foreach (string path in (ReadOnlySpan<string>)[FilePath, BackupPath])
+        {
+            FileKind kind = SafeFiles.KindOf(path);
+            if (kind is FileKind.Directory or FileKind.Other) return SafeFiles.Refused(path, kind).Message;
+        }
+
+        foreach (string path in (ReadOnlySpan<string>)[TempPath, BackupTempPath, ProbePath])
+        {
+            FileKind kind = SafeFiles.KindOf(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) return SafeFiles.Refused(path, kind).Message;
+        }
+
+        return null;
+    }
+
+    private void ReportSaveFailure(string line)
+    {
+        LastError = line;
+        if (!_saveFailureReported)
+        {
+            _saveFailureReported = true;
+            _logError(line);
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to disk atomically, rotating the previous good file to the backup. The writers run
+    /// first, so values kept in memory go out together with everything else.
+    /// </summary>
     /// <returns>False when the disk refused; <see cref="LastError"/> says why and the first failure in a row is logged.</returns>
     /// <exception cref="InvalidOperationException">Neither <see cref="Load"/> nor <see cref="ResetProfile"/> has run: saving would replace a file nobody has read.</exception>
     public bool Save()
@@ -173,13 +236,25 @@ public sealed class PreferencesStore : IPreferenceStore
             throw new InvalidOperationException("Load the preferences before saving them, or an unread save would be replaced.");
         }
 
-        if (!IsDirty && _goodMainBytes is not null)
+        for (int i = 0; i < _writers.Count; i++)
+        {
+            _writers[i]();
+        }
+
+        if (!IsDirty && _hasGoodMain)
         {
             return true;
         }
 
-        byte[] bytes = PrefsFile.Serialize(SortedEntries());
-        if (_goodMainBytes is not null && bytes.AsSpan().SequenceEqual(_goodMainBytes))
+        if (_folderProblem is not null)
+        {
+            // Something stands where the save's files go: writing around it could lose the save that is there.
+            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            return false;
+        }
+
+        ReadOnlySpan<byte> bytes = _fileWriter.Write(SortedEntries());
+        if (_hasGoodMain && bytes.SequenceEqual(_goodMain.AsSpan(0, _goodMainLength)))
         {
             // Changed and changed back: rewriting would only push the older backup out.
             IsDirty = false;
@@ -188,15 +263,14 @@ public sealed class PreferencesStore : IPreferenceStore
 
         try
         {
-            Directory.CreateDirectory(Folder);
-            WriteFlushed(TempPath, bytes);
-            if (_goodMainBytes is not null)
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            SafeFiles.WriteNew(TempPath, bytes);
+            if (_hasGoodMain)
             {
                 // The file on disk is known good, so it becomes the backup. Its bytes are written from memory to a
                 // temporary file and renamed, so neither the main file nor the old backup is ever half-written.
-                string backupTemp = BackupPath + ".tmp";
-                WriteFlushed(backupTemp, _goodMainBytes);
-                File.Move(backupTemp, BackupPath, overwrite: true);
+                SafeFiles.WriteNew(BackupTempPath, _goodMain.AsSpan(0, _goodMainLength));
+                File.Move(BackupTempPath, BackupPath, overwrite: true);
             }
 
             BeforeRenameForTest?.Invoke(TempPath);
@@ -204,21 +278,30 @@ public sealed class PreferencesStore : IPreferenceStore
         }
         catch (Exception ex) when (IsDiskFailure(ex))
         {
-            LastError = "Could not save preferences in folder '" + Folder + "': " + ex.Message;
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                _logError(LastError);
-            }
-
+            // A full disk: give back the space a half-written temporary file holds. The main file is untouched.
+            TryRemove(TempPath);
+            TryRemove(BackupTempPath);
+            ReportSaveFailure("Could not save preferences in folder '" + Folder + "': " + ex.Message);
             return false;
         }
 
-        _goodMainBytes = bytes;
+        KeepGoodMain(bytes);
         _saveFailureReported = false;
         LastError = null;
         IsDirty = false;
         return true;
+    }
+
+    private void KeepGoodMain(ReadOnlySpan<byte> bytes)
+    {
+        if (_goodMain.Length < bytes.Length)
+        {
+            _goodMain = new byte[Math.Max(bytes.Length, _goodMain.Length * 2)];
+        }
+
+        bytes.CopyTo(_goodMain);
+        _goodMainLength = bytes.Length;
+        _hasGoodMain = true;
     }
 
     /// <summary>Replaces the values in memory with the saved ones, recovering from the backup when the main file is missing or bad.</summary>
@@ -226,7 +309,7 @@ public sealed class PreferencesStore : IPreferenceStore
     {
         _values.Clear();
         IsDirty = false;
-        _goodMainBytes = null;
+        _hasGoodMain = false;
         LastLoad = LoadCore();
         return LastLoad;
     }
@@ -236,11 +319,11 @@ public sealed class PreferencesStore : IPreferenceStore
         FileState main = ReadVerified(FilePath, out byte[]? mainBytes, out string mainReason);
         if (main == FileState.Good)
         {
-            _goodMainBytes = mainBytes;
+            KeepGoodMain(mainBytes!);
             return LoadOutcome.Loaded;
         }
 
-        bool backupExists = File.Exists(BackupPath);
+        bool backupExists = SafeFiles.KindOf(BackupPath) != FileKind.Missing;
         if (main == FileState.Missing && !backupExists)
         {
             return LoadOutcome.Fresh;
@@ -292,7 +375,7 @@ public sealed class PreferencesStore : IPreferenceStore
         }
 
         _values.Clear();
-        _goodMainBytes = null;
+        _hasGoodMain = false;
         IsDirty = false;
         LastLoad = LoadOutcome.Fresh;
         return true;
@@ -336,30 +419,30 @@ public sealed class PreferencesStore : IPreferenceStore
 
     private FileState ReadVerified(string path, out byte[]? bytes, out string reason)
     {
-        bytes = null;
         reason = string.Empty;
+        bytes = null;
+        if (SafeFiles.KindOfTarget(path) == FileKind.Directory)
+        {
+            // Nothing to load there; the first write reports the folder in the way (and so does the start-up check).
+            return FileState.Missing;
+        }
+
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            bytes = SafeFiles.ReadRegular(path, PrefsFile.MaxFileBytes);
+            if (bytes is null)
             {
                 return FileState.Missing;
             }
-
-            if (info.Length > PrefsFile.MaxFileBytes)
-            {
-                reason = "the file is larger than " + PrefsFile.MaxFileBytes.ToString(CultureInfo.InvariantCulture) + " bytes";
-                return FileState.Bad;
-            }
-
-            bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
+            bytes = null;
             return FileState.Missing;
         }
         catch (Exception ex) when (IsDiskFailure(ex))
         {
+            bytes = null;
             reason = "it could not be read: " + ex.Message;
             return FileState.Bad;
         }
@@ -402,11 +485,16 @@ public sealed class PreferencesStore : IPreferenceStore
         File.Move(path, candidate, overwrite: false);
     }
 
-    private static void WriteFlushed(string path, byte[] bytes)
+    private static void TryRemove(string path)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        try
+        {
+            SafeFiles.RemoveStale(path);
+        }
+        catch (Exception ex) when (IsDiskFailure(ex))
+        {
+            // Left for the next write, which removes a stale temporary file first.
+        }
     }
 
     private static bool IsDiskFailure(Exception ex) =>

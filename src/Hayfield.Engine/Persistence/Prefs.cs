@@ -12,6 +12,17 @@ public interface IPreferenceStore
     string GetString(string key, string defaultValue = "");
     bool HasKey(string key);
     bool DeleteKey(string key);
+
+    /// <summary>
+    /// Registers work that puts values kept in memory (an inventory) into the store just before each write,
+    /// so every write holds them as they are at that moment, together with everything else.
+    /// </summary>
+    void AddWriter(Action write);
+
+    void RemoveWriter(Action write);
+
+    /// <summary>Values a writer holds have changed: the store counts as unsaved until its next write.</summary>
+    void MarkChanged();
 }
 
 /// <summary>
@@ -37,6 +48,8 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static bool DeleteKey(string key) => Store.DeleteKey(key);
+
+    public static void MarkChanged() => Store.MarkChanged();
 }
 
 /// <summary>A store that lives in memory only.</summary>
@@ -73,4 +86,22 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public bool DeleteKey(string key) => values.Remove(key);
+
+    private readonly List<Action> writers = new();
+
+    /// <summary>True after <see cref="MarkChanged"/> until <see cref="RunWriters"/>.</summary>
+    public bool Changed { get; private set; }
+
+    public void AddWriter(Action write) => writers.Add(write);
+
+    public void RemoveWriter(Action write) => writers.Remove(write);
+
+    public void MarkChanged() => Changed = true;
+
+    /// <summary>What a write to disk would do first: every writer puts its values in.</summary>
+    public void RunWriters()
+    {
+        for (int i = 0; i < writers.Count; i++) writers[i]();
+        Changed = false;
+    }
 }

@@ -19,10 +19,10 @@ internal static class PrefsFile
     /// <summary>Far above any real save; a bigger file is treated as damaged rather than read into memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private const string ChecksumPrefix = "sha256:";
+    internal const string ChecksumPrefix = "sha256:";
 
     // Non-ASCII text is written as is so a player can read the file; quotes, control and HTML-sensitive characters are escaped.
-    private static readonly JsonWriterOptions CompactOptions = new()
+    internal static readonly JsonWriterOptions CompactOptions = new()
     {
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
         Indented = false,
@@ -36,30 +36,9 @@ internal static class PrefsFile
         MaxDepth = 8,
     };
 
-    public static byte[] Serialize(List<KeyValuePair<string, PrefValue>> sortedEntries)
-    {
-        var entryTexts = new byte[sortedEntries.Count][];
-        for (int i = 0; i < sortedEntries.Count; i++)
-        {
-            entryTexts[i] = WriteEntry(sortedEntries[i].Key, sortedEntries[i].Value);
-        }
-
-        string checksum = Checksum(entryTexts);
-        var output = new ArrayBufferWriter<byte>(256 + (64 * sortedEntries.Count));
-        Append(output, "{\n  \"version\": "u8);
-        Append(output, FormatVersion.ToString(CultureInfo.InvariantCulture));
-        Append(output, ",\n  \"checksum\": \""u8);
-        Append(output, checksum);
-        Append(output, "\",\n  \"entries\": ["u8);
-        for (int i = 0; i < entryTexts.Length; i++)
-        {
-            Append(output, i == 0 ? "\n    "u8 : ",\n    "u8);
-            Append(output, entryTexts[i]);
-        }
-
-        Append(output, entryTexts.Length == 0 ? "]\n}\n"u8 : "\n  ]\n}\n"u8);
-        return output.WrittenSpan.ToArray();
-    }
+    /// <summary>The file's bytes for the entries, in a new array (tests and one-off writes).</summary>
+    public static byte[] Serialize(List<KeyValuePair<string, PrefValue>> sortedEntries) =>
+        new PrefsFileWriter().Write(sortedEntries).ToArray();
 
     /// <summary>Reads and verifies a whole file into <paramref name="into"/> (cleared first). On failure <paramref name="into"/> is left empty.</summary>
     public static bool TryParse(byte[] bytes, Dictionary<string, PrefValue> into, out string reason)
@@ -306,6 +285,16 @@ internal static class PrefsFile
         var buffer = new ArrayBufferWriter<byte>(64);
         using (var writer = new Utf8JsonWriter(buffer, CompactOptions))
         {
+            WriteEntry(writer, key, value);
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>One entry as the compact object the checksum covers.</summary>
+    internal static void WriteEntry(Utf8JsonWriter writer, string key, PrefValue value)
+    {
+        {
             writer.WriteStartObject();
             writer.WriteString("key", key);
             switch (value.Kind)
@@ -327,8 +316,6 @@ internal static class PrefsFile
 
             writer.WriteEndObject();
         }
-
-        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Finite floats as shortest round-trip numbers; NaN and infinities, which JSON numbers cannot hold, as strings.</summary>
@@ -348,7 +335,9 @@ internal static class PrefsFile
         }
         else
         {
-            writer.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture), skipInputValidation: true);
+            Span<byte> text = stackalloc byte[32];
+            f.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture);
+            writer.WriteRawValue(text[..written], skipInputValidation: true);
         }
     }
 
@@ -368,18 +357,5 @@ internal static class PrefsFile
 
         hash.AppendData("]"u8);
         return ChecksumPrefix + Convert.ToHexStringLower(hash.GetHashAndReset());
-    }
-
-    private static void Append(ArrayBufferWriter<byte> output, ReadOnlySpan<byte> bytes) => output.Write(bytes);
-
-    private static void Append(ArrayBufferWriter<byte> output, string ascii)
-    {
-        Span<byte> span = output.GetSpan(ascii.Length);
-        for (int i = 0; i < ascii.Length; i++)
-        {
-            span[i] = (byte)ascii[i];
-        }
-
-        output.Advance(ascii.Length);
     }
 }

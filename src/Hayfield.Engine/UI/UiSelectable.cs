@@ -57,9 +57,17 @@ public sealed class UiButton : UiSelectable
 
     internal override void PointerUp(bool overThis)
     {
-        if (!overThis || !IsInteractable()) return;
+        if (!overThis) return;
+        Press();
+    }
+
+    /// <summary>Clicks the button without the pointer (a key): only when it responds now; true when it did.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable()) return false;
         try { OnClick.Invoke(); }
         catch (Exception e) { Log.Error($"Button click failed: {e}", this); }
+        return true;
     }
 
     internal override void RefreshState(bool pressed)

@@ -26,6 +26,7 @@ public class CameraFollow : Component
     private Quaternion rotationVelocity = Quaternion.Identity;
     private float fovVelocity;
     private Vector3 appliedShake;
+    private bool snapNext;
 
     /// <summary>The next update places the camera without smoothing (twice as far out along the offset).</summary>
     public bool FirstFrame { get; set; } = true;
@@ -71,6 +72,9 @@ public class CameraFollow : Component
 
     protected override void Start() => Target = target;
 
+    /// <summary>At the next frame's end the camera stands where it is heading, with no smoothing (after a jump of its target).</summary>
+    public void SnapToTarget() => snapNext = true;
+
     protected override void LateUpdate()
     {
         var t = target;
@@ -92,7 +96,14 @@ public class CameraFollow : Component
         var euler = props.rotationSpace == Space.World ? props.rotation : props.rotation + Rotations.ToEuler(t.Rotation);
         var wantedRotation = Rotations.Euler(euler);
 
-        if (FirstFrame)
+        if (snapNext)
+        {
+            snapNext = false;
+            positionVelocity = Vector3.Zero;
+            rotationVelocity = Quaternion.Identity;
+            Transform.SetPositionAndRotation(wantedPosition, wantedRotation);
+        }
+        else if (FirstFrame)
         {
             Transform.SetPositionAndRotation(t.Position + (2f * offset), wantedRotation);
             FirstFrame = false;

@@ -9,7 +9,8 @@ namespace Hayfield.Game.Characters;
 /// <summary>
 /// Steers the player's directional movement with the touch joystick: screen right walks world +x and
 /// screen up world +z, whatever the camera, at a speed that grows with the drag up to the radius. On a
-/// desktop, arrows and WASD steer at full speed while no drag is active.
+/// desktop, arrows and WASD steer at full speed while no drag is active, and a gamepad's left stick
+/// steers as the joystick does, its lean setting the speed.
 /// </summary>
 public class DragInput_ThirdPerson : DragInput
 {
@@ -73,10 +74,17 @@ public class DragInput_ThirdPerson : DragInput
         if (!IsDragging && keyboardSteering)
         {
             var keys = KeyDirection();
+            var stick = EngineInput.Stick;
             if (keys != Vector3.Zero)
             {
                 direction = keys;
                 ratio = 1f;
+                IsSteeringByKeys = true;
+            }
+            else if (stick != Vector2.Zero)
+            {
+                direction = MathX.SafeNormalize(new Vector3(stick.X, 0f, stick.Y));
+                ratio = Math.Min(1f, stick.Length());
                 IsSteeringByKeys = true;
             }
         }

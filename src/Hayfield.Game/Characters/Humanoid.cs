@@ -12,9 +12,10 @@ using static Hayfield.Game.Resources.ResourcePack;
 namespace Hayfield.Game.Characters;
 
 /// <summary>
-/// The common character: a carried inventory that is saved, the automatic tool loop (aim at the nearest
-/// valid target in a cone in front, act at the tool's rate), the absorption of pickups that touch it,
-/// and its animated graphic. The player, bots, tenders and hunters build on it.
+/// The common character: a carried inventory that is saved (<see cref="HumanoidInventory"/>), the automatic
+/// tool loop (<see cref="ToolLoop"/>, aiming through <see cref="ToolTargetFinder"/>), the absorption of
+/// pickups that touch it (<see cref="PickupAbsorber"/>), and its animated graphic. The player, bots,
+/// tenders and hunters build on it.
 /// </summary>
 public class Humanoid : Component, ITriggerEnterHandler
 {
@@ -41,36 +42,29 @@ public class Humanoid : Component, ITriggerEnterHandler
     /// <summary>Holds the character's body colliders.</summary>
     public SceneObject? colliders;
 
-    protected internal Tool? _equippedTool;
-    protected internal readonly List<ResourcePack> resources = new();
-    protected internal readonly List<Pickup> absorbingPickups = new();
-    protected internal float lastToolActionTime = float.NegativeInfinity;
-    protected internal bool canRunToolAction = true;
-    protected internal int relativePositionIndex;
-    protected internal Vector3 originalPosition;
-    protected internal bool isUsingRelativePosition;
-    protected internal ToolTarget? _toolActionTarget;
-    protected internal ToolTarget? lastToolActionTarget;
-
-    // Parallel to absorbingPickups: each flight's routine, stopped when the flight is cut short.
-    private readonly List<AbsorbFlight?> absorbingSequences = new();
-    // Every flight routine made so far, reused once its flight is over.
-    private readonly List<AbsorbFlight> absorbFlights = new();
-    private readonly List<Pickup> finishing = new();
-    private readonly List<ToolTarget> foundTargets = new();
-    private readonly List<ToolTarget> singleTarget = new(1);
-    private readonly List<SerializableResourcePack> readBuffer = new();
-    private readonly List<(float Distance, int Index)> relativeCandidates = new();
-    private Collider[] overlapBuffer = Array.Empty<Collider>();
+    private readonly HumanoidInventory inventory = new();
+    private readonly PickupAbsorber absorber;
+    private readonly ToolTargetFinder targetFinder;
+    private readonly ToolLoop toolLoop;
     private readonly Action onActionStartedHandler;
     private readonly Action onActionFinishedHandler;
     private readonly Action<Pickup> resourcePickupAbsorbed;
+    private readonly Action<ResourceInfo, int> addRestored;
+    private readonly Action writeInventory;
+    // The store this character's inventory goes into at each write, and whether it changed since the last.
+    private IPreferenceStore? savingInto;
+    private bool inventoryChanged;
 
     public Humanoid()
     {
+        absorber = new PickupAbsorber(this);
+        targetFinder = new ToolTargetFinder(this);
+        toolLoop = new ToolLoop(this, targetFinder);
         onActionStartedHandler = OnToolActionStarted;
         onActionFinishedHandler = OnToolActionRan;
         resourcePickupAbsorbed = OnResourcePickupAbsorbed;
+        addRestored = (info, count) => AddResource(info, count, true);
+        writeInventory = WriteChangedInventory;
     }
 
     /// <summary>Raised after a resource pickup that touched the character has been absorbed.</summary>
@@ -86,32 +80,35 @@ public class Humanoid : Component, ITriggerEnterHandler
 
     public Movement? Movement { get; private set; }
 
-    public bool IsToolEquipped { get; protected set; }
+    public bool IsToolEquipped => toolLoop.IsToolEquipped;
 
     /// <summary>The inventory, in order of first arrival. Read it; change it only through the operations.</summary>
-    public IReadOnlyList<ResourcePack> Resources => resources;
+    public IReadOnlyList<ResourcePack> Resources => inventory.Packs;
 
     /// <summary>No action animation is running.</summary>
-    public bool CanRunToolAction => canRunToolAction;
+    public bool CanRunToolAction => toolLoop.CanRunToolAction;
 
-    public float LastToolActionTime => lastToolActionTime;
+    public float LastToolActionTime => toolLoop.LastToolActionTime;
 
-    public ToolTarget? LastToolActionTarget => lastToolActionTarget;
+    public ToolTarget? LastToolActionTarget => toolLoop.LastToolActionTarget;
+
+    /// <summary>The pickups flying in now.</summary>
+    public IReadOnlyList<Pickup> AbsorbingPickups => absorber.Absorbing;
 
     /// <summary>The key the inventory is saved under, or none without an identifier.</summary>
     public string? SaveKey => idProvider is null ? null : PrefsKeys.Resources(idProvider.ID);
 
     public virtual Tool? EquippedTool
     {
-        get => _equippedTool;
-        set => Equip(value);
+        get => toolLoop.Equipped;
+        set => toolLoop.Equip(value);
     }
 
     /// <summary>The target of the current action; setting it picks the nearest relative position.</summary>
     public ToolTarget? ToolActionTarget
     {
-        get => _toolActionTarget;
-        protected set => SetToolActionTarget(value);
+        get => toolLoop.ActionTarget;
+        protected set => toolLoop.ActionTarget = value;
     }
 
     /// <summary>The current model; replacing it puts the tool away and re-subscribes to the new one.</summary>
@@ -121,7 +118,10 @@ public class Humanoid : Component, ITriggerEnterHandler
         set => SetGraphic(value);
     }
 
-    protected Animator? GraphicAnimator => humanoidGraphic is not null && humanoidGraphic.IsAlive ? humanoidGraphic.Animator : null;
+    protected Animator? GraphicAnimator => Animator;
+
+    /// <summary>The current model's animator, or none.</summary>
+    internal Animator? Animator => humanoidGraphic is not null && humanoidGraphic.IsAlive ? humanoidGraphic.Animator : null;
 
     // ---- Lifecycle ----
 
@@ -135,12 +135,18 @@ public class Humanoid : Component, ITriggerEnterHandler
     protected override void Start()
     {
         RestoreResources();
+        // From now on every write of the store takes the inventory as it is, with the payments and the rest.
+        if (saveResources && SaveKey is not null && savingInto is null)
+        {
+            savingInto = Prefs.Store;
+            savingInto.AddWriter(writeInventory);
+        }
     }
 
     protected override void OnEnable()
     {
         EquippedTool = null;
-        canRunToolAction = true;
+        toolLoop.ResetAction();
     }
 
     protected override void OnDestroy()
@@ -151,6 +157,8 @@ public class Humanoid : Component, ITriggerEnterHandler
             humanoidGraphic.ActionFinished -= onActionFinishedHandler;
         }
         SaveResources();
+        savingInto?.RemoveWriter(writeInventory);
+        savingInto = null;
     }
 
     protected override void Update()
@@ -158,9 +166,12 @@ public class Humanoid : Component, ITriggerEnterHandler
         UpdateToolAction();
     }
 
+    /// <summary>Forgets any action under way without telling the tool (a fresh start).</summary>
+    protected void ResetToolAction() => toolLoop.ResetAction();
+
     protected override void OnDisable()
     {
-        FinishAbsorbingPickups();
+        absorber.FinishAll();
     }
 
     protected override void LateUpdate()
@@ -209,10 +220,10 @@ public class Humanoid : Component, ITriggerEnterHandler
         if (pack is null)
         {
             pack = new ResourcePack(info, 0);
-            resources.Add(pack);
+            inventory.Packs.Add(pack);
             InvokeResourcesUpdated();
         }
-        pack.count += count;
+        pack.count = MathX.AddSaturating(pack.count, count);
         if (!discreet) ResourceAdded?.Invoke(pack);
         InvokeResourcesUpdated();
     }
@@ -221,8 +232,8 @@ public class Humanoid : Component, ITriggerEnterHandler
     {
         var pack = FindPack(info);
         if (pack is null) return;
-        pack.count -= count;
-        if (pack.count < 1) resources.Remove(pack);
+        pack.count = MathX.AddSaturating(pack.count, -Math.Max(count, -int.MaxValue));
+        if (pack.count < 1) inventory.Packs.Remove(pack);
         InvokeResourcesUpdated();
     }
 
@@ -234,17 +245,24 @@ public class Humanoid : Component, ITriggerEnterHandler
     }
 
     /// <summary>The carried pack of the kind, or none.</summary>
-    public ResourcePack? FindPack(ResourceInfo? info)
+    public ResourcePack? FindPack(ResourceInfo? info) => inventory.Find(info);
+
+    public void InvokeResourcesUpdated()
     {
-        if (info is null) return null;
-        for (int i = 0; i < resources.Count; i++)
+        if (savingInto is not null)
         {
-            if (ReferenceEquals(resources[i].resourceInfo, info)) return resources[i];
+            inventoryChanged = true;
+            savingInto.MarkChanged();
         }
-        return null;
+        ResourcesUpdated?.Invoke();
     }
 
-    public void InvokeResourcesUpdated() => ResourcesUpdated?.Invoke();
+    private void WriteChangedInventory()
+    {
+        if (!inventoryChanged) return;
+        inventoryChanged = false;
+        SaveResources();
+    }
 
     /// <summary>Writes the inventory at its key; an inventory holding a pack without a kind is not written.</summary>
     protected internal void SaveResources()
@@ -256,11 +274,7 @@ public class Humanoid : Component, ITriggerEnterHandler
             Log.Error("Humanoid saves its resources but has no idProvider.", this);
             return;
         }
-        for (int i = 0; i < resources.Count; i++)
-        {
-            if (resources[i] is null || resources[i].resourceInfo is null) return;
-        }
-        Prefs.SetString(key, InventoryJson.Write(resources));
+        inventory.Save(key);
     }
 
     /// <summary>Replaces the inventory with the saved one, when one was saved.</summary>
@@ -273,28 +287,7 @@ public class Humanoid : Component, ITriggerEnterHandler
             Log.Error("Humanoid saves its resources but has no idProvider.", this);
             return;
         }
-        string json = Prefs.GetString(key, "");
-        if (json.Length == 0) return; // nothing saved
-        if (!InventoryJson.TryRead(json, readBuffer, out bool hasList))
-        {
-            Log.Error($"The saved inventory at '{key}' is unreadable; it is ignored.", this);
-            return;
-        }
-        if (!hasList) return;
-        if (resourceInfoDatabase is null)
-        {
-            Log.Error("Humanoid has no resourceInfoDatabase to read its saved inventory with.", this);
-            readBuffer.Clear();
-            return;
-        }
-        resources.Clear();
-        for (int i = 0; i < readBuffer.Count; i++)
-        {
-            var info = resourceInfoDatabase.FindById(readBuffer[i].id);
-            if (info is not null) AddResource(info, readBuffer[i].count, true);
-        }
-        readBuffer.Clear();
-        InvokeResourcesUpdated();
+        if (inventory.Restore(key, resourceInfoDatabase, this, addRestored)) InvokeResourcesUpdated();
     }
 
     // ---- Pickups ----
@@ -303,121 +296,7 @@ public class Humanoid : Component, ITriggerEnterHandler
     /// Flies the pickup into the character, then collects it and calls <paramref name="onAbsorbed"/> with it.
     /// A pickup already flying, here or to another character, is ignored.
     /// </summary>
-    public void AbsorbPickup(Pickup pickup, Action<Pickup>? onAbsorbed)
-    {
-        ArgumentNullException.ThrowIfNull(pickup);
-        if (absorbingPickups.Contains(pickup) || pickup.IsBeingAbsorbed) return;
-        if (pickupAbsorbDuration <= 0f)
-        {
-            pickup.OnPickedUp(this);
-            onAbsorbed?.Invoke(pickup);
-            return;
-        }
-        var flight = FreeAbsorbFlight();
-        flight.Set(pickup, onAbsorbed);
-        absorbingPickups.Add(pickup);
-        absorbingSequences.Add(null);
-        pickup.IsBeingAbsorbed = true;
-        bool started = StartRoutine(flight);
-        int i = absorbingPickups.IndexOf(pickup);
-        if (i >= 0 && started) absorbingSequences[i] = flight;
-    }
-
-    private AbsorbFlight FreeAbsorbFlight()
-    {
-        for (int i = 0; i < absorbFlights.Count; i++)
-        {
-            var f = absorbFlights[i];
-            if (!f.IsRunning && !absorbingSequences.Contains(f)) return f;
-        }
-        var made = new AbsorbFlight(this);
-        absorbFlights.Add(made);
-        return made;
-    }
-
-    /// <summary>A pickup flying into the character, then collected.</summary>
-    private sealed class AbsorbFlight(Humanoid humanoid) : Routine
-    {
-        private Pickup? pickup;
-        private Transform? pt;
-        private Action<Pickup>? onAbsorbed;
-        private Vector3 p0;
-        private float start;
-        private bool begun;
-
-        public void Set(Pickup p, Action<Pickup>? callback)
-        {
-            pickup = p;
-            onAbsorbed = callback;
-        }
-
-        public override void Reset()
-        {
-            begun = false;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            var h = humanoid;
-            var p = pickup!;
-            if (!begun)
-            {
-                begun = true;
-                pt = p.Transform;
-                p0 = pt.Position;
-                start = Time.GameTime;
-            }
-            if (!p.IsAlive)
-            {
-                Finish();
-                h.RemoveAbsorbing(p);
-                return false;
-            }
-            float t = MathX.Clamp01((Time.GameTime - start) / h.pickupAbsorbDuration);
-            pt!.Position = p0 + (h.Transform.Position - p0) * h.pickupAbsorbPositionCurve.Evaluate(t);
-            float s = h.pickupAbsorbScaleCurve.Evaluate(t);
-            pt.LocalScale = new Vector3(s, s, s);
-            if (t < 1f) return true;
-            var callback = onAbsorbed;
-            Finish();
-            p.OnPickedUp(h);
-            callback?.Invoke(p);
-            h.RemoveAbsorbing(p);
-            return false;
-        }
-
-        // The flight keeps no references once it is over.
-        private void Finish()
-        {
-            pickup = null;
-            pt = null;
-            onAbsorbed = null;
-        }
-    }
-
-    private void RemoveAbsorbing(Pickup pickup)
-    {
-        int i = absorbingPickups.IndexOf(pickup);
-        if (i < 0) return;
-        absorbingPickups.RemoveAt(i);
-        absorbingSequences.RemoveAt(i);
-    }
-
-    /// <summary>Collects every pickup still flying in at once, without their callbacks, and stops their flights.</summary>
-    private void FinishAbsorbingPickups()
-    {
-        if (absorbingPickups.Count == 0) return;
-        for (int i = 0; i < absorbingSequences.Count; i++) absorbingSequences[i]?.Stop();
-        finishing.AddRange(absorbingPickups);
-        absorbingPickups.Clear();
-        absorbingSequences.Clear();
-        for (int i = 0; i < finishing.Count; i++)
-        {
-            if (finishing[i].IsAlive) finishing[i].OnPickedUp(this);
-        }
-        finishing.Clear();
-    }
+    public void AbsorbPickup(Pickup pickup, Action<Pickup>? onAbsorbed) => absorber.Absorb(pickup, onAbsorbed);
 
     /// <summary>Switches the body colliders on or off.</summary>
     public void SetCollider(bool enabled)
@@ -450,281 +329,32 @@ public class Humanoid : Component, ITriggerEnterHandler
 
     // ---- Tools ----
 
-    private void Equip(Tool? tool)
-    {
-        if (tool is not null && !tool.IsAlive) tool = null;
-        float now = Time.GameTime;
-        var animator = GraphicAnimator;
-        bool unequipped = false;
-        bool returnToOriginal = false;
-        var previous = _equippedTool is not null && _equippedTool.IsAlive ? _equippedTool : null;
-        if (!ReferenceEquals(tool, previous))
-        {
-            if (previous is not null)
-            {
-                returnToOriginal = previous.returnToOriginalPosition;
-                previous.Unequip();
-                unequipped = true;
-            }
-            if (!canRunToolAction)
-            {
-                lastToolActionTime = now;
-                canRunToolAction = true;
-                if (previous is not null && !string.IsNullOrEmpty(previous.animatorTrigger)) animator?.SetTrigger(ActionCancelTrigger);
-            }
-            _equippedTool = tool;
-        }
+    public void OnToolActionStarted() => toolLoop.OnActionStarted();
 
-        if (tool is not null)
-        {
-            tool.Equip(this);
-            IsToolEquipped = true;
-            // A fresh tool may act next frame; switching never shortens the wait after the last action.
-            lastToolActionTime = MathF.Max(lastToolActionTime, now - tool.TimeBetweenActions);
-            if (animator is not null)
-            {
-                for (int i = 1; i < animator.LayerCount; i++) animator.SetLayerWeight(i, i == tool.animatorLayer ? 1f : 0f);
-                if (!string.IsNullOrEmpty(tool.animatorSpeedKey)) animator.SetFloat(tool.animatorSpeedKey, tool.animationSpeed);
-            }
-            if (Movement is not null) Movement.CanMove = !tool.hasRelativePosition;
-        }
-        else
-        {
-            if (animator is not null)
-            {
-                for (int i = 1; i < animator.LayerCount; i++) animator.SetLayerWeight(i, 0f);
-            }
-            if (Movement is not null) Movement.CanMove = true;
-            IsToolEquipped = false;
-        }
-
-        if (isUsingRelativePosition)
-        {
-            isUsingRelativePosition = false;
-            if (unequipped && returnToOriginal) Transform.Position = originalPosition;
-        }
-    }
-
-    private void SetToolActionTarget(ToolTarget? target)
-    {
-        _toolActionTarget = target;
-        var tool = _equippedTool;
-        if (tool is null || !tool.hasRelativePosition || target is null) return;
-        var offsets = tool.relativePositions;
-        if (offsets.Count == 0)
-        {
-            Log.Error($"Tool '{tool.Name}' has relative positions switched on but none listed.", tool);
-            return;
-        }
-        var here = Transform.Position;
-        int best = 0;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < offsets.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(here, RelativePoint(tool, target, i));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        relativePositionIndex = best;
-    }
-
-    private static Vector3 RelativePoint(Tool tool, ToolTarget target, int index)
-    {
-        var t = target.Transform;
-        var offset = tool.relativePositions[index];
-        if (tool.relativePositionSpace == Space.World) return t.Position + offset;
-        return t.Position + offset.X * t.Right + offset.Y * t.Up + offset.Z * t.Forward;
-    }
-
-    public void OnToolActionStarted()
-    {
-        var tool = _equippedTool;
-        if (tool is null || !tool.IsAlive) return;
-        tool.OnActionStarted(LiveTarget(_toolActionTarget));
-    }
-
-    public void OnToolActionRan()
-    {
-        var tool = _equippedTool;
-        var target = LiveTarget(_toolActionTarget);
-        if (tool is not null && tool.IsAlive) tool.OnActionRan(target);
-        if (target is not null)
-        {
-            lastToolActionTarget = target;
-            ToolActionTarget = null;
-        }
-        canRunToolAction = true;
-    }
-
-    private static ToolTarget? LiveTarget(ToolTarget? target) => target is not null && target.IsAlive ? target : null;
+    public void OnToolActionRan() => toolLoop.OnActionRan();
 
     /// <summary>Targets of the equipped tool within its range, nearest first (a reused list).</summary>
-    protected internal List<ToolTarget> FindToolTargets() =>
-        _equippedTool is null ? ClearedTargets() : FindToolTargets(_equippedTool.Range);
+    protected internal List<ToolTarget> FindToolTargets()
+    {
+        var tool = toolLoop.Equipped;
+        return tool is null ? targetFinder.Cleared() : targetFinder.Find(tool, tool.Range);
+    }
 
     /// <summary>
     /// Targets of the equipped tool within <paramref name="range"/> and inside the detection cone, each
     /// once, nearest first. The list is reused by the next search.
     /// </summary>
-    protected internal List<ToolTarget> FindToolTargets(float range)
-    {
-        var list = ClearedTargets();
-        var tool = _equippedTool;
-        if (tool is null || !tool.IsAlive) return list;
-        int size = Math.Max(0, toolTargetDetectionCount);
-        if (overlapBuffer.Length != size) overlapBuffer = new Collider[size];
-        var here = Transform.Position;
-        int n = Physics.OverlapSphere(here, range, overlapBuffer, tool.targetLayer, QueryTriggers.Collide);
-        for (int i = 0; i < n; i++)
-        {
-            var c = overlapBuffer[i];
-            overlapBuffer[i] = null!;
-            if (!InsideCone(c.Transform.Position)) continue;
-            var body = c.AttachedRigidbody;
-            if (body is null || !body.SceneObject.CompareTag(tool.targetTag)) continue;
-            var target = body.GetComponent<ToolTarget>();
-            if (target is null || target.ToolType != tool.Type || !target.IsValid) continue;
-            if (list.Contains(target)) continue;
-            list.Add(target);
-        }
-        GenericTools.SortByDistance(list, here);
-        return list;
-    }
-
-    private List<ToolTarget> ClearedTargets()
-    {
-        foundTargets.Clear();
-        return foundTargets;
-    }
+    protected internal List<ToolTarget> FindToolTargets(float range) => targetFinder.Find(toolLoop.Equipped, range);
 
     /// <summary>The point lies strictly inside the detection cone around the forward direction.</summary>
-    protected bool InsideCone(Vector3 point)
-    {
-        var f = Transform.Forward;
-        var v = point - Transform.Position;
-        // Doubles, so that a point placed exactly on the cone's edge reads as on it, not a hair inside.
-        double cx = (double)f.Y * v.Z - (double)f.Z * v.Y;
-        double cy = (double)f.Z * v.X - (double)f.X * v.Z;
-        double cz = (double)f.X * v.Y - (double)f.Y * v.X;
-        double cross = Math.Sqrt(cx * cx + cy * cy + cz * cz);
-        double dot = (double)f.X * v.X + (double)f.Y * v.Y + (double)f.Z * v.Z;
-        double angle = Math.Atan2(cross, dot) * (180.0 / Math.PI);
-        return angle < toolTargetDetectionAngle;
-    }
+    protected bool InsideCone(Vector3 point) => targetFinder.InsideCone(point);
+
+    /// <summary>One of the target's colliders reaches within the tool's range, whichever way the character faces.</summary>
+    protected bool InReach(ToolTarget target, Tool tool) => targetFinder.InReach(target, tool);
 
     /// <summary>The target can still take this tool's action: valid, of its type, in range and in the cone.</summary>
-    protected bool StillQualifies(ToolTarget target, Tool tool)
-    {
-        if (!target.IsAlive || !target.SceneObject.ActiveInHierarchy) return false;
-        if (!target.IsValid || target.ToolType != tool.Type) return false;
-        var p = target.Transform.Position;
-        if (Vector3.Distance(Transform.Position, p) > tool.Range) return false;
-        return InsideCone(p);
-    }
+    protected bool StillQualifies(ToolTarget target, Tool tool) => targetFinder.StillQualifies(target, tool);
 
-    /// <summary>
-    /// One frame of the tool loop: start an action on the best target when the tool is ready, switch or
-    /// drop a target that no longer qualifies mid-action, place and turn the character. Runs only while
-    /// the game is playing and a tool is held.
-    /// </summary>
-    protected void UpdateToolAction()
-    {
-        var gm = GameManager.Instance;
-        if (gm is null || gm.GameState != GameManager.GameStateEnum.playing) return;
-        var tool = _equippedTool;
-        if (!IsToolEquipped || tool is null || !tool.IsAlive) return;
-        float now = Time.GameTime;
-        var animator = GraphicAnimator;
-        bool ready = canRunToolAction && now - lastToolActionTime > tool.TimeBetweenActions;
-
-        if (ready)
-        {
-            ToolTarget? chosen = null;
-            var last = lastToolActionTarget;
-            if (last is not null && StillQualifies(last, tool))
-            {
-                singleTarget.Clear();
-                singleTarget.Add(last);
-                if (tool.TryGetValidTarget(singleTarget, out var kept)) chosen = kept;
-                singleTarget.Clear();
-            }
-            if (chosen is null)
-            {
-                var found = FindToolTargets(tool.Range);
-                if (found.Count > 0 && tool.TryGetValidTarget(found, out var picked)) chosen = picked;
-                found.Clear();
-            }
-            if (chosen is not null)
-            {
-                canRunToolAction = false;
-                lastToolActionTime = now;
-                ToolActionTarget = chosen;
-                if (!string.IsNullOrEmpty(tool.animatorTrigger)) animator?.SetTrigger(tool.animatorTrigger);
-            }
-        }
-        else if (_toolActionTarget is not null && !StillQualifies(_toolActionTarget, tool))
-        {
-            ToolActionTarget = null;
-            var found = FindToolTargets(tool.Range);
-            if (found.Count > 0 && tool.TryGetValidTarget(found, out var replacement)) ToolActionTarget = replacement;
-            found.Clear();
-        }
-
-        var target = _toolActionTarget;
-        if (target is null)
-        {
-            ResetGraphicRotation();
-            if (!canRunToolAction)
-            {
-                canRunToolAction = true;
-                if (!string.IsNullOrEmpty(tool.animatorTrigger)) animator?.SetTrigger(ActionCancelTrigger);
-                tool.OnActionCancelled();
-            }
-            return;
-        }
-
-        if (tool.hasRelativePosition && tool.relativePositions.Count > 0)
-        {
-            if (!isUsingRelativePosition)
-            {
-                originalPosition = Transform.Position;
-                isUsingRelativePosition = true;
-            }
-            int index = Math.Clamp(relativePositionIndex, 0, tool.relativePositions.Count - 1);
-            Transform.Position = RelativePoint(tool, target, index);
-        }
-
-        if (tool.faceTarget) FaceTarget(tool, target);
-        else ResetGraphicRotation();
-    }
-
-    private void FaceTarget(Tool tool, ToolTarget target)
-    {
-        var direction = target.Transform.Position - Transform.Position;
-        if (direction.LengthSquared() <= 0f) return;
-        var look = Rotations.LookRotation(direction, Vector3.UnitY);
-        var cam = tool.cameraProperties;
-        bool turnRoot = tool.hasCustomCameraProperties && cam is not null
-            && cam.positionSpace == Space.Local && cam.rotationSpace == Space.Local;
-        if (turnRoot)
-        {
-            ResetGraphicRotation();
-            Transform.Rotation = look;
-        }
-        else if (humanoidGraphic is not null && humanoidGraphic.IsAlive)
-        {
-            humanoidGraphic.Transform.Rotation = look;
-        }
-    }
-
-    private void ResetGraphicRotation()
-    {
-        if (humanoidGraphic is not null && humanoidGraphic.IsAlive && humanoidGraphic.Transform.LocalRotation != Quaternion.Identity)
-        {
-            humanoidGraphic.Transform.LocalRotation = Quaternion.Identity;
-        }
-    }
+    /// <summary>One frame of the tool loop (see <see cref="ToolLoop.Update"/>).</summary>
+    protected void UpdateToolAction() => toolLoop.Update();
 }

@@ -67,6 +67,9 @@ public class Humanoid_Player : Humanoid
     public TextEffectWorld? textEffectPrefab;
     public float maxIdleTime = 10f;
 
+    /// <summary>Degrees a second a standing player turns toward the target it holds its tool for.</summary>
+    public float standingTurnSpeed = 720f;
+
     /// <summary>Where a fall rescue puts the player when no walkable ground is near; its start position when unset.</summary>
     public Transform? spawnPoint;
 
@@ -161,7 +164,7 @@ public class Humanoid_Player : Humanoid
         base.OnEnable();
         LastActionTime = Time.GameTime;
         EquippedTool = null;
-        canRunToolAction = true;
+        ResetToolAction();
         Climbing = climbing;
     }
 
@@ -299,8 +302,8 @@ public class Humanoid_Player : Humanoid
         UpdateCustomTools();
 
         var held = EquippedTool;
-        if (held is not null && canRunToolAction
-            && Time.GameTime - lastToolActionTime > MathF.Max(toolTimeout, held.TimeBetweenActions + 1f))
+        if (held is not null && CanRunToolAction
+            && Time.GameTime - LastToolActionTime > MathF.Max(toolTimeout, held.TimeBetweenActions + 1f))
         {
             EquippedTool = null;
         }
@@ -309,14 +312,16 @@ public class Humanoid_Player : Humanoid
         toolTargetsUpdated = false;
         SortTargets();
 
+        // The nearest target its tool can work from here; one only a recommended tool serves counts at any distance.
         ToolTarget? target = null;
         for (int i = 0; i < toolTargets.Count; i++)
         {
-            if (toolTargets[i].IsValid)
-            {
-                target = toolTargets[i];
-                break;
-            }
+            var candidate = toolTargets[i];
+            if (!candidate.IsValid) continue;
+            var its = FindTool(candidate.ToolType);
+            if (its is not null && its.autoEquip && !InReach(candidate, its)) continue;
+            target = candidate;
+            break;
         }
 
         if (target is null)
@@ -330,6 +335,7 @@ public class Humanoid_Player : Humanoid
         var type = target.ToolType;
         if (held is not null && (!held.autoEquip || held.Type == type))
         {
+            TurnTowardWhileStanding(target);
             base.Update();
             return;
         }
@@ -340,7 +346,25 @@ public class Humanoid_Player : Humanoid
             if (!tool.autoEquip) toolRecommender?.SetRecommendedTool(tool);
             else if (held is null || held.autoUnequip) EquippedTool = tool;
         }
+        TurnTowardWhileStanding(target);
         base.Update();
+    }
+
+    /// <summary>
+    /// A player standing still with a tool out for <paramref name="target"/> turns to it, so the tool
+    /// never stays out over something just outside the cone ahead.
+    /// </summary>
+    private void TurnTowardWhileStanding(ToolTarget target)
+    {
+        var held = EquippedTool;
+        if (held is null || held.Type != target.ToolType || !held.faceTarget || held.hasRelativePosition) return;
+        var movement = Movement;
+        if (movement is not null && movement.IsMoving) return;
+        var to = target.Transform.Position - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-6f) return;
+        var look = Rotations.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, look, standingTurnSpeed * Time.DeltaTime);
     }
 
     private void UpdateCustomTools()
@@ -442,6 +466,25 @@ public class Humanoid_Player : Humanoid
         }
         // No ground within reach: back to where the scene starts the player.
         PlaceAt(spawnPoint is not null ? spawnPoint.Position : startPosition);
+    }
+
+    /// <summary>
+    /// Puts the farmer on the walkable ground nearest <paramref name="near"/> (a tester's goto); false when
+    /// no walkable ground lies within the rescue radius, and the farmer stays where it is.
+    /// </summary>
+    public bool PlaceOnGround(Vector3 near, out Vector3 placed)
+    {
+        for (float radius = 1f; radius <= maxRescueRadius; radius += RescueRadiusStep)
+        {
+            if (NavSurface.SamplePosition(near, out var hit, radius, NavAreas.AllAreas))
+            {
+                placed = hit.Position;
+                PlaceAt(placed);
+                return true;
+            }
+        }
+        placed = Transform.Position;
+        return false;
     }
 
     private void PlaceAt(Vector3 position)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
 
 namespace Hayfield.Game.Frame;
 
@@ -13,7 +14,6 @@ public class ActionRepeater : Component
     public float offset;
     public CallbackList action = new();
 
-    private static readonly Random random = new();
     private float duration;
     private float timer;
 
@@ -38,7 +38,8 @@ public class ActionRepeater : Component
 
     private void RunAction() => action.Invoke();
 
-    private float DrawDuration() => MathUtil.NextFloatInclusive(random, durationRange.X, durationRange.Y);
+    // The session's seeded source: a run repeats exactly.
+    private float DrawDuration() => GameRandom.Shared.Range(durationRange.X, durationRange.Y);
 }
 
 /// <summary>Drops calls that come sooner than <see cref="minInterval"/> after the last one that ran.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hayfield.Engine.Maths;
 
 namespace Hayfield.Game.Frame;
 
@@ -55,24 +56,15 @@ public static class MathUtil
         return new Vector2(v.X * co - v.Y * s, v.X * s + v.Y * co);
     }
 
-    public static float NextFloat(Random random, float min, float max)
+    public static float NextFloat(GameRandom random, float min, float max)
     {
         ArgumentNullException.ThrowIfNull(random);
         return (float)(min + (max - min) * random.NextDouble());
     }
 
-    public static float NextFloat(Random random)
+    public static float NextFloat(GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        return (float)random.NextDouble();
-    }
-
-    /// <summary>A float between min and max with both ends possible.</summary>
-    public static float NextFloatInclusive(Random random, float min, float max)
-    {
-        ArgumentNullException.ThrowIfNull(random);
-        const int Steps = 1 << 24;
-        float t = random.Next(0, Steps + 1) / (float)Steps;
-        return min + (max - min) * t;
+        return random.NextFloat();
     }
 }

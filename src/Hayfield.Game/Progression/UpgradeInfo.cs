@@ -45,10 +45,19 @@ public abstract class UpgradeInfo : DataAsset
 
     public Sprite? Icon => icon;
 
-    /// <summary>The saved rung (not clamped; <c>CurrentValue</c> clamps and saves back).</summary>
+    /// <summary>
+    /// The saved rung, clamped into the ladder as it is read (a damaged or edited save holding −3 or 99
+    /// reads as the nearest rung, and is saved back so); setting it saves it as given.
+    /// </summary>
     public int Index
     {
-        get => Prefs.GetInt(key, 0);
+        get
+        {
+            int saved = Prefs.GetInt(key, 0);
+            int clamped = Math.Clamp(saved, 0, Math.Max(0, RungCount - 1));
+            if (clamped != saved) Prefs.SetInt(key, clamped);
+            return clamped;
+        }
         set => Prefs.SetInt(key, value);
     }
 
@@ -89,14 +98,11 @@ public abstract class UpgradeInfo<TState, TValue> : UpgradeInfo where TState : U
                 Log.Error($"Upgrade '{Name}' has no rungs.");
                 return default!;
             }
-            int saved = Index;
-            int clamped = Math.Clamp(saved, 0, values.Count - 1);
-            if (clamped != saved) Index = clamped;
-            return values[clamped].value;
+            return values[Index].value;
         }
     }
 
-    public override int UpgradePrice => HasUpgrade ? values[Math.Max(0, Index) + 1].price : 0;
+    public override int UpgradePrice => HasUpgrade ? values[Index + 1].price : 0;
 
     public override string CurrentValueString => values.Count == 0 ? "" : Format(CurrentValue);
 
@@ -104,7 +110,7 @@ public abstract class UpgradeInfo<TState, TValue> : UpgradeInfo where TState : U
     {
         get
         {
-            int next = Math.Clamp(Index, 0, Math.Max(0, values.Count - 1)) + 1;
+            int next = Index + 1;
             return next < values.Count ? Format(values[next].value) : "";
         }
     }

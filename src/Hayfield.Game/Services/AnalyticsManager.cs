@@ -36,6 +36,7 @@ public static class AnalyticsManager
             if (backend is not null && madeByDefault && !ReferenceEquals(madeFor, Prefs.Store))
             {
                 backend.Flush();
+                (backend as IDisposable)?.Dispose();
                 backend = null;
             }
             if (backend is null)

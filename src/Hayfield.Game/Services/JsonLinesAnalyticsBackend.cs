@@ -5,6 +5,8 @@ using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Hosting;
+using Hayfield.Engine.Persistence;
+using Microsoft.Win32.SafeHandles;
 
 namespace Hayfield.Game.Services;
 
@@ -14,7 +16,7 @@ namespace Hayfield.Game.Services;
 /// <see cref="Flush"/>; a failed write logs one error, keeps the lines for the next flush and leaves the file
 /// as it was. Without a folder the lines are kept in memory only.
 /// </summary>
-public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
+public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend, IDisposable
 {
     /// <summary>Lines held for a folder that cannot be written; the oldest go first beyond this.</summary>
     public const int MaxPending = 10_000;
@@ -25,7 +27,10 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
     private static readonly UTF8Encoding Utf8 = new(false);
     private static readonly string[] StatusNames = ["Undefined", "Start", "Complete", "Fail"];
 
+    // Lines waiting for the next flush, back to back in one reused buffer, each ending in a line break.
     private readonly List<PendingLine> pending = new();
+    private byte[] pendingBytes = new byte[4096];
+    private int pendingLength;
     private readonly List<string> kept = new();
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private readonly Utf8JsonWriter writer;
@@ -33,7 +38,12 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
     private string cachedFileName = string.Empty;
     private bool failureReported;
 
-    private readonly record struct PendingLine(string Line, string FileName);
+    // The day's file stays open between flushes, so a flush is one write and one sync, nothing made anew.
+    private SafeFileHandle? openFile;
+    private string openFileName = string.Empty;
+    private long openLength;
+
+    private readonly record struct PendingLine(int Start, int Length, string FileName);
 
     /// <param name="folder">The data folder, or null to keep events in memory.</param>
     /// <param name="sessionId">Names this run in every line; a new random id when null.</param>
@@ -108,21 +118,27 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
             while (j < pending.Count && string.Equals(pending[j].FileName, fileName, StringComparison.Ordinal)) j++;
             if (!Append(fileName, i, j))
             {
-                pending.RemoveRange(0, i);
+                DropWritten(i);
                 return;
             }
             i = j;
         }
         pending.Clear();
+        pendingLength = 0;
         failureReported = false;
     }
+
+    /// <summary>Closes the day's file; the next flush opens it again.</summary>
+    public void Dispose() => CloseFile();
 
     private void Begin(DateTimeOffset now, string kind)
     {
         buffer.ResetWrittenCount();
         writer.Reset(buffer);
         writer.WriteStartObject();
-        writer.WriteString("time", now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        Span<byte> time = stackalloc byte[40];
+        now.UtcDateTime.TryFormat(time, out int written, "O", CultureInfo.InvariantCulture);
+        writer.WriteString("time"u8, time[..written]);
         writer.WriteString("session", SessionId);
         writer.WriteString("kind", kind);
     }
@@ -131,19 +147,41 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
     {
         writer.WriteEndObject();
         writer.Flush();
-        string line = Utf8.GetString(buffer.WrittenSpan);
         if (Folder is null)
         {
             if (kept.Count >= MaxKept) kept.RemoveAt(0);
-            kept.Add(line);
+            kept.Add(Utf8.GetString(buffer.WrittenSpan));
             return;
         }
         if (pending.Count >= MaxPending)
         {
-            pending.RemoveAt(0);
+            DropWritten(1);
             DroppedCount++;
         }
-        pending.Add(new PendingLine(line, FileNameOf(now)));
+        var line = buffer.WrittenSpan;
+        int length = line.Length + 1;
+        if (pendingLength + length > pendingBytes.Length) Array.Resize(ref pendingBytes, Math.Max(pendingBytes.Length * 2, pendingLength + length));
+        line.CopyTo(pendingBytes.AsSpan(pendingLength));
+        pendingBytes[pendingLength + line.Length] = (byte)'\n';
+        pending.Add(new PendingLine(pendingLength, length, FileNameOf(now)));
+        pendingLength += length;
+    }
+
+    // Forgets the first count lines (written, or dropped for room) and moves the rest to the front.
+    private void DropWritten(int count)
+    {
+        if (count <= 0) return;
+        if (count >= pending.Count)
+        {
+            pending.Clear();
+            pendingLength = 0;
+            return;
+        }
+        int cut = pending[count].Start;
+        Buffer.BlockCopy(pendingBytes, cut, pendingBytes, 0, pendingLength - cut);
+        pendingLength -= cut;
+        pending.RemoveRange(0, count);
+        for (int k = 0; k < pending.Count; k++) pending[k] = pending[k] with { Start = pending[k].Start - cut };
     }
 
     private string FileNameOf(DateTimeOffset now)
@@ -157,47 +195,77 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend
         return cachedFileName;
     }
 
-    /// <summary>Appends lines [from, to) in one write; on failure the file is cut back to where it was.</summary>
+    /// <summary>
+    /// Appends lines [from, to) in one write; on failure the file is cut back to where it was and closed, and
+    /// nothing is thrown (a full disk must not end the game). A link where the file goes is never written through.
+    /// </summary>
     private bool Append(string fileName, int from, int to)
     {
-        var text = new StringBuilder();
-        for (int k = from; k < to; k++) text.Append(pending[k].Line).Append('\n');
-        byte[] bytes = Utf8.GetBytes(text.ToString());
-        string path = Path.Combine(Folder!, fileName);
-        FileStream? stream = null;
-        long start = -1;
+        int start = pending[from].Start;
+        int end = pending[to - 1].Start + pending[to - 1].Length;
         try
         {
-            Directory.CreateDirectory(Folder!);
-            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            start = stream.Length;
-            stream.Write(bytes, 0, bytes.Length);
-            stream.Flush(true);
-            return true;
+            if (openFile is null || !ReferenceEquals(openFileName, fileName))
+            {
+                CloseFile();
+                string path = Path.Combine(Folder!, fileName);
+                Directory.CreateDirectory(Folder!);
+                FileKind kind = SafeFiles.KindOf(path);
+                if (kind is not (FileKind.Missing or FileKind.Regular)) throw SafeFiles.Refused(path, kind);
+                openFile = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+                openFileName = fileName;
+                openLength = RandomAccess.GetLength(openFile);
+            }
+            try
+            {
+                RandomAccess.Write(openFile, pendingBytes.AsSpan(start, end - start), openLength);
+                RandomAccess.FlushToDisk(openFile);
+                openLength += end - start;
+                return true;
+            }
+            catch (Exception e) when (IsWriteFailure(e))
+            {
+                TryCutBack(openFile, openLength);
+                throw;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            if (stream is not null && start >= 0) TryCutBack(stream, start);
+            CloseFile();
             if (!failureReported)
             {
                 failureReported = true;
-                Log.Error($"Could not write analytics to '{path}': {e.Message}");
+                Log.Error($"Could not write analytics to '{Path.Combine(Folder!, fileName)}': {e.Message}");
             }
             return false;
         }
-        finally
+    }
+
+    private void CloseFile()
+    {
+        var file = openFile;
+        openFile = null;
+        openFileName = string.Empty;
+        try
         {
-            stream?.Dispose();
+            file?.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // Nothing is buffered here; a close that fails loses nothing.
         }
     }
 
-    private static void TryCutBack(FileStream stream, long length)
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or SecurityException or NotSupportedException or ArgumentException or ObjectDisposedException;
+
+    private static void TryCutBack(SafeFileHandle file, long length)
     {
         try
         {
-            stream.SetLength(length);
+            RandomAccess.SetLength(file, length);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             // The file keeps a partial line; readers skip lines that do not parse.
         }

@@ -16,12 +16,13 @@ public sealed class PlayTimeTracker : Component
     private static PlayTimeTracker? instance;
 
     /// <summary>Seconds of total play; negative until the saved total has been read.</summary>
-    public float playTime = -1f;
+    /// <remarks>Double: at hundreds of hours a float total would round a frame's 1/60 s away.</remarks>
+    public double playTime = -1.0;
 
-    public static PlayTimeTracker? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static PlayTimeTracker? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>Whole seconds played, or the saved total while it has not been read yet.</summary>
-    public int PlayTime => playTime < 0f ? Prefs.GetInt(PrefsKeys.PlayTime, 0) : (int)playTime;
+    public int PlayTime => playTime < 0.0 ? Prefs.GetInt(PrefsKeys.PlayTime, 0) : (int)Math.Min(playTime, int.MaxValue);
 
     /// <summary>
     /// When the app was last paused or quit; now when nothing is saved or the saved text cannot be read.
@@ -60,13 +61,13 @@ public sealed class PlayTimeTracker : Component
 
     protected override void OnEnable()
     {
-        if (instance != this || playTime >= 0f) return;
+        if (instance != this || playTime >= 0.0) return;
         playTime = Prefs.GetInt(PrefsKeys.PlayTime, 0);
     }
 
     protected override void Update()
     {
-        if (instance != this || playTime < 0f) return;
+        if (instance != this || playTime < 0.0) return;
         // Real time: a paused game (time scale 0) is still being played.
         playTime += Time.UnscaledDeltaTime;
         int seconds = PlayTime;
@@ -93,12 +94,13 @@ public sealed class PlayTimeTracker : Component
     {
         if (instance != this) return;
         SavePlayTime();
-        Prefs.SetString(PrefsKeys.LastPlayTime, FormatDate(WallClock.UtcNow));
+        // Through the one owner of the moment, so the time away of this run is read before it is replaced.
+        World.TimeAway.MarkLeft();
     }
 
     // A tracker that never read the saved total has nothing real to write.
     private void SavePlayTime()
     {
-        if (playTime >= 0f) Prefs.SetInt(PrefsKeys.PlayTime, (int)playTime);
+        if (playTime >= 0.0) Prefs.SetInt(PrefsKeys.PlayTime, PlayTime);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Input;
+using Hayfield.Engine.UI;
 using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
@@ -28,6 +29,15 @@ public class UIScreen : Component
     /// <summary>Whether Escape may close this screen (screens whose closing loses nothing).</summary>
     public bool closeOnEscape;
 
+    /// <summary>
+    /// The button Enter or Space presses while this screen is on top: the choice that costs nothing and
+    /// starts no ad (collect, buy with coins when affordable, OK, close). Never an ad's button.
+    /// </summary>
+    public UiButton? defaultButton;
+
+    /// <summary>The way out that Escape presses (close, "no thanks"); without one Escape hides a screen that <see cref="closeOnEscape"/>.</summary>
+    public UiButton? escapeButton;
+
     /// <summary>Real seconds of the built-in fade; 0 switches the content at once (for authored animations).</summary>
     public float fadeDuration = 0.18f;
 
@@ -44,8 +54,15 @@ public class UIScreen : Component
 
     public UIScreen()
     {
-        showHandler = Show;
-        hideHandler = Hide;
+        // Channels are shared assets: a screen left behind by a reset runtime must not answer them.
+        showHandler = () =>
+        {
+            if (SceneLife.IsLive(this)) Show();
+        };
+        hideHandler = () =>
+        {
+            if (SceneLife.IsLive(this)) Hide();
+        };
     }
 
     /// <summary>Priority level, never below −1.</summary>
@@ -180,20 +197,43 @@ public class UIScreen : Component
         if (content is not null && content.IsAlive) content.SetActive(false);
     }
 
-    /// <summary>Closes the most recently shown screen that allows Escape; true when one closed.</summary>
+    /// <summary>
+    /// Escape: the most recently shown screen that has a way out takes it (its escape button, or closing);
+    /// true when one did.
+    /// </summary>
     internal static bool CloseTopByEscape()
     {
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
             }
-            if (!s.closeOnEscape || !s.IsShown) continue;
+            if (!s.IsShown) continue;
+            if (s.escapeButton is not null && s.escapeButton.IsAlive && s.escapeButton.Press()) return true;
+            if (!s.closeOnEscape) continue;
             s.Hide();
             return true;
+        }
+        return false;
+    }
+
+    /// <summary>Enter or Space: the screen on top presses its default button; true when one was pressed.</summary>
+    internal static bool PressTopDefault()
+    {
+        for (int i = shownOrder.Count - 1; i >= 0; i--)
+        {
+            var s = shownOrder[i];
+            if (!SceneLife.IsLive(s))
+            {
+                shownOrder.RemoveAt(i);
+                continue;
+            }
+            if (!s.IsShown) continue;
+            // Only the screen on top answers: Enter never reaches a screen under another.
+            return s.defaultButton is not null && s.defaultButton.IsAlive && s.defaultButton.Press();
         }
         return false;
     }
@@ -214,7 +254,10 @@ public class UIScreen : Component
 
         public override void AfterUpdate(float dt)
         {
+            // While a text field has the keyboard (the debug panel), its keys are its own.
+            if (Input.TextEntry) return;
             if (Input.GetKeyDown(Key.Escape)) CloseTopByEscape();
+            else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) PressTopDefault();
         }
 
         public override void SceneUnloaded(Scene scene)

@@ -276,7 +276,9 @@ public class ResourceConverter : Component
     private void LaunchPiece(Vector3 from)
     {
         if (flyingObjectPrefab is null) return;
-        flyingObjectPrefab.Create(from, (inputPosition ?? Transform).Position, null);
+        var flying = flyingObjectPrefab.Create(from, (inputPosition ?? Transform).Position, null);
+        // The piece carries the input kind's own look, so every converter shows what goes in.
+        inputResource?.TakeModel(flying.Transform);
     }
 }
 

@@ -152,6 +152,12 @@ public class ResourceStorage : Component
     }
 
     /// <summary>
+    /// A bot staying at the storage hands in as soon as there is room: one that arrived while it was full
+    /// waits there, and would otherwise never enter again.
+    /// </summary>
+    public void OnTriggerStay_Bot(Humanoid bot) => OnTriggerEnter_Bot(bot);
+
+    /// <summary>
     /// Takes from <paramref name="worker"/> as much of its pack of this storage's kind as fits, when it is
     /// gathering that kind. Returns what was deposited.
     /// </summary>

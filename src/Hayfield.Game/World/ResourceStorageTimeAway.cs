@@ -20,6 +20,15 @@ public static class TimeAway
     /// <summary>Seconds between the last pause or quit before this run and the start of this run; 0 when unknown or negative.</summary>
     public static double SecondsAway => Run.secondsAway;
 
+    /// <summary>The moment the game was last left before this run, as read at its start; none when unknown.</summary>
+    public static DateTimeOffset? LastLeftBeforeRun => Run.lastLeft;
+
+    /// <summary>
+    /// Reads the moment the game was last left, once, at the start of the run: before any component can
+    /// save a new one on pause or quit. Every reader of time away then sees that same moment.
+    /// </summary>
+    public static void BeginRun() => _ = Run;
+
     /// <summary>The moment read back from the store, or none when nothing (readable) is saved.</summary>
     public static DateTimeOffset? ReadLastLeft()
     {
@@ -56,11 +65,13 @@ public static class TimeAway
     private sealed class RunState : EngineSystem
     {
         public readonly double secondsAway;
+        public readonly DateTimeOffset? lastLeft;
         public readonly HashSet<string> claimed = new(StringComparer.Ordinal);
 
         public RunState()
         {
             var left = ReadLastLeft();
+            lastLeft = left;
             if (left is null) return;
             var runStarted = WallClock.UtcNow.AddSeconds(-Time.RealtimeSinceStartup);
             secondsAway = Math.Max(0.0, (runStarted - left.Value).TotalSeconds);

@@ -35,6 +35,12 @@ public class Tree : ToolTarget, IHealthProvider
     private bool placed;
     private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
 
+    /// <summary>Raised when a blow brings a tree down to its stump.</summary>
+    public static event Action<Tree>? Felled;
+
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => Felled = null;
+
     public int MaxHealth => maxHealth;
 
     public int Health
@@ -76,6 +82,7 @@ public class Tree : ToolTarget, IHealthProvider
 
         int drops = MathX.RoundToInt((float)taken / maxHealth * maxDropCount);
         HarvestDrops.Drop(dropInfo, drops, Transform.Position, dropValue);
+        if (taken > 0 && _health <= 0) Felled?.Invoke(this);
 
         Shake();
     }

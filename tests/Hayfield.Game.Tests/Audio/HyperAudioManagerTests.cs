@@ -35,6 +35,22 @@ public sealed class HyperAudioManagerTests : AudioFixture
         Assert.Equal(0.4f, m.MusicSource.Volume);
     }
 
+    [Fact]
+    public void TheVolumeSlidersScaleMusicAtOnceAndEffectsFromTheNextOne()
+    {
+        var m = Manager();
+        Event(HyperAudioEvent.ClipType.music, 0.8f).PlayClip();
+        Settings.MusicVolume = 0.5f;
+        Assert.Equal(0.4f, m.MusicSource!.Volume, 5);
+        Settings.EffectsVolume = 0.25f;
+        Event(HyperAudioEvent.ClipType.sfx, 0.8f).PlayClip();
+        Assert.Equal(0.2f, m.EffectsSource!.Volume, 5);
+        // Saved as floats under the sliders' keys, read back clamped.
+        Assert.Equal(0.5f, Hayfield.Engine.Persistence.Prefs.GetFloat(Settings.MusicVolumeKey));
+        Settings.EffectsVolume = 7f;
+        Assert.Equal(1f, Settings.EffectsVolume);
+    }
+
     [Theory]
     [InlineData(HyperAudioEvent.ClipType.sfx)]
     [InlineData(HyperAudioEvent.ClipType.music)]

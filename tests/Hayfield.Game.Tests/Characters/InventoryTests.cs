@@ -92,6 +92,7 @@ public class InventoryTests : CharacterTest
         { "{\"list\":[{\"id\":\"wood\",\"count\":4},{\"id\":\"gold\",\"count\":9},{\"id\":\"stone\",\"count\":2}]}", ["wood:4", "stone:2"], 5, 0 }, // each new pack raises two, the end one,
         { "{\"list\":[{\"id\":\"wood\",\"count\":4}", [], 0, 1 },
         { "not json", [], 0, 1 },
+        { "{\"list\":[{\"id\":\"coin\",\"count\":-5},{\"id\":\"wood\",\"count\":3},{\"id\":\"stone\",\"count\":-1}]}", ["wood:3"], 3, 1 }, // an edited save: negative counts load as 0, one line
     };
 
     [Theory]
@@ -187,5 +188,48 @@ public class InventoryTests : CharacterTest
         var second = MakeFarmer(save: true);
         Frames(1);
         Assert.Equal(["coin:340", "wood:0"], second.Resources.Select(p => $"{p.ResourceInfo.Id}:{p.Count}"));
+    }
+
+    [Fact]
+    public void Every_write_of_the_store_takes_the_inventory_as_it_is_at_that_moment()
+    {
+        var store = new MemoryPreferenceStore();
+        Prefs.Store = store;
+        var h = MakeFarmer(save: true);
+        Frames(1);
+        Assert.False(store.Changed);
+
+        h.AddResource(Coin, 5000, false);
+        h.RemoveResource(Coin, 60);
+        Prefs.SetInt("plot", 60); // what the coins paid for, written at once
+        Assert.True(store.Changed);
+        store.RunWriters();
+        Assert.Equal("{\"list\":[{\"id\":\"coin\",\"count\":4940}]}", Prefs.GetString("resources_farmer", ""));
+
+        // Nothing changed since: the next write leaves the key alone.
+        Prefs.DeleteKey("resources_farmer");
+        store.RunWriters();
+        Assert.False(Prefs.HasKey("resources_farmer"));
+
+        // A destroyed character no longer writes.
+        SceneObject.Destroy(h.SceneObject);
+        Frames(1);
+        Prefs.DeleteKey("resources_farmer");
+        store.RunWriters();
+        Assert.False(Prefs.HasKey("resources_farmer"));
+    }
+
+    [Theory]
+    [InlineData(2_147_483_640, 20, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(10, -3, 7)]
+    public void Counts_stop_at_the_top_of_their_range_instead_of_wrapping(int carried, int added, int expected)
+    {
+        var h = MakeFarmer();
+        h.AddResource(Coin, carried, true);
+        h.AddResource(Coin, added, true);
+        Assert.Equal(expected, h.FindPack(Coin)!.Count);
+        h.RemoveResource(Coin, int.MinValue);
+        Assert.Equal(int.MaxValue, h.FindPack(Coin)!.Count);
     }
 }

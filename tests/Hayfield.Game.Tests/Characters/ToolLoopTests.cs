@@ -229,7 +229,7 @@ public class ToolLoopTests : CharacterTest
 
         var starts = RunRecordingStarts(h, 12);
         Assert.Equal(switchedAt + 9 * Frame, starts[0].Time);
-        Assert.Equal(0, axe.CancelCount); // switching is not the tool's cancel
+        Assert.Equal(1, axe.CancelCount); // the half-done swing is cleaned up by the tool itself
     }
 
     [Fact]

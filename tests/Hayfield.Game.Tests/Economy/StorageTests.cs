@@ -109,6 +109,21 @@ public class StorageTests : EconomyTest
     }
 
     [Fact]
+    public void A_bot_that_arrived_at_a_full_storage_hands_in_once_there_is_room()
+    {
+        var storage = MakeStorage(50, 50);
+        var bot = Build<TestCollector>(b => b.collecting = Wheat, "Bot");
+        bot.AddResource(Wheat, 12, true);
+        storage.OnTriggerEnter_Bot(bot); // arrives: full, takes nothing
+        Assert.Equal(12, Held(bot, Wheat));
+
+        storage.Count = 40; // the player took some
+        storage.OnTriggerStay_Bot(bot); // still standing in the volume
+        Assert.Equal(50, storage.Count);
+        Assert.Equal(2, Held(bot, Wheat));
+    }
+
+    [Fact]
     public void A_storage_never_saved_starts_at_its_default_within_the_capacity_and_is_not_refilled()
     {
         SetLastLeft(Start.AddHours(-5));
@@ -161,6 +176,19 @@ public class StorageTests : EconomyTest
         SceneObject.DestroyImmediate(storage.SceneObject);
         var again = MakeStorage(50, saved: null);
         Assert.Equal(0, again.Count);
+    }
+
+    [Fact]
+    public void A_pause_before_the_first_storage_wakes_keeps_the_hour_away()
+    {
+        SetLastLeft(Start.AddHours(-1));
+        new SceneObject("Play time").AddComponent<Hayfield.Game.Services.PlayTimeTracker>();
+        Runtime.Step(FrameSeconds);
+        Runtime.Pause(true); // the tracker saves a new leaving moment first
+        Runtime.Pause(false);
+        var storage = MakeStorage(50, saved: 0);
+        Assert.Equal(50, storage.Count);
+        Assert.Equal(Start.AddHours(-1), TimeAway.LastLeftBeforeRun);
     }
 
     [Fact]

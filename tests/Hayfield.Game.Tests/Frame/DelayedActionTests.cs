@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
 using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Tests.Frame;
@@ -115,6 +116,27 @@ public class DelayedActionTests : EngineTest
         });
         StepSeconds(2);
         Assert.Equal(8, fired);
+    }
+
+    [Fact]
+    public void Action_repeater_draws_from_the_session_seed_so_a_run_repeats()
+    {
+        List<float> Draws()
+        {
+            GameRandom.Shared.Reseed(42);
+            var r = Build<ActionRepeater>(r => r.durationRange = new Vector2(0.1f, 0.3f));
+            var seen = new List<float>();
+            for (int i = 0; i < 120; i++)
+            {
+                Runtime.Step(FrameSeconds);
+                if (seen.Count == 0 || seen[^1] != r.Duration) seen.Add(r.Duration);
+            }
+            SceneObject.DestroyImmediate(r.SceneObject);
+            return seen;
+        }
+        var first = Draws();
+        Assert.True(first.Count > 3);
+        Assert.Equal(first, Draws());
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public class UtilityTests : EngineTest
     [Fact]
     public void Next_float_stays_inside_its_range()
     {
-        var random = new Random(7);
+        var random = new Hayfield.Engine.Maths.GameRandom(7);
         for (int i = 0; i < 1000; i++)
         {
             Assert.InRange(MathUtil.NextFloat(random, -2f, 3f), -2f, 3f);

@@ -145,6 +145,33 @@ public class AxeTests : HarvestToolTest
     }
 
     [Fact]
+    public void An_axe_put_away_mid_swing_forgets_the_trees_its_blade_touched()
+    {
+        var near = MakeTree(new Vector3(0, 0, 1.2f));
+        near.SceneObject.Tag = "Tree";
+        Hand.LocalPosition = new Vector3(0, 0.5f, 1f);
+        var axe = MakeTool<Tool_Axe>(0.6f, a =>
+        {
+            a.targetTag = "Tree";
+            a.animatorTrigger = "Chop";
+        });
+        Farmer.EquippedTool = axe;
+        StepSeconds(1.5f);
+        Assert.False(Farmer.CanRunToolAction);
+        Assert.Single(axe.trees);
+
+        Farmer.EquippedTool = null; // put away mid-swing (idle, a switch, a climb, a new model)
+        Assert.Empty(axe.trees);
+        Assert.False(axe.collider!.Enabled);
+
+        // Taken up far away, the next swing ends on nothing: the old tree is not hit.
+        near.Transform.Position = new Vector3(30, 0, 30);
+        Farmer.EquippedTool = axe;
+        axe.OnActionRan(null);
+        Assert.Equal(10, near.Health);
+    }
+
+    [Fact]
     public void Only_trees_are_chosen_and_only_while_the_blade_is_on_are_they_collected()
     {
         var axe = MakeTool<Tool_Axe>(0.6f);
@@ -248,6 +275,31 @@ public class ScytheTests : HarvestToolTest
         scythe.OnActionStarted(cut[0]); // the next swing cuts again
         Frames(2);
         Assert.All(cut, p => Assert.Equal(health - 4, p.Health));
+    }
+
+    [Fact]
+    public void A_scythe_put_away_mid_swing_does_not_cut_when_taken_up_again()
+    {
+        var plant = MakePlant(new Vector3(0, 0, 1f));
+        plant.SceneObject.Tag = "Plant";
+        Hand.LocalPosition = new Vector3(0, 0.5f, 1f);
+        var scythe = MakeScythe();
+        scythe.animatorTrigger = "Chop";
+        scythe.targetTag = "Plant";
+        Farmer.EquippedTool = scythe;
+        StepSeconds(1.5f);
+        Assert.False(Farmer.CanRunToolAction); // a swing is under way
+        Farmer.OnToolActionStarted(); // its moment of effect: the blade cuts
+        Assert.True(scythe.canCut);
+
+        Farmer.EquippedTool = null;
+        Assert.False(scythe.canCut);
+        Assert.False(scythe.trail!.IsPlaying);
+
+        plant.Health = 10;
+        Farmer.EquippedTool = scythe;
+        Frames(3); // held, no swing: nothing is cut
+        Assert.Equal(10, plant.Health);
     }
 
     [Fact]

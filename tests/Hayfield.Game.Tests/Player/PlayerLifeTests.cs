@@ -52,6 +52,21 @@ public class PlayerLifeTests : PlayerTest
     }
 
     [Fact]
+    public void Idleness_puts_the_tool_away_but_never_frees_what_something_else_pinned()
+    {
+        var player = MakePlayer(p =>
+        {
+            p.maxIdleTime = 1f;
+            p.SceneObject.AddComponent<Hayfield.Game.Tests.HarvestTools.StillMovement>();
+        });
+        var movement = player.Movement!;
+        movement.CanMove = false; // a screen, a ride or a carried animal holds the farmer
+        for (int i = 0; i < 180; i++) Runtime.Step(FrameSeconds);
+        Assert.True(player.IsIdle);
+        Assert.False(movement.CanMove);
+    }
+
+    [Fact]
     public void Activity_ends_idleness_at_once()
     {
         var player = MakePlayer(p =>

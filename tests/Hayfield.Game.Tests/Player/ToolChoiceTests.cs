@@ -76,7 +76,7 @@ public class ToolChoiceTests : PlayerTest
         scythe.autoUnequip = scytheAutoUnequip;
         var player = MakePlayer(p => p.tools.AddRange([scythe, axe]));
         var grass = MakeTarget(Tool.ToolType.scythe, new Vector3(0, 0, 1));
-        MakeTarget(Tool.ToolType.axe, new Vector3(0, 0, 3));
+        MakeTarget(Tool.ToolType.axe, new Vector3(0, 0, 1.4f));
 
         Runtime.Step(FrameSeconds);
         Runtime.Step(FrameSeconds);
@@ -87,6 +87,30 @@ public class ToolChoiceTests : PlayerTest
         Runtime.Step(FrameSeconds);
 
         Assert.Equal(expected, player.EquippedTool!.Name);
+    }
+
+    [Theory]
+    [InlineData(1.4f, "Axe")]
+    [InlineData(3f, null)]
+    public void A_tool_comes_out_only_for_a_target_within_its_reach(float treeAt, string? expected)
+    {
+        var player = MakePlayer(p => p.tools.Add(axe));
+        MakeTarget(Tool.ToolType.axe, new Vector3(0, 0, treeAt)); // inside the detection sphere either way
+        Runtime.Step(FrameSeconds);
+        Runtime.Step(FrameSeconds);
+        Assert.Single(player.ToolTargets);
+        Assert.Equal(expected, player.EquippedTool?.Name);
+    }
+
+    [Fact]
+    public void A_standing_player_turns_to_the_target_it_holds_its_tool_for()
+    {
+        var player = MakePlayer(p => p.tools.Add(axe));
+        MakeTarget(Tool.ToolType.axe, new Vector3(0, 0, -1.2f)); // behind: outside the cone ahead
+        for (int i = 0; i < 30; i++) Runtime.Step(FrameSeconds);
+        Assert.Same(axe, player.EquippedTool);
+        Assert.True(Vector3.Dot(player.Transform.Forward, -Vector3.UnitZ) > 0.99f, $"faces {player.Transform.Forward}");
+        Assert.NotNull(player.ToolActionTarget);
     }
 
     [Fact]

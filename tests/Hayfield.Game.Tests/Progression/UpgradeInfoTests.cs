@@ -42,6 +42,23 @@ public sealed class UpgradeInfoTests
         Assert.Equal(expectedRung, Prefs.GetInt("storageCapacity"));
     }
 
+    [Theory]
+    [InlineData(-3, 1, 20)]
+    [InlineData(9, 2, 30)]
+    public void AnUpgradeFromASavedRungOutsideTheLadderStartsFromTheNearestRung(int saved, int rungAfter, int valueAfter)
+    {
+        Prefs.SetInt("storageCapacity", saved);
+        var u = Ladder();
+        bool had = u.HasUpgrade;
+        int price = u.UpgradePrice;
+        u.Upgrade();
+        Assert.Equal(rungAfter, u.Index);
+        Assert.Equal(valueAfter, u.CurrentValue);
+        // What was offered is what was bought: a price is asked only when a rung is really gained.
+        Assert.Equal(saved < 0, had);
+        Assert.Equal(saved < 0 ? 100 : 0, price);
+    }
+
     [Fact]
     public void FloatValuesPrintInGeneralNotation()
     {

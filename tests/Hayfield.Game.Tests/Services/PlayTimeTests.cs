@@ -14,6 +14,7 @@ public sealed class PlayTimeTests : ServiceTest
     [InlineData(0, 59.5f, 0, new string[0])] // nothing saved before a whole minute
     [InlineData(0, 121f, 120, new[] { "PlaytimeReached:1", "PlaytimeReached:2" })]
     [InlineData(750, 30f, 780, new[] { "PlaytimeReached:13" })] // 12 min 30 s carries over from the last run
+    [InlineData(600000, 61f, 600060, new[] { "PlaytimeReached:10001" })] // 166 hours in, a frame still counts
     public void EachNewWholeMinuteIsSavedAndReported(int saved, float played, int expectedSaved, string[] events)
     {
         Store.SetInt("playTime", saved);

@@ -9,22 +9,24 @@ namespace Hayfield.Scenarios.Tests.Farm;
 /// <summary>The core loop on the real farm: walk to something, stand by it, and the right tool works it.</summary>
 public sealed class HarvestScenarios
 {
-    public static TheoryData<string, float, float, float, string> Trips => new()
+    public static TheoryData<string, float, float, float, string, float> Trips => new()
     {
-        // what, direction x and z from the spawn, seconds of walking, the kind that must be carried
-        { "a tree in the grove", -6.5f, 9.5f, 1.75f, "wood" },
-        { "a rock in the north-east", 10f, 11f, 2.0f, "stone" },
-        { "the wheat field", 6.5f, -4.5f, 1.4f, "wheat" },
-        { "the grass field", -6.5f, -4.5f, 1.4f, "grass" },
+        // what, direction x and z, seconds of walking, the kind that must be carried, seconds north first
+        { "a tree in the grove", -6.5f, 9.5f, 1.75f, "wood", 0f },
+        // North past the stall first: its counter is solid.
+        { "a rock in the north-east", 10f, 4.5f, 1.6f, "stone", 1f },
+        { "the wheat field", 6.5f, -4.5f, 1.4f, "wheat", 0f },
+        { "the grass field", -6.5f, -4.5f, 1.4f, "grass", 0f },
     };
 
     [Theory]
     [MemberData(nameof(Trips))]
-    public void WalkingToItAndStandingStillFillsTheSavedInventory(string what, float dx, float dz, float walk, string kind)
+    public void WalkingToItAndStandingStillFillsTheSavedInventory(string what, float dx, float dz, float walk, string kind, float north)
     {
         _ = what;
         using var play = new Play();
-        var script = Script.Walk(0.5, new Vector2(dx, dz), walk).Append(Script.Quit(14)).ToList();
+        var legs = north > 0 ? Script.Walk(0.5, new Vector2(0, 1), north).Concat(Script.Walk(0.6 + north, new Vector2(dx, dz), walk)) : Script.Walk(0.5, new Vector2(dx, dz), walk);
+        var script = legs.Append(Script.Quit(14)).ToList();
         play.Start(script: script);
         play.Run(20);
         play.Quit();

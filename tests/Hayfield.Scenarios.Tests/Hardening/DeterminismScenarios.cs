@@ -1,10 +1,15 @@
 using System.Numerics;
+using Hayfield.Engine.Core;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Workers;
+using Hayfield.Game.World;
 using Hayfield.Scenarios.Tests.Harness;
+using Xunit.Abstractions;
 
 namespace Hayfield.Scenarios.Tests.Hardening;
 
 /// <summary>Same seed, same start time, same input: the same world and the same save, byte for byte.</summary>
-public sealed class DeterminismScenarios
+public sealed class DeterminismScenarios(ITestOutputHelper output)
 {
     /// <summary>Three minutes of walking between the grove, the rocks, the fields and the shop, standing to work at each.</summary>
     private static List<string> Tour()
@@ -33,10 +38,13 @@ public sealed class DeterminismScenarios
         return lines;
     }
 
-    private static (ulong Live, ulong Saved, byte[] File) PlayTour(int seed)
+    private static (ulong Live, ulong Saved, byte[] File, byte[] Notifications) PlayTour(int seed)
     {
         using var play = new Play();
         var script = Tour();
+        // Remote tuning read on its worker thread must land at the same point of both runs.
+        Directory.CreateDirectory(play.Folder);
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"), "{\"shop\": {\"prices\": {\"wood\": 2}}, \"bots\": {\"speed\": 4}}");
         var session = play.Start(script: script, seed: seed);
         play.Run(400);
         Assert.True(session.QuitRequested, "the tour did not reach its end");
@@ -45,7 +53,8 @@ public sealed class DeterminismScenarios
         Assert.Empty(play.Errors);
         byte[] file = File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json"));
         ulong saved = FarmState.Hash(play.ReadSave());
-        return (live, saved, file);
+        byte[] notifications = File.ReadAllBytes(Path.Combine(play.Folder, "notifications.json"));
+        return (live, saved, file, notifications);
     }
 
     [Fact]
@@ -57,7 +66,61 @@ public sealed class DeterminismScenarios
         Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
         Assert.Equal(FarmState.Hex(a.Saved), FarmState.Hex(b.Saved));
         Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        Assert.True(a.Notifications.AsSpan().SequenceEqual(b.Notifications), "notifications.json differs between two runs of the same input");
+        Assert.Contains("wood\\u0022:2", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal); // the fetched shop price was saved
         // The tour did work: something was gathered and saved.
         Assert.Contains("wood", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal);
+    }
+
+    private sealed record Replay(List<ulong> Trace, byte[] File, int Bots, int SiloCount, int Coins, int Wheat);
+
+    /// <summary>Replays the round from its seeded save, hashing the whole farm every five game seconds.</summary>
+    private static Replay PlayRound(List<string> script, int seed)
+    {
+        using var play = new Play();
+        FarmTour.SeedSave(play.Folder);
+        var session = play.Start(script: script, seed: seed);
+        var trace = new List<ulong>();
+        while (!session.QuitRequested)
+        {
+            play.Run(5);
+            trace.Add(FarmState.Hash(session.Store));
+        }
+        var bots = SceneObject.FindFirst<BotSpawner>();
+        var silo = SceneObject.FindFirst<ResourceStorage>();
+        var player = SceneObject.FindFirst<Humanoid_Player>()!;
+        int Carried(string id)
+        {
+            foreach (var p in player.Resources) if (p.ResourceInfo.Id == id) return p.Count;
+            return 0;
+        }
+        var replay = new Replay(trace, Array.Empty<byte>(), bots?.SpawnedCount ?? 0, silo?.Count ?? -1, Carried("coin"), Carried("wheat"));
+        play.Quit();
+        Assert.Empty(play.Errors);
+        return replay with { File = File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json")) };
+    }
+
+    [Fact]
+    public void FiveMinutesThroughTheFieldsWithTheBotsAtWorkRepeatExactly()
+    {
+        var script = FarmTour.Record(seconds: 320, seed: 21);
+        var a = PlayRound(script, seed: 21);
+        var b = PlayRound(script, seed: 21);
+
+        for (int i = 0; i < Math.Min(a.Trace.Count, b.Trace.Count); i++)
+        {
+            Assert.True(a.Trace[i] == b.Trace[i], $"the two runs part between {i * 5} and {(i + 1) * 5} game seconds");
+        }
+        Assert.Equal(a.Trace.Count, b.Trace.Count);
+        Assert.True(a.Trace.Count * 5 >= 300, $"the round lasted only {a.Trace.Count * 5} s");
+        Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same round");
+
+        // The round went through the fields while their bots worked, and traded on the way.
+        Assert.True(a.Bots >= 1, "no bot was hired");
+        Assert.True(a.SiloCount >= 0, "the silo was never built");
+        Assert.NotEqual(FarmTour.SeedCoins, a.Coins);
+        string saved = System.Text.Encoding.UTF8.GetString(a.File);
+        output.WriteLine(saved);
+        Assert.Contains("{\"key\":\"groundTilePaidPrice_f044a065-b6c2-45e1-8805-32d222b4c9b4\",\"type\":\"int\",\"value\":45}", saved, StringComparison.Ordinal);
     }
 }

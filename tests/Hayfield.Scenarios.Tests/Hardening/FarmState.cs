@@ -22,6 +22,27 @@ internal static class FarmState
 
     private static void AddInventory(Component component, ref StateHasher h)
     {
+        // The services' state: what the remote configuration holds and what is scheduled to notify.
+        if (component is Game.Services.RemoteConfigManager)
+        {
+            foreach (var block in Game.Services.RemoteConfigManager.Datas)
+            {
+                h.Add(block.remote_key);
+                h.Add((int)block.Source);
+                h.Add(block.ToJson());
+            }
+            return;
+        }
+        if (component is Game.Services.LocalNotificationManager notifications && notifications.ActiveService is { } service)
+        {
+            h.Add(service.Scheduled.Count);
+            foreach (var n in service.Scheduled)
+            {
+                h.Add(n.Title);
+                h.Add(n.FireTime.UtcTicks);
+            }
+            return;
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);

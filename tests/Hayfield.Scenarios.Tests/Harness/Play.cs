@@ -73,7 +73,7 @@ internal sealed class Play : IDisposable
     /// Steers like a finger on the joystick (through the same input the mouse feeds) until the farmer
     /// stands within <paramref name="within"/> of <paramref name="target"/>; false if it never got there.
     /// </summary>
-    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f)
+    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f, Func<bool>? until = null)
     {
         var s = Session ?? throw new InvalidOperationException("Start first.");
         var player = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!;
@@ -85,7 +85,7 @@ internal sealed class Play : IDisposable
         {
             var to = target - player.Transform.Position;
             to.Y = 0;
-            if (to.Length() <= within)
+            if (to.Length() <= within || (until is not null && until()))
             {
                 Engine.Input.Input.FeedPointer(press, false);
                 s.Step(1f / 60f, Screen);

@@ -67,4 +67,20 @@ public sealed class RemoteConfigScenarios
         Assert.Equal(12, BridgePrice());
         Assert.Single(play.Errors, e => e.Contains("Remote configuration", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheIdleRewardsRungsAreReplacedWholeByTheFile()
+    {
+        using var play = new Play();
+        play.Start(startTime: "2026-12-23T10:00:00Z");
+        play.Run(1f);
+        play.Quit();
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"),
+            "{\"idle\": {\"steps\": [{\"minutes\": 60, \"coins\": 1000}], \"additionMax\": 0}}");
+        play.Start(startTime: "2026-12-23T13:00:00Z");
+        play.Run(0.5f);
+        // Three hours away: one rung of 1000 (the built-in five are gone), no random extra.
+        Assert.Equal(1000, Game.Progression.IdleRewardScreen.rewardAmount);
+        Assert.Empty(play.Errors);
+    }
 }

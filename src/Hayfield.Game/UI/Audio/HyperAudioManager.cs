@@ -1,5 +1,6 @@
 using Hayfield.Engine.Audio;
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
 
@@ -12,13 +13,18 @@ public sealed class HyperAudioManager : Component
     private static HyperAudioManager? instance;
 
     private readonly Action<bool> onSFXToggled;
+    private readonly Action onVolumesChanged;
     private AudioSource? music;
     private AudioSource? effects;
     private bool listening;
 
-    public HyperAudioManager() => onSFXToggled = OnSFXToggled;
+    public HyperAudioManager()
+    {
+        onSFXToggled = OnSFXToggled;
+        onVolumesChanged = OnVolumesChanged;
+    }
 
-    public static HyperAudioManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static HyperAudioManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public AudioSource? MusicSource => music;
 
@@ -46,6 +52,7 @@ public sealed class HyperAudioManager : Component
         music.Mute = !Settings.IsSFXOn;
         effects = SceneObject.AddComponent<AudioSource>();
         Settings.SFXToggled += onSFXToggled;
+        Settings.VolumesChanged += onVolumesChanged;
         listening = true;
     }
 
@@ -69,7 +76,7 @@ public sealed class HyperAudioManager : Component
                 if (clip is null || effects is null) return;
                 effects.PlayOneShot(clip);
                 // One volume for the whole source: it also changes effects still ringing.
-                effects.Volume = volume;
+                effects.Volume = volume * Settings.EffectsVolume;
                 break;
             case HyperAudioEvent.ClipType.music:
                 if (clip is null) return;
@@ -86,12 +93,12 @@ public sealed class HyperAudioManager : Component
         if (music is null) return;
         music.Clip = clip;
         music.Play();
-        music.Volume = volume;
+        music.Volume = volume * Settings.MusicVolume;
     }
 
     private void OnSFXToggled(bool isOn)
     {
-        if (instance != this || !SceneScope.IsCurrent(this))
+        if (instance != this || !SceneLife.IsLive(this))
         {
             StopListening();
             return;
@@ -104,10 +111,22 @@ public sealed class HyperAudioManager : Component
         if (wanted is not null && !(ReferenceEquals(music.Clip, wanted) && music.IsPlaying)) StartMusic(wanted, RequestedMusicVolume);
     }
 
+    /// <summary>The music follows its slider at once; effects take theirs from the next one played.</summary>
+    private void OnVolumesChanged()
+    {
+        if (instance != this || !SceneLife.IsLive(this))
+        {
+            StopListening();
+            return;
+        }
+        if (music is not null) music.Volume = RequestedMusicVolume * Settings.MusicVolume;
+    }
+
     private void StopListening()
     {
         if (!listening) return;
         Settings.SFXToggled -= onSFXToggled;
+        Settings.VolumesChanged -= onVolumesChanged;
         listening = false;
     }
 }

@@ -11,8 +11,47 @@ public static class Settings
     public const string VibrationKey = "vibration";
     public const string SFXKey = "sfx";
 
+    /// <summary>Slider keys of the two volumes (0..1), saved as floats.</summary>
+    public const string MusicVolumeKey = "musicVolume";
+    public const string EffectsVolumeKey = "effectsVolume";
+    public const float DefaultVolume = 1f;
+
+    /// <summary>Raised each time a volume is written.</summary>
+    public static event Action? VolumesChanged;
+
+    public static float MusicVolume
+    {
+        get => ReadVolume(MusicVolumeKey);
+        set => WriteVolume(MusicVolumeKey, value);
+    }
+
+    public static float EffectsVolume
+    {
+        get => ReadVolume(EffectsVolumeKey);
+        set => WriteVolume(EffectsVolumeKey, value);
+    }
+
+    private static float ReadVolume(string key)
+    {
+        float v = Prefs.GetFloat(key, DefaultVolume);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
+    }
+
+    private static void WriteVolume(string key, float value)
+    {
+        Prefs.SetFloat(key, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : DefaultVolume);
+        VolumesChanged?.Invoke();
+    }
+
     /// <summary>Raised with the new value each time the sound switch is written.</summary>
     public static event Action<bool>? SFXToggled;
+
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        SFXToggled = null;
+        VolumesChanged = null;
+    }
 
     public static bool IsVibrationOn
     {

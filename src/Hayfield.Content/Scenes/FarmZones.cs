@@ -1,0 +1,32 @@
+using System.Numerics;
+using Hayfield.Content.Data;
+using Hayfield.Game.Frame;
+
+namespace Hayfield.Content.Scenes;
+
+/// <summary>
+/// Where a tester's <c>goto</c> puts the farmer: each zone of the farm by the point just inside its
+/// entrance (the edge it is entered from). A zone added to the farm adds its line here. Also hands the
+/// commands the resource kinds that <c>give</c> names.
+/// </summary>
+public sealed class FarmZones : IDebugCommandSource
+{
+    private const float T = FarmScene.TileSize;
+
+    public void Register(DebugCommands commands)
+    {
+        ArgumentNullException.ThrowIfNull(commands);
+        commands.Kinds = ResourceKinds.Database;
+        commands.AddZone("meadow", FarmScene.SpawnPoint);
+        // The bridge tile east of the meadow, entered from its west edge at the deck.
+        commands.AddZone("bridge", new Vector3(2 * T - 3f, 0, 0));
+        // The fields south of the bridge, entered from the meadow's side by the silo.
+        commands.AddZone("fields", new Vector3(2 * T - 3f, 0, -T));
+        // The cow pen's walkway east of the fields, south of the dairy's ring, by the pen's gate.
+        commands.AddZone("pens", new Vector3(3 * T - 3.8f, 0, -T - 1.5f));
+        // The woods west of the west meadow, just inside their east edge.
+        commands.AddZone("woods", new Vector3(-3 * T + 3.5f, 0, 0));
+        // The fairground north of the north grove, entered from the grove's side by the order board.
+        commands.AddZone("fairground", new Vector3(FairgroundZone.GridX * T - 2.6f, 0, FairgroundZone.GridZ * T - 3.5f));
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Hayfield.Content.Models;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Hayfield.Game.Services.Ads;
+using Hayfield.Game.UI;
+using static Hayfield.Content.Templates.PanelKit;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>
+/// The ads services of the desktop (kept across scenes) and what a scene shows of them: the sponsored
+/// break and the loading overlay. The settings here are the defaults written to <c>services.json</c>.
+/// </summary>
+public static class AdTemplates
+{
+    /// <summary>The authored defaults; tunable from remote configuration too.</summary>
+    public static readonly AdSettings Settings = new()
+    {
+        Name = "Ad settings",
+        fillRate = 1f,
+        loadLatency = 1.5f,
+        showLatency = 0.4f,
+        countdownSeconds = 5f,
+        closeAfterSeconds = 1f,
+        showTimeoutSeconds = 60f,
+        reloadSeconds = 3f,
+        loadingTimeoutSeconds = 3f,
+    };
+
+    /// <summary>What the break advertises, in turn: the farm's own make-believe sponsors.</summary>
+    private static readonly (string, string)[] Spots =
+    {
+        ("Bramble & Sons Tractors", "Plough the far field before lunch."),
+        ("Sunny Acres Seed Co.", "Golden wheat, golden prices."),
+        ("Mossy Boots", "Boots that never mind the mud."),
+        ("Creekside Dairy", "Cheese so good the cows are proud."),
+    };
+
+    private static readonly Color BreakBack = Color.FromHex("#1D2230");
+    private static readonly Color SpotCard = Color.FromHex("#F6C344");
+    private static readonly Color CloseBack = new(1f, 1f, 1f, 0.16f);
+
+    /// <summary>The ads manager with both engines and the game-services start-up, each on an object of its own.</summary>
+    public static AdsManager Services()
+    {
+        var platform = new SceneObject("Game services");
+        var gs = platform.AddComponent<GamingServicesInitializer>();
+        gs.environment = Settings.gameServicesEnvironment;
+
+        var o = new SceneObject("Ads");
+        o.SetActive(false);
+        var manager = o.AddComponent<AdsManager>();
+        manager.settings = Settings;
+        // Preferred first: the ad units, then the placements.
+        manager.adEngines.Add(o.AddComponent<AdUnitEngine>());
+        manager.adEngines.Add(o.AddComponent<PlacementAdEngine>());
+        o.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>The break and the overlay, over everything else on the HUD.</summary>
+    public static SponsoredBreak Screens(Transform hud)
+    {
+        DebugLine(hud);
+        LoadingOverlay(hud);
+        return SponsoredBreakScreen(hud);
+    }
+
+    /// <summary>The ads line shown with the debug panel: each engine's state and reload timer.</summary>
+    public static AdsDebugOverlay DebugLine(Transform hud)
+    {
+        var o = new SceneObject("Ads debug line", hud);
+        var rect = o.AddComponent<UiRect>();
+        rect.SetAnchor(new Vector2(0.5f, 1));
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(1040, 120);
+        rect.AnchoredPosition = new Vector2(0, -150);
+        var group = o.AddComponent<UiGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var back = o.AddComponent<UiImage>();
+        back.Color = new Color(0.08f, 0.09f, 0.11f, 0.85f);
+        back.Roundness = 0.3f;
+        back.RaycastTarget = false;
+        var text = Label(o.Transform, "Text", "Ads", Vector2.Zero, new Vector2(1000, 110), 30, Palette.White);
+        text.WordWrap = true;
+        var overlay = o.AddComponent<AdsDebugOverlay>();
+        overlay.text = text;
+        overlay.group = group;
+        return overlay;
+    }
+
+    public static AdsLoadingScreenManager LoadingOverlay(Transform hud)
+    {
+        var (root, content) = Screen(hud, "Ad loading overlay", new Color(0f, 0f, 0f, 0.35f));
+        var panel = Panel(content.Transform, "Panel", Vector2.Zero, new Vector2(640, 200), Palette.UiPanel, 0.5f);
+        panel.RaycastTarget = false;
+        Label(panel.Transform, "Text", "Loading video...", Vector2.Zero, new Vector2(600, 160), 56, Palette.White);
+        var overlay = root.AddComponent<AdsLoadingScreenManager>();
+        overlay.content = content;
+        overlay.timeout = Settings.loadingTimeoutSeconds;
+        return overlay;
+    }
+
+    public static SponsoredBreak SponsoredBreakScreen(Transform hud)
+    {
+        var root = new SceneObject("Sponsored break", hud);
+        root.AddComponent<UiRect>().Stretch();
+        var content = new SceneObject("Content", root.Transform);
+        content.AddComponent<UiRect>().Stretch();
+        content.SetActive(false);
+        var back = new SceneObject("Backdrop", content.Transform);
+        back.AddComponent<UiRect>().Stretch();
+        back.AddComponent<UiImage>().Color = BreakBack;
+
+        var brk = root.AddComponent<SponsoredBreak>();
+        brk.content = content;
+        brk.Level = -1;
+        brk.fadeDuration = 0.15f;
+        brk.hiddenScale = 1f;
+        foreach (var spot in Spots) brk.spots.Add(spot);
+
+        // Top: the tag on the left, the close button on the right.
+        var tag = Label(content.Transform, "Tag", "SPONSORED BREAK", new Vector2(40, -60), new Vector2(600, 80), 40, new Color(1f, 1f, 1f, 0.7f), TextAlignment.MiddleLeft);
+        var tr = tag.SceneObject.GetComponent<UiRect>()!;
+        tr.SetAnchor(new Vector2(0, 1));
+        tr.Pivot = new Vector2(0, 0.5f);
+        var (close, closeCaption, closeImage) = Button(content.Transform, "Close", "Close (no reward)", new Vector2(-40, -60), new Vector2(460, 100), CloseBack, 40);
+        var cr = close.SceneObject.GetComponent<UiRect>()!;
+        cr.SetAnchor(new Vector2(1, 1));
+        cr.Pivot = new Vector2(1, 0.5f);
+        close.Target = closeImage;
+        brk.closeButton = close;
+        brk.closeLabel = closeCaption;
+        // Enter's way on from the end card; an invisible button so Enter never starts or forfeits anything.
+        var go = Rect(content.Transform, "Continue", Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<UiButton>();
+        brk.continueButton = go;
+
+        // The spot: a bright card with a sponsor's headline.
+        var playing = new SceneObject("Playing", content.Transform);
+        playing.AddComponent<UiRect>().Stretch();
+        var card = Panel(playing.Transform, "Card", new Vector2(0, 120), new Vector2(900, 900), SpotCard, 0.1f);
+        card.RaycastTarget = false;
+        Icon(card.Transform, "Emblem", Icons.Coin(), new Vector2(0, 190), new Vector2(340, 340));
+        brk.headlineText = Label(card.Transform, "Headline", "", new Vector2(0, -110), new Vector2(840, 150), 64, Palette.Bark);
+        brk.headlineText.WordWrap = true;
+        brk.lineText = Label(card.Transform, "Line", "", new Vector2(0, -270), new Vector2(820, 140), 46, Ink);
+        brk.lineText.WordWrap = true;
+        brk.playingGroup = playing;
+
+        // The end card once the reward is earned.
+        var end = new SceneObject("End card", content.Transform);
+        end.AddComponent<UiRect>().Stretch();
+        Icon(end.Transform, "Coin", Icons.Coin(), new Vector2(0, 220), new Vector2(300, 300));
+        Label(end.Transform, "Thanks", "Reward earned!", new Vector2(0, -20), new Vector2(900, 140), 84, Palette.Coin);
+        Label(end.Transform, "Back", "Back to the farm in a moment", new Vector2(0, -130), new Vector2(900, 90), 44, new Color(1f, 1f, 1f, 0.75f));
+        end.SetActive(false);
+        brk.endCard = end;
+
+        // Bottom: the countdown over its bar.
+        var bottom = new SceneObject("Countdown", content.Transform);
+        var br = bottom.AddComponent<UiRect>();
+        br.AnchorMin = new Vector2(0, 0);
+        br.AnchorMax = new Vector2(1, 0);
+        br.Pivot = new Vector2(0.5f, 0);
+        br.SizeDelta = new Vector2(0, 260);
+        br.AnchoredPosition = new Vector2(0, 60);
+        brk.countdownText = Label(bottom.Transform, "Text", "Reward in 5", new Vector2(0, 60), new Vector2(900, 100), 60, Palette.White);
+        brk.progressFill = Bar(bottom.Transform, "Bar", new Vector2(0, -50), new Vector2(880, 44), new Color(1f, 1f, 1f, 0.15f), Palette.Coin);
+        return brk;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
+using Hayfield.Engine.UI;
+using Hayfield.Game.UI;
+
+namespace Hayfield.Content.Templates;
+
+/// <summary>The pieces the pop-up screens are built from: a dimmed backdrop, panels, labels and buttons.</summary>
+internal static class PanelKit
+{
+    public static readonly Color Ink = Color.FromHex("#5A3A22");
+    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.5f);
+    public static readonly Color Green = Color.FromHex("#4CAF50");
+    public static readonly Color Violet = Color.FromHex("#7E57C2");
+    public static readonly Color Muted = Color.FromHex("#B8A48A");
+    public static readonly Color Highlight = Color.FromHex("#2E9E44");
+
+    /// <summary>A screen root over the whole canvas with its hidden content and a dimmed backdrop.</summary>
+    public static (SceneObject Root, SceneObject Content) Screen(Transform parent, string name, Color? backdrop = null)
+    {
+        var root = new SceneObject(name, parent);
+        root.AddComponent<UiRect>().Stretch();
+        var content = new SceneObject("Content", root.Transform);
+        content.AddComponent<UiRect>().Stretch();
+        content.SetActive(false);
+        var back = new SceneObject("Backdrop", content.Transform);
+        back.AddComponent<UiRect>().Stretch();
+        back.AddComponent<UiImage>().Color = backdrop ?? Backdrop;
+        return (root, content);
+    }
+
+    public static UiRect Rect(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static UiImage Panel(Transform parent, string name, Vector2 position, Vector2 size, Color color, float roundness = 0.12f)
+    {
+        var image = Rect(parent, name, position, size).SceneObject.AddComponent<UiImage>();
+        image.Color = color;
+        image.Roundness = roundness;
+        return image;
+    }
+
+    public static UiText Label(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var t = Rect(parent, name, position, size).SceneObject.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Ink;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred caption; the caption is returned for texts that change.</summary>
+    public static (UiButton Button, UiText Caption, UiImage Image) Button(Transform parent, string name, string caption, Vector2 position, Vector2 size, Color color, float fontSize = 50)
+    {
+        var image = Panel(parent, name, position, size, color, 0.6f);
+        var button = image.SceneObject.AddComponent<UiButton>();
+        var text = Label(image.Transform, "Caption", caption, Vector2.Zero, size, fontSize, Palette.White);
+        text.SceneObject.GetComponent<UiRect>()!.Stretch(12, 6, 12, 6);
+        return (button, text, image);
+    }
+
+    public static UiImage Icon(Transform parent, string name, Sprite? sprite, Vector2 position, Vector2 size)
+    {
+        var image = Rect(parent, name, position, size).SceneObject.AddComponent<UiImage>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A horizontal bar whose fill grows from the left.</summary>
+    public static UiImage Bar(Transform parent, string name, Vector2 position, Vector2 size, Color back, Color fill)
+    {
+        var b = Panel(parent, name, position, size, back, 1f);
+        b.RaycastTarget = false;
+        var f = Panel(b.Transform, "Fill", Vector2.Zero, size, fill, 1f);
+        f.SceneObject.GetComponent<UiRect>()!.Stretch(6, 6, 6, 6);
+        f.FillMethod = FillMethod.Horizontal;
+        f.FillOrigin = FillOrigin.Left;
+        f.FillAmount = 0f;
+        f.RaycastTarget = false;
+        return f;
+    }
+}
