@@ -40,6 +40,17 @@ public static class ContentCheck
             else if (!keys.Add(u.key)) problems.Add($"Upgrade '{u.Name}': key '{u.key}' is already a save key.");
         }
 
+        // Remote tuning blocks keep their last values under "remote" + key; the volume sliders under theirs.
+        foreach (var block in RemoteTuning.All)
+        {
+            if (string.IsNullOrWhiteSpace(block.remote_key)) problems.Add($"Remote block '{block.Name}': remote_key is empty.");
+            else if (!keys.Add(block.prefsKey)) problems.Add($"Remote block '{block.Name}': key '{block.prefsKey}' is already a save key.");
+        }
+        foreach (string slider in new[] { Game.UI.Settings.MusicVolumeKey, Game.UI.Settings.EffectsVolumeKey })
+        {
+            if (!keys.Add(slider)) problems.Add($"Slider key '{slider}' is already a save key.");
+        }
+
         var table = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
         foreach (var p in table.Validate()) problems.Add($"Level table: {p}");
 
@@ -72,6 +83,19 @@ public static class ContentCheck
         // A respawn delay of 0 would restart at once, every frame, with a timer fill of 0 / 0.
         if (!(AnimalTemplates.RespawnSeconds.X > 0f && AnimalTemplates.RespawnSeconds.Y > 0f))
             problems.Add($"Wild herds: respawn delays {AnimalTemplates.RespawnSeconds.X}..{AnimalTemplates.RespawnSeconds.Y} must be above 0.");
+        // Orders: a reward dropped over 0 pickups would divide by zero; an empty order sends nothing.
+        if (OrderTemplates.RewardPickups <= 0) problems.Add($"Order board: pickupCount is {OrderTemplates.RewardPickups}.");
+        if (OrderTemplates.OrderInterval.X <= 0 || OrderTemplates.OrderInterval.Y < OrderTemplates.OrderInterval.X) problems.Add($"Order board: orderIntervalRange {OrderTemplates.OrderInterval} is not an interval above 0.");
+        foreach (var order in OrderTemplates.FixedOrders())
+        {
+            if (order.orderData.Items.Count == 0) problems.Add($"Order '{order.Name}': items is empty.");
+            foreach (var item in order.orderData.Items)
+            {
+                if (item.Count <= 0) problems.Add($"Order '{order.Name}': the count of {item.Resource.Id} is {item.Count}.");
+            }
+            if (order.orderData.RewardCount < 0) problems.Add($"Order '{order.Name}': rewardCount is {order.orderData.RewardCount}.");
+        }
+        foreach (var fix in AdTemplates.Settings.Copy().Sanitise()) problems.Add($"Ad settings: {fix}.");
         return problems;
     }
 }

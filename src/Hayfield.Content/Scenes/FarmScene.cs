@@ -90,6 +90,7 @@ public static class FarmScene
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
+        OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);

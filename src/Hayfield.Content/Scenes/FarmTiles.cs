@@ -66,6 +66,7 @@ public static class FarmTiles
         new Plot(3, -1, PensZone.CowPenName, PensZone.CowPenId, PensZone.CowPenPrice, PensZone.CowPenLevel, PensZone.CowPen),
         new Plot(3, -2, PensZone.SheepPenName, PensZone.SheepPenId, PensZone.SheepPenPrice, PensZone.SheepPenLevel, PensZone.SheepPen),
         new Plot(-3, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
+        new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
     };
 
     /// <summary>The ids and prices of the tiles, for the content check.</summary>
@@ -124,6 +125,7 @@ public static class FarmTiles
     {
         if (Math.Abs(x) == 2 && Math.Abs(z) <= 1) return new Vector3(-Math.Sign(x), 0, 0);
         if (Math.Abs(z) == 2 && Math.Abs(x) <= 1) return new Vector3(0, 0, -Math.Sign(z));
+        if (Math.Abs(z) == 3 && x == 0) return new Vector3(0, 0, -Math.Sign(z)); // beyond the ring: faces the tile before it
         return new Vector3(-Math.Sign(x), 0, 0); // corners face the tile toward the middle column
     }
 

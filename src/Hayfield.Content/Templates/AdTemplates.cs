@@ -63,8 +63,33 @@ public static class AdTemplates
     /// <summary>The break and the overlay, over everything else on the HUD.</summary>
     public static SponsoredBreak Screens(Transform hud)
     {
+        DebugLine(hud);
         LoadingOverlay(hud);
         return SponsoredBreakScreen(hud);
+    }
+
+    /// <summary>The ads line shown with the debug panel: each engine's state and reload timer.</summary>
+    public static AdsDebugOverlay DebugLine(Transform hud)
+    {
+        var o = new SceneObject("Ads debug line", hud);
+        var rect = o.AddComponent<UiRect>();
+        rect.SetAnchor(new Vector2(0.5f, 1));
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(1040, 120);
+        rect.AnchoredPosition = new Vector2(0, -150);
+        var group = o.AddComponent<UiGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var back = o.AddComponent<UiImage>();
+        back.Color = new Color(0.08f, 0.09f, 0.11f, 0.85f);
+        back.Roundness = 0.3f;
+        back.RaycastTarget = false;
+        var text = Label(o.Transform, "Text", "Ads", Vector2.Zero, new Vector2(1000, 110), 30, Palette.White);
+        text.WordWrap = true;
+        var overlay = o.AddComponent<AdsDebugOverlay>();
+        overlay.text = text;
+        overlay.group = group;
+        return overlay;
     }
 
     public static AdsLoadingScreenManager LoadingOverlay(Transform hud)

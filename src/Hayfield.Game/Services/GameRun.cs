@@ -24,6 +24,9 @@ public static class GameRun
         if (HasBegun) return;
         Runtime.AddSystem(new RunMarker());
         ResetEvents();
+        // A notice of the run before is not this run's, and the services file is read as it is now.
+        WindowAttention.Clear();
+        ServiceSettings.Reload();
         // Before anything wakes: the moment the game was last left, read once for every time-away reader.
         TimeAway.BeginRun();
     }
@@ -46,6 +49,7 @@ public static class GameRun
         VibrationManager.Service = new CameraShakeHaptics();
         RemoteConfigManager.Service = null;
         LocalNotificationManager.Service = null;
+        ExternalLinks.Opener = null;
     }
 
     private sealed class RunMarker : EngineSystem
