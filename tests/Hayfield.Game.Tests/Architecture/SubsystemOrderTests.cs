@@ -35,6 +35,7 @@ public sealed partial class SubsystemOrderTests
         "World/GroundTile.cs -> Services", "World/ResourceConverter.cs -> Services",
         "Progression/IdleRewardScreen.cs -> UI", "Progression/UpgradeInfoDisplayer.cs -> UI", "Progression/XPManager.cs -> UI",
         "Progression/IdleRewardScreen.cs -> Services", "Progression/UpgradeInfoDisplayer.cs -> Services",
+        "Progression/Orders/OrderManager.cs -> Services", "Progression/Orders/OrderScreen.cs -> Services", "Progression/Orders/OrderScreen.cs -> UI",
         "Animals/Animal_Wild.cs -> UI",
         "UI/NotificationBanner.cs -> Services", "UI/RateUs.cs -> Services",
     };
