@@ -82,6 +82,8 @@ public static class FarmScene
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
 
+        var farmHud = MinigameStages.FarmHud(hud.Transform);
+
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
@@ -92,6 +94,8 @@ public static class FarmScene
         UpgradeTemplates.Screen(hud.Transform);
         OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
+        // Under the ad screens: a reward's ad plays over the reward screen.
+        MinigameStages.Build(hud.Transform, camera, player, farmHud);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
         HudTemplates.TouchMarkers(hud.Transform);
