@@ -38,6 +38,7 @@ public sealed partial class SubsystemOrderTests
         "Progression/Orders/OrderManager.cs -> Services", "Progression/Orders/OrderScreen.cs -> Services", "Progression/Orders/OrderScreen.cs -> UI",
         "Animals/Animal_Wild.cs -> UI",
         "UI/NotificationBanner.cs -> Services", "UI/RateUs.cs -> Services",
+        "Minigames/Minigame.cs -> Services", "Minigames/MinigameRewards.cs -> Services",
     };
 
     [Fact]
