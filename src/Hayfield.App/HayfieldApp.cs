@@ -80,6 +80,7 @@ public static class HayfieldApp
 
         Hayfield.Content.Scenes.FarmScene.ContentScale = options.ContentScale;
         if (options.BenchRenderFrames is { } benchFrames) return RenderBench.Run(options, benchFrames, stdout, stderr);
+        if (options.BenchStart == StartBench.Bare) return StartBench.RunBare(stderr);
 
         if (!options.Headless && !WindowLayout.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -150,10 +151,8 @@ public static class HayfieldApp
 
     private static int RunWindow(SessionOptions sessionOptions, AppOptions options, TextWriter stderr)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, Title);
-        if (!Raylib.IsWindowReady())
+        var prepared = ContentRoot.PrepareInBackground();
+        if (!OpenWindow(Title))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
             return 1;
@@ -181,6 +180,7 @@ public static class HayfieldApp
             renderer = new SceneRenderer();
             painter = new UiPainter(font);
             UpdateScreenSize();
+            prepared.Wait();
             // In the window the ad-unit service calls back from a real timer thread, as on a phone.
             Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
@@ -216,6 +216,11 @@ public static class HayfieldApp
                 string? shot = pendingScreenshot;
                 pendingScreenshot = null;
                 DrawFrame(renderer, painter, font, shot);
+                if (options.BenchStart is not null)
+                {
+                    StartBench.FirstFrameShown();
+                    break;
+                }
             }
 
             // The last frame once more, unchanged, to capture it before the window goes.
@@ -251,10 +256,24 @@ public static class HayfieldApp
     private static WindowPlacement? windowed;
 
     /// <summary>
+    /// The game's window: resizable, multisampled, the default size for the monitor. The benches open theirs
+    /// here too; the game then places it as remembered (<see cref="PlaceWindow"/>).
+    /// </summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, title);
+        if (!Raylib.IsWindowReady()) return false;
+        PlaceWindow(null, null);
+        return true;
+    }
+
+    /// <summary>
     /// Sizes and places the window: the size asked on the command line, else the one remembered from the
     /// last run (kept on screen), else the default for the monitor, centred.
     /// </summary>
-    private static void PlaceWindow((int Width, int Height)? asked, WindowPlacement? remembered)
+    internal static void PlaceWindow((int Width, int Height)? asked, WindowPlacement? remembered)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor);

@@ -13,7 +13,8 @@ namespace Hayfield.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity }.Concat(ToolTemplates.Upgrades).ToList();
+    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { FarmTiles.FieldBots, FarmTiles.WheatSiloCapacity }.Concat(ToolTemplates.Upgrades)
+        .Concat(AnimalTemplates.Upgrades).Concat(PensZone.Upgrades).Append(WoodsZone.BuffaloCount).Append(MeadowHerd.BoarCount).ToList();
 
     public static List<string> Run()
     {
@@ -37,6 +38,17 @@ public static class ContentCheck
             if (u.RungCount == 0) problems.Add($"Upgrade '{u.Name}': values is empty.");
             if (string.IsNullOrEmpty(u.key)) problems.Add($"Upgrade '{u.Name}': key is empty.");
             else if (!keys.Add(u.key)) problems.Add($"Upgrade '{u.Name}': key '{u.key}' is already a save key.");
+        }
+
+        // Remote tuning blocks keep their last values under "remote" + key; the volume sliders under theirs.
+        foreach (var block in RemoteTuning.All)
+        {
+            if (string.IsNullOrWhiteSpace(block.remote_key)) problems.Add($"Remote block '{block.Name}': remote_key is empty.");
+            else if (!keys.Add(block.prefsKey)) problems.Add($"Remote block '{block.Name}': key '{block.prefsKey}' is already a save key.");
+        }
+        foreach (string slider in new[] { Game.UI.Settings.MusicVolumeKey, Game.UI.Settings.EffectsVolumeKey })
+        {
+            if (!keys.Add(slider)) problems.Add($"Slider key '{slider}' is already a save key.");
         }
 
         var table = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
@@ -63,6 +75,27 @@ public static class ContentCheck
             if (plant.maxHealth <= 0) problems.Add($"Template '{plant.Name}': maxHealth is {plant.maxHealth}.");
         }
         if (HarvestTemplates.Rock.Prototype.dropCount <= 0) problems.Add("Template 'Rock': dropCount is 0 or less.");
+
+        problems.AddRange(AnimalTemplates.Cow.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Sheep.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Boar.Prototype.Validate());
+        problems.AddRange(AnimalTemplates.Buffalo.Prototype.Validate());
+        // A respawn delay of 0 would restart at once, every frame, with a timer fill of 0 / 0.
+        if (!(AnimalTemplates.RespawnSeconds.X > 0f && AnimalTemplates.RespawnSeconds.Y > 0f))
+            problems.Add($"Wild herds: respawn delays {AnimalTemplates.RespawnSeconds.X}..{AnimalTemplates.RespawnSeconds.Y} must be above 0.");
+        // Orders: a reward dropped over 0 pickups would divide by zero; an empty order sends nothing.
+        if (OrderTemplates.RewardPickups <= 0) problems.Add($"Order board: pickupCount is {OrderTemplates.RewardPickups}.");
+        if (OrderTemplates.OrderInterval.X <= 0 || OrderTemplates.OrderInterval.Y < OrderTemplates.OrderInterval.X) problems.Add($"Order board: orderIntervalRange {OrderTemplates.OrderInterval} is not an interval above 0.");
+        foreach (var order in OrderTemplates.FixedOrders())
+        {
+            if (order.orderData.Items.Count == 0) problems.Add($"Order '{order.Name}': items is empty.");
+            foreach (var item in order.orderData.Items)
+            {
+                if (item.Count <= 0) problems.Add($"Order '{order.Name}': the count of {item.Resource.Id} is {item.Count}.");
+            }
+            if (order.orderData.RewardCount < 0) problems.Add($"Order '{order.Name}': rewardCount is {order.orderData.RewardCount}.");
+        }
+        foreach (var fix in AdTemplates.Settings.Copy().Sanitise()) problems.Add($"Ad settings: {fix}.");
         return problems;
     }
 }

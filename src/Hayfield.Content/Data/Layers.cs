@@ -17,6 +17,8 @@ public static class Layers
     public const int Fragment = 16;
     public const int Blade = 17;
     public const int Collector = 18;
+    /// <summary>Pen fences: found by queries (neighbouring pens, the sponge's line of sight), solid to nothing.</summary>
+    public const int Fence = 19;
 
     public static int Mask(int layer) => 1 << layer;
 
@@ -30,6 +32,7 @@ public static class Layers
             if (other != Ground && other != Fragment) Physics.IgnoreLayerCollision(Fragment, other);
             if (other != ToolTarget) Physics.IgnoreLayerCollision(Blade, other);
             if (other != Pickup) Physics.IgnoreLayerCollision(Collector, other);
+            Physics.IgnoreLayerCollision(Fence, other);
         }
         Physics.IgnoreLayerCollision(Pickup, Ground);
         Physics.IgnoreLayerCollision(Pickup, ToolTarget);

@@ -30,6 +30,29 @@ public sealed class BotTuning
     public float speed = 3.2f;
 }
 
+/// <summary>One rung of the idle reward: after this many minutes away, this many coins more.</summary>
+public sealed class IdleStep
+{
+    public int minutes;
+    public int coins;
+}
+
+/// <summary>The idle reward of a returning player: its rungs (replaced whole), the random extra and the ad's multiplier.</summary>
+public sealed class IdleTuning
+{
+    public List<IdleStep> steps = new();
+    public int additionMin = RewardTemplates.IdleAddition.Min;
+    public int additionMax = RewardTemplates.IdleAddition.Max;
+    public float adMultiplier = RewardTemplates.IdleAdMultiplier;
+}
+
+/// <summary>The order board: game seconds between attempts to put up a new order, drawn from this range.</summary>
+public sealed class OrderTuning
+{
+    public float intervalMin = OrderTemplates.OrderInterval.X;
+    public float intervalMax = OrderTemplates.OrderInterval.Y;
+}
+
 /// <summary>
 /// The blocks a live-ops team may retune without a new build, each under its remote key. The built-in
 /// records are the numbers of the economy sheets; remote_config.json in the data folder replaces them
@@ -63,7 +86,20 @@ public static class RemoteTuning
         remote_key = "bots",
     };
 
-    public static IReadOnlyList<RemoteConfigData> All { get; } = [Shop, Tiles, Storage, Bots];
+    public static readonly RemoteConfigData<IdleTuning> Idle = new()
+    {
+        Name = "Idle reward",
+        remote_key = "idle",
+        remoteObject = IdleDefaults(),
+    };
+
+    public static readonly RemoteConfigData<OrderTuning> Orders = new()
+    {
+        Name = "Orders",
+        remote_key = "orders",
+    };
+
+    public static IReadOnlyList<RemoteConfigData> All { get; } = [Shop, Tiles, Storage, Bots, Idle, Orders];
 
     /// <summary>The key of a tile in the tile prices ("North grove" is "north_grove").</summary>
     public static string TileKey(string tileName) => tileName.Trim().ToLowerInvariant().Replace(' ', '_');
@@ -72,6 +108,13 @@ public static class RemoteTuning
     {
         var t = new ShopTuning();
         foreach (var (kind, coins) in EconomyTuning.ShopPrices()) t.prices[kind.Id] = coins;
+        return t;
+    }
+
+    private static IdleTuning IdleDefaults()
+    {
+        var t = new IdleTuning();
+        foreach (var (minutes, coins) in RewardTemplates.IdleSteps) t.steps.Add(new IdleStep { minutes = minutes, coins = coins });
         return t;
     }
 

@@ -1,5 +1,7 @@
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
+using Hayfield.Game.Progression;
+using Hayfield.Game.Progression.Orders;
 using Hayfield.Game.Workers;
 using Hayfield.Game.World;
 
@@ -89,5 +91,50 @@ public sealed class BotTuner : Tuner<BotTuning>
             if (float.IsFinite(values.searchRange) && values.searchRange > 0f) bot.searchRange = values.searchRange;
         }
         if (movement is not null && float.IsFinite(values.speed) && values.speed > 0f) movement.linearSpeed = values.speed;
+    }
+}
+
+/// <summary>
+/// Sets the idle reward's rungs, random extra and ad multiplier from <see cref="RemoteTuning.Idle"/>. Rungs
+/// of no time or no coins are left out and the rest sorted by time; an empty list keeps the rungs there are.
+/// </summary>
+public sealed class IdleRewardTuner : Tuner<IdleTuning>
+{
+    public IdleRewardScreen? screen;
+
+    protected override Game.Services.RemoteConfigData<IdleTuning> Block => RemoteTuning.Idle;
+
+    protected override void Apply(IdleTuning values)
+    {
+        if (screen is null) return;
+        var steps = new List<RewardStep>();
+        foreach (var s in values.steps)
+        {
+            if (s is not null && s.minutes > 0 && s.coins > 0) steps.Add(new RewardStep(s.minutes, s.coins));
+        }
+        steps.Sort((a, b) => a.Time.CompareTo(b.Time));
+        if (steps.Count > 0)
+        {
+            screen.rewardSteps.Clear();
+            screen.rewardSteps.AddRange(steps);
+        }
+        int min = Math.Max(0, values.additionMin);
+        screen.randomAdditionRange = (min, Math.Max(min, values.additionMax));
+        if (float.IsFinite(values.adMultiplier) && values.adMultiplier >= 1f) screen.adMultiplier = values.adMultiplier;
+    }
+}
+
+/// <summary>Sets the order board's interval between new orders from <see cref="RemoteTuning.Orders"/> (at least a second; min below max).</summary>
+public sealed class OrderTuner : Tuner<OrderTuning>
+{
+    public OrderManager? orders;
+
+    protected override Game.Services.RemoteConfigData<OrderTuning> Block => RemoteTuning.Orders;
+
+    protected override void Apply(OrderTuning values)
+    {
+        if (orders is null || !float.IsFinite(values.intervalMin) || !float.IsFinite(values.intervalMax)) return;
+        float min = Math.Max(1f, values.intervalMin);
+        orders.orderIntervalRange = new System.Numerics.Vector2(min, Math.Max(min, values.intervalMax));
     }
 }

@@ -24,7 +24,18 @@ public static class FarmerAnimation
     public static readonly ToolAnimation Pickaxe = new("Pickaxe", 2, "Mine", "MineSpeed", Mine(), HoldPose("HoldPickaxe", -35));
     public static readonly ToolAnimation Scythe = new("Scythe", 3, "Mow", "MowSpeed", Mow(), HoldPose("HoldScythe", -55));
 
-    private static readonly ToolAnimation[] Tools = { Axe, Pickaxe, Scythe };
+    public static readonly ToolAnimation Gun = new("Gun", 4, "Shoot", "ShootSpeed", Shoot(), AimPose());
+    public static readonly ToolAnimation Feeder = new("Feeder", 5, "Throw", "ThrowSpeed", Throw(), HoldPose("HoldFeeder", -30));
+
+    /// <summary>The carrier's layer: lift (effect at its end), carry overhead until told to stop, throw (its end).</summary>
+    public const int CarrierLayer = 6;
+    public const string Lift = "Lift";
+    public const string CarrierStop = "Action_Carrier_Stop";
+
+    /// <summary>The cleaner's layer: both arms forward, rubbing (the sponge follows the pointer).</summary>
+    public const int CleanerLayer = 7;
+
+    private static readonly ToolAnimation[] Tools = { Axe, Pickaxe, Scythe, Gun, Feeder };
 
     private static AnimatorController? controller;
 
@@ -70,8 +81,70 @@ public static class FarmerAnimation
             action.AddTransition("Hold").If(Cancel).Over(0.08f);
             _ = hold;
         }
+
+        c.AddTrigger(Lift);
+        c.AddTrigger(CarrierStop);
+        var carry = c.AddLayer("Carrier", 0f, AnimatorLayerBlending.Override);
+        carry.AddState("Ready", HoldPose("ReadyCarry", -20));
+        carry.AddState("Lift", LiftClip());
+        carry.AddState("Carry", CarryClip());
+        carry.AddState("Throw", ThrowOverhead());
+        carry.DefaultState = "Ready";
+        carry.AddAnyStateTransition("Lift").If(Lift).CanTransitionToSelf = false;
+        carry.States[1].AddTransition("Carry").AfterExitTime(1f).Over(0.05f);
+        carry.AddAnyStateTransition("Throw").If(CarrierStop).CanTransitionToSelf = false;
+        carry.States[3].AddTransition("Ready").AfterExitTime(1f).Over(0.1f);
+        carry.AddAnyStateTransition("Ready").If(Cancel).Over(0.1f).CanTransitionToSelf = false;
+
+        var clean = c.AddLayer("Cleaner", 0f, AnimatorLayerBlending.Override);
+        clean.AddState("Rub", RubClip());
+        clean.DefaultState = "Rub";
         return c;
     }
+
+    private static AnimationClip AimPose() => new AnimationClip("Aim", 1f, loop: true)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, _ => Deg(-80, 0, -6))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, _ => Deg(-70, 0, 20));
+
+    /// <summary>A shot: the arm kicks up at the moment of effect and settles.</summary>
+    private static AnimationClip Shoot() => new AnimationClip("Shoot", 0.5f, loop: false)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(-80, 0, -6)), new Keyframe(0.3f, Deg(-84, 0, -6)), new Keyframe(0.42f, Deg(-105, 0, -6)), new Keyframe(1f, Deg(-80, 0, -6)))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, _ => Deg(-70, 0, 20))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(0)), new Keyframe(0.3f, Deg(0)), new Keyframe(0.42f, Deg(-8)), new Keyframe(1f, Deg(0)))
+        .AddEvent(0.3f, "OnActionStarted")
+        .AddEvent(0.97f, "OnActionFinished");
+
+    /// <summary>An underarm toss of food toward the animal.</summary>
+    private static AnimationClip Throw() => new AnimationClip("Throw", 0.55f, loop: false)
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(-30, 0, 8)), new Keyframe(0.35f, Deg(40, 0, 8)), new Keyframe(0.6f, Deg(-120, 0, 8)), new Keyframe(1f, Deg(-30, 0, 8)))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(0)), new Keyframe(0.35f, Deg(10)), new Keyframe(0.6f, Deg(-6)), new Keyframe(1f, Deg(0)))
+        .AddEvent(0.6f, "OnActionStarted")
+        .AddEvent(0.62f, "OnActionFinished");
+
+    private static AnimationClip LiftClip() => new AnimationClip("Lift", 0.35f, loop: false)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, t => Deg(-20 - 150 * t, 0, -10))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, t => Deg(-20 - 150 * t, 0, 10))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, t => Deg(20 * (1 - t)))
+        .AddEvent(0.95f, "OnActionStarted");
+
+    private static AnimationClip CarryClip() => new AnimationClip("Carry", 0.8f, loop: true)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, t => Deg(-170 + 4 * MathF.Sin(t * MathF.Tau), 0, -10))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, t => Deg(-170 - 4 * MathF.Sin(t * MathF.Tau), 0, 10));
+
+    private static AnimationClip ThrowOverhead() => new AnimationClip("Throw overhead", 0.45f, loop: false)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, t => Deg(-170 + 110 * t, 0, -10))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, t => Deg(-170 + 110 * t, 0, 10))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, t => Deg(18 * MathF.Sin(t * MathF.PI)))
+        .AddEvent(0.97f, "OnActionFinished");
+
+    private static AnimationClip RubClip() => new AnimationClip("Rub", 0.6f, loop: true)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, t => Deg(-75, 12 * MathF.Sin(t * MathF.Tau), -10))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, t => Deg(-75, -12 * MathF.Sin(t * MathF.Tau), 10))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, _ => Deg(12));
 
     private static Vector3 Deg(float x, float y = 0, float z = 0) => new(x, y, z);
 

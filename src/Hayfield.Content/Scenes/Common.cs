@@ -14,8 +14,8 @@ public static class Common
 {
     public static GameManager Managers(Transform? parent = null)
     {
-        // Before anything wakes: the moment the game was last left, read once for every time-away reader.
-        Game.World.TimeAway.BeginRun();
+        // Before anything wakes: the statics of an earlier run are dropped and the time away is read once.
+        Game.Services.GameRun.Begin();
         // First of all, so the tuning it fetches is in place before anything else wakes.
         var remote = new SceneObject("Remote config").AddComponent<Game.Services.RemoteConfigManager>();
         remote.remoteConfigDatas.AddRange(Data.RemoteTuning.All);
@@ -39,6 +39,8 @@ public static class Common
         var audio = new SceneObject("Audio");
         audio.AddComponent<HyperAudioManager>();
         o.AddComponent<OnStart>().OnStarted.Add(() => Audio.SoundBank.Music.PlayClip());
+        // Every button of the scene clicks.
+        o.AddComponent<ButtonAudioSetter>().audioEvent = Audio.SoundBank.Click;
         return gm;
     }
 

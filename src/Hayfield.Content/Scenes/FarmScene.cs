@@ -65,6 +65,7 @@ public static class FarmScene
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
         if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
+        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
@@ -72,8 +73,19 @@ public static class FarmScene
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
         PlayerTemplates.CameraRig(camera, player.Transform);
+        // The level-up number rises over the farmer.
+        xp.Transform.SetParent(player.Transform, false);
+        xp.Transform.LocalPosition = Vector3.Zero;
+        var sounds = new SceneObject("Game sounds").AddComponent<Game.UI.GameSounds>();
+        sounds.treeFall = Audio.SoundBank.TreeFall;
+        sounds.levelUp = Audio.SoundBank.LevelUp;
+        sounds.coinGain = Audio.SoundBank.Coin;
+        sounds.player = player;
+        sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+
+        var farmHud = MinigameStages.FarmHud(hud.Transform);
 
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
@@ -83,9 +95,13 @@ public static class FarmScene
         ScreenTemplates.Settings(hud.Transform, rate);
         ServiceTemplates.AwayScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
+        OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
+        // Under the ad screens: a reward's ad plays over the reward screen.
+        MinigameStages.Build(hud.Transform, camera, player, farmHud);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
+        HudTemplates.TouchMarkers(hud.Transform);
     }
 
     /// <summary>Where copy <paramref name="c"/> of the meadow's content goes (copy 0 is the meadow itself).</summary>

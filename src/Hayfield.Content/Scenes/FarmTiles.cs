@@ -63,6 +63,10 @@ public static class FarmTiles
         new Plot(2, -2, "Far field", new Guid("af6a0b5f-e750-4366-b251-1695d84f7c4b"), 260, 5, p => WheatField(p, 7, 7)),
         new Plot(-2, 2, "Deep wood", new Guid("31c8a096-43ea-436f-8d7c-15f38185bcc8"), 300, 5, p => Grove(p, 10)),
         new Plot(-2, -2, "Far pasture", new Guid("f4be9644-54e9-413a-ab57-7f6d521920ce"), 320, 5, p => GrassField(p, 7, 7)),
+        new Plot(3, -1, PensZone.CowPenName, PensZone.CowPenId, PensZone.CowPenPrice, PensZone.CowPenLevel, PensZone.CowPen),
+        new Plot(3, -2, PensZone.SheepPenName, PensZone.SheepPenId, PensZone.SheepPenPrice, PensZone.SheepPenLevel, PensZone.SheepPen),
+        new Plot(-3, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
+        new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
     };
 
     /// <summary>The ids and prices of the tiles, for the content check.</summary>
@@ -74,7 +78,7 @@ public static class FarmTiles
     /// <summary>Ids of the placed objects inside the tiles (silo, mill) that also key saved values.</summary>
     public static readonly Guid[] InnerIds =
     {
-        new("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), new("bd17db35-1f44-477f-a95a-f6a81c0506bb"),
+        new("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), new("bd17db35-1f44-477f-a95a-f6a81c0506bb"), PensZone.DairyId,
     };
 
     /// <summary>Which tiles of the grid are bought ones (the rest of the grid beyond is scenery).</summary>
@@ -141,6 +145,8 @@ public static class FarmTiles
             content.SceneObject.GetComponentsInChildren(renderers, true);
             foreach (var r in renderers)
             {
+                // See-through decals on the ground (a tree's painted shadow) may lap over the edge.
+                if (r.Color.A < 1f) continue;
                 var m = r.Transform.LocalToWorld;
                 // The unit shape's half extents along x and z once turned and scaled.
                 float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
@@ -168,6 +174,7 @@ public static class FarmTiles
     {
         if (Math.Abs(x) == 2 && Math.Abs(z) <= 1) return new Vector3(-Math.Sign(x), 0, 0);
         if (Math.Abs(z) == 2 && Math.Abs(x) <= 1) return new Vector3(0, 0, -Math.Sign(z));
+        if (Math.Abs(z) == 3 && x == 0) return new Vector3(0, 0, -Math.Sign(z)); // beyond the ring: faces the tile before it
         return new Vector3(-Math.Sign(x), 0, 0); // corners face the tile toward the middle column
     }
 

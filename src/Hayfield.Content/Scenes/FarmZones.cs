@@ -24,5 +24,11 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("fields", new Vector3(2 * T - 3f, 0, -T));
         // The mill south of the meadow, at the ring where it is fed.
         commands.AddZone("mill", new Vector3(T - 1.7f, 0, -2 * T - 0.8f));
+        // The cow pen's walkway east of the fields, south of the dairy's ring, by the pen's gate.
+        commands.AddZone("pens", new Vector3(3 * T - 3.8f, 0, -T - 1.5f));
+        // The woods west of the west meadow, just inside their east edge.
+        commands.AddZone("woods", new Vector3(-3 * T + 3.5f, 0, 0));
+        // The fairground north of the north grove, entered from the grove's side by the order board.
+        commands.AddZone("fairground", new Vector3(FairgroundZone.GridX * T - 2.6f, 0, FairgroundZone.GridZ * T - 3.5f));
     }
 }

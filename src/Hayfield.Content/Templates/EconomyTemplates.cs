@@ -36,8 +36,8 @@ public static class EconomyTuning
     public static (ResourceInfo Kind, int Coins)[] ShopPrices() =>
     [
         (ResourceKinds.Meat, 4), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
-        (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 3),
-        (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 8), (ResourceKinds.Planks, 4),
+        (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 4),
+        (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 12), (ResourceKinds.Planks, 4),
     ];
 
     public const int WheatStorageCapacity = 60;
@@ -58,17 +58,20 @@ public static class EconomyTemplates
 {
     private const float SpotRadius = 1.6f;
 
-    private static Template<FlyingObject>? flyingWheat;
+    /// <summary>Display spots on the stall's counter.</summary>
+    private const int GoodsSpots = 12;
 
-    /// <summary>A sheaf of wheat flying into a spot.</summary>
-    public static Template<FlyingObject> FlyingWheat => flyingWheat ??= new("Flying wheat", root =>
+    private static Template<FlyingObject>? flyingPiece;
+    private static Template<TextEffectWorld>? levelUpText;
+
+    /// <summary>A piece flying into a spot; it carries the model of whatever kind it is (milk, planks, wheat...).</summary>
+    public static Template<FlyingObject> FlyingPiece => flyingPiece ??= new("Flying piece", root =>
     {
-        Props.Sheaf(root.Transform, Palette.Wheat);
         var f = root.AddComponent<FlyingObject>();
         f.duration = 0.4f;
         f.flyCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
         f.scaleCurve = Curve.Smooth((0f, 1f), (0.5f, 1.3f), (1f, 0.6f));
-        f.initialPoolSize = 4;
+        f.initialPoolSize = 12;
         return f;
     });
 
@@ -95,13 +98,16 @@ public static class EconomyTemplates
         sign.AddComponent<ObjectSpinner>().rotation = new Vector3(0, 60, 0);
         // The counter and its posts stop the farmer, so the ring in front stays where selling happens.
         Solid(model, new Vector3(0, 0.75f, 0.1f), new Vector3(3.4f, 1.5f, 1.4f));
-        // Goods on the counter.
+        // Spots on the counter for the goods it buys, one per offer (a model of each kind is put on them).
         var goods = new SceneObject("Goods", model.Transform);
         goods.Transform.LocalPosition = new Vector3(0, 1.08f, 0);
-        PlaceOn(goods.Transform, new Vector3(-1.1f, 0, 0), Props.MeatCut);
-        PlaceOn(goods.Transform, new Vector3(-0.4f, 0, 0.1f), Props.Log);
-        PlaceOn(goods.Transform, new Vector3(0.4f, 0, -0.1f), p => Props.Sheaf(p, Palette.Wheat));
-        PlaceOn(goods.Transform, new Vector3(1.1f, 0, 0), Props.StoneChunk);
+        var spots = new List<List<Transform>>();
+        for (int i = 0; i < GoodsSpots; i++)
+        {
+            var spot = Part.Pivot(goods.Transform, $"Spot{i}", new Vector3(-1.35f + (i % 6) * 0.54f, 0, i < 6 ? -0.28f : 0.28f));
+            spot.Transform.LocalScale = new Vector3(0.55f);
+            spots.Add(new List<Transform> { spot.Transform });
+        }
 
         var shop = root.AddComponent<ResourcePurchaser>();
         shop.timeBetweenPurchases = EconomyTuning.SpotWaits();
@@ -109,6 +115,11 @@ public static class EconomyTemplates
         foreach (var (kind, coins) in EconomyTuning.ShopPrices())
             shop.purchaseInfos.Add(new PurchaseInfo { purchaseItem = kind, purchaseCount = 1, rewardItem = ResourceKinds.Coin, rewardCount = coins });
         shop.coinParticle = CoinBurst(root.Transform);
+        goods.SetActive(false);
+        var display = goods.AddComponent<ResourcePurchaserEffect>();
+        display.resourcePurchaser = shop;
+        display.positions = spots;
+        goods.SetActive(true);
         root.AddComponent<Data.ShopPriceTuner>().shop = shop;
         var trigger = GetTrigger(root);
         // The ring fills as the stack sells: read before each sale step, emptied on leaving.
@@ -154,7 +165,7 @@ public static class EconomyTemplates
         // Pile pieces by the door: one more shows for every tenth of the capacity.
         var pile = root.AddComponent<ResourceStorageEffect>();
         pile.resourceStorage = storage;
-        if (ReferenceEquals(kind, ResourceKinds.Wheat)) pile.flyingObjectPrefab = FlyingWheat.Prototype;
+        pile.flyingObjectPrefab = FlyingPiece.Prototype;
         int cap = Math.Max(1, capacity.values.Count > 0 ? capacity.values[0].value : 10);
         for (int i = 0; i < 8; i++)
         {
@@ -200,7 +211,7 @@ public static class EconomyTemplates
         mill.convertionDuration = EconomyTuning.MillSeconds;
         mill.inputPosition = hopper.Transform;
         mill.outputPosition = output.Transform;
-        mill.flyingObjectPrefab = FlyingWheat.Prototype;
+        mill.flyingObjectPrefab = FlyingPiece.Prototype;
         mill.key = "Mill";
         mill.requiredInputCountText = Label(root.Transform, "Missing wheat", new Vector3(0, 5.4f, 0.4f), 44, ResourceKinds.Wheat.Icon, out var waiting);
         mill.converstionTimerText = Label(root.Transform, "Mill timer", new Vector3(0, 5.4f, 0.4f), 44, ClockIcon, out var converting);
@@ -217,6 +228,17 @@ public static class EconomyTemplates
         return root;
     }
 
+    /// <summary>The new level's number rising over the farmer when a level is gained.</summary>
+    public static Template<TextEffectWorld> LevelUpText => levelUpText ??= new("Level-up text", root =>
+    {
+        var label = root.AddComponent<WorldTextLabel>();
+        label.fontSize = 110;
+        label.color = Palette.Coin;
+        label.duration = 1.6f;
+        label.rise = 1.8f;
+        return root.AddComponent<TextEffectWorld>();
+    });
+
     /// <summary>The XP manager with the farm's level table, at a point of the farm.</summary>
     public static XPManager XpManager(Transform? parent, Vector3 position)
     {
@@ -225,6 +247,7 @@ public static class EconomyTemplates
         o.Transform.Position = position;
         var manager = o.AddComponent<XPManager>();
         manager.xpDictionary = new XPDictionary { Name = "Farm levels", xps = [.. EconomyTuning.LevelTable] };
+        manager.levelUpEffectPrefab = LevelUpText.Prototype;
         o.SetActive(true);
         return manager;
     }
@@ -270,7 +293,7 @@ public static class EconomyTemplates
     // ---- Parts ----
 
     /// <summary>A spot root with its trigger volume and glowing ring, the ring at <paramref name="ringOffset"/>.</summary>
-    private static SceneObject Spot(string name, Transform? parent, Vector3 position, Vector3 ringOffset)
+    internal static SceneObject Spot(string name, Transform? parent, Vector3 position, Vector3 ringOffset)
     {
         var root = new SceneObject(name, parent);
         root.Transform.Position = position;
@@ -288,7 +311,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A box the farmer and the bots walk around, not through.</summary>
-    private static void Solid(SceneObject model, Vector3 center, Vector3 size)
+    internal static void Solid(SceneObject model, Vector3 center, Vector3 size)
     {
         var body = new SceneObject("Solid", model.Transform);
         var box = body.AddComponent<BoxCollider>();
@@ -320,7 +343,7 @@ public static class EconomyTemplates
         return progress;
     }
 
-    private static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
+    internal static ActionTrigger GetTrigger(SceneObject root) => root.GetComponentInChildren<ActionTrigger>(true)!;
 
     private static ParticleSystem CoinBurst(Transform parent)
     {
@@ -338,10 +361,11 @@ public static class EconomyTemplates
 
     private static Sprite? clockIcon;
 
-    private static Sprite ClockIcon => clockIcon ??= Icons.Clock();
+    /// <summary>The icon of a building's time left.</summary>
+    internal static Sprite ClockIcon => clockIcon ??= Icons.Clock();
 
     /// <summary>A building's number on a pill over it, led by the icon of what it counts.</summary>
-    private static UiText Label(Transform spot, string name, Vector3 offset, float size, Sprite? icon, out SceneObject group)
+    internal static UiText Label(Transform spot, string name, Vector3 offset, float size, Sprite? icon, out SceneObject group)
     {
         var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
         group = new SceneObject(name, canvas?.Transform);
@@ -381,13 +405,6 @@ public static class EconomyTemplates
         text.Color = Palette.UiText;
         text.Alignment = TextAlignment.MiddleCenter;
         return text;
-    }
-
-    private static void PlaceOn(Transform parent, Vector3 local, Action<Transform> model)
-    {
-        var o = new SceneObject("Good", parent);
-        o.Transform.LocalPosition = local;
-        model(o.Transform);
     }
 
     private static void KindModel(Transform parent, ResourceInfo kind)

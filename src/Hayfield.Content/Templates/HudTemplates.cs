@@ -127,6 +127,28 @@ public static class HudTemplates
         return v;
     }
 
+    private static Template<TouchIndicator>? touchMarker;
+
+    /// <summary>A ring under the finger (the held mouse), over everything else.</summary>
+    public static TouchIndicatorManager TouchMarkers(Transform hud)
+    {
+        var o = new SceneObject("Touch markers", hud);
+        o.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
+        var manager = o.AddComponent<TouchIndicatorManager>();
+        manager.useTouch = false;
+        manager.touchIndicatorPrefab = touchMarker ??= new Template<TouchIndicator>("Touch marker", root =>
+        {
+            var rect = root.AddComponent<UiRect>();
+            rect.SizeDelta = new Vector2(84, 84);
+            var ring = root.AddComponent<UiRing>();
+            ring.Width = 7;
+            ring.Color = Palette.Spot.WithAlpha(0.8f);
+            ring.RaycastTarget = false;
+            return root.AddComponent<TouchIndicator>();
+        });
+        return manager;
+    }
+
     /// <summary>The round button at the bottom right that offers a tool the farmer does not take by itself.</summary>
     public static ToolRecommender ToolButton(Transform hud)
     {

@@ -52,6 +52,14 @@ public static class PickupTemplates
     {
         var template = new Template<ResourcePickup>($"Pickup {kind.Id}", root => Build(root, kind, model));
         kind.pickupPrefab = template.Prototype;
+        // The bare model: what flying pieces carry and what the stall shows on its counter.
+        kind.modelPrefab = new Template<PooledModel>($"Model {kind.Id}", root =>
+        {
+            model(root.Transform);
+            var m = root.AddComponent<PooledModel>();
+            m.initialPoolSize = 2;
+            return m;
+        }).Prototype;
     }
 
     private static ResourcePickup Build(SceneObject root, ResourceInfo kind, Action<Transform> model)
@@ -80,7 +88,7 @@ public static class PickupTemplates
         p.dropDuration = HopDuration;
         p.timeout = Lifetime;
         p.hasTimeout = true;
-        p.initialPoolSize = 6;
+        p.initialPoolSize = 24; // a felled tree and a cut row at once, without growing the pool in play
         return p;
     }
 

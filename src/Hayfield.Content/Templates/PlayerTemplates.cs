@@ -127,7 +127,8 @@ public static class PlayerTemplates
         sphere.Radius = DetectionRadius;
         sphere.IsTrigger = true;
 
-        var tools = new[] { (Tool)ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
+        var tools = new List<Tool> { ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
+        tools.AddRange(AnimalToolTemplates.All());
 
         var player = root.AddComponent<Humanoid_Player>();
         player.baseRunAnimationSpeed = 1.1f;

@@ -44,7 +44,10 @@ public static class RewardTemplates
         badge.RaycastTarget = false;
         Label(badge.Transform, "Text", "AD", Vector2.Zero, new Vector2(90, 60), 34, Palette.White);
 
+        // The live-ops tuning of the rungs, the extra and the multiplier: first, so it is in place when the reward is reckoned.
+        var tuner = root.AddComponent<IdleRewardTuner>();
         var idle = root.AddComponent<IdleRewardScreen>();
+        tuner.screen = idle;
         idle.reward = ResourceKinds.Coin;
         foreach (var (minutes, coins) in IdleSteps) idle.rewardSteps.Add(new RewardStep(minutes, coins));
         idle.randomAdditionRange = IdleAddition;

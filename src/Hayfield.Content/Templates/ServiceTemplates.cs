@@ -67,7 +67,7 @@ public static class ServiceTemplates
         m.minuteRange = ServiceTuning.ReminderMinutes;
         m.startDiff_tillClock = ServiceTuning.ReminderMinHours;
         m.accentColor = Palette.Accent;
-        // settings.json can make the reminders fire within a minute, to try them out.
+        // The services file can make the reminders fire within a minute, to try them out.
         m.testMode = ServiceSettings.GetString(ServiceSettings.NotificationTestMode) == "true";
         o.SetActive(true);
         return m;

@@ -26,7 +26,7 @@ public static class UpgradeTemplates
     /// <summary>Seconds of play between two openings that offer buying with an ad.</summary>
     public const float AdInterval = 90f;
 
-    private static readonly Vector2 PanelSize = new(980, 1640);
+    private static readonly Vector2 PanelSize = new(980, 1780);
     private static readonly Vector2 LineSize = new(920, 168);
     private const float SpotRadius = 1.5f;
 

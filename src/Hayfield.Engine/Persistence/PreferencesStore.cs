@@ -83,6 +83,9 @@ public sealed class PreferencesStore : IPreferenceStore
 
     public LoadOutcome LastLoad { get; private set; }
 
+    /// <summary>Files written since this store was made (the crash checks compare what is on disk with each).</summary>
+    public int WriteCount { get; private set; }
+
     public int Count => _values.Count;
 
     /// <summary>Called with the temporary file's path just before it is renamed over the main file; a test throws here to act as a crash.</summary>
@@ -171,7 +174,7 @@ public sealed class PreferencesStore : IPreferenceStore
         _folderProblem = FolderProblem();
         if (_folderProblem is not null)
         {
-            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            ReportSaveFailure(FolderProblemLine());
             return false;
         }
 
@@ -213,6 +216,8 @@ public sealed class PreferencesStore : IPreferenceStore
         return null;
     }
 
+    private string FolderProblemLine() => "The save folder '" + Folder + "' cannot hold the save: " + _folderProblem;
+
     private void ReportSaveFailure(string line)
     {
         LastError = line;
@@ -249,7 +254,7 @@ public sealed class PreferencesStore : IPreferenceStore
         if (_folderProblem is not null)
         {
             // Something stands where the save's files go: writing around it could lose the save that is there.
-            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            ReportSaveFailure(FolderProblemLine());
             return false;
         }
 
@@ -286,6 +291,7 @@ public sealed class PreferencesStore : IPreferenceStore
         }
 
         KeepGoodMain(bytes);
+        WriteCount++;
         _saveFailureReported = false;
         LastError = null;
         IsDirty = false;
@@ -323,7 +329,8 @@ public sealed class PreferencesStore : IPreferenceStore
             return LoadOutcome.Loaded;
         }
 
-        bool backupExists = SafeFiles.KindOf(BackupPath) != FileKind.Missing;
+        // A folder standing where the backup goes is no backup; the start-up check reports it.
+        bool backupExists = SafeFiles.KindOf(BackupPath) is not (FileKind.Missing or FileKind.Directory);
         if (main == FileState.Missing && !backupExists)
         {
             return LoadOutcome.Fresh;

@@ -6,10 +6,13 @@ namespace Hayfield.Engine.UI;
 /// <summary>What the pointer is over in the UI, for game input that must leave UI presses alone.</summary>
 public static class UiInput
 {
-    /// <summary>Whether the pointer is over a UI raycast target this frame.</summary>
-    public static bool IsPointerOverUI() => Runtime.GetSystem<UiSystem>()?.PointerTarget is not null;
+    /// <summary>
+    /// Whether the pointer is over an interactive UI element this frame: a control (button, slider) or
+    /// something drawn on or inside one. Decorations (labels, badges, bars) never swallow a world drag.
+    /// </summary>
+    public static bool IsPointerOverUI() => IsInteractive(Runtime.GetSystem<UiSystem>()?.PointerTarget);
 
-    /// <summary>Whether the touch with this finger id is over a UI raycast target; false if no such touch.</summary>
+    /// <summary>Whether the touch with this finger id is over an interactive UI element; false if no such touch.</summary>
     public static bool IsPointerOverUI(int fingerId)
     {
         var system = Runtime.GetSystem<UiSystem>();
@@ -18,11 +21,14 @@ public static class UiInput
         {
             var touch = Input.Input.GetTouch(i);
             if (touch.FingerId != fingerId) continue;
-            if (touch.Position == Input.Input.PointerPosition) return system.PointerTarget is not null;
-            return system.Raycast(touch.Position) is not null;
+            if (touch.Position == Input.Input.PointerPosition) return IsInteractive(system.PointerTarget);
+            return IsInteractive(system.Raycast(touch.Position));
         }
         return false;
     }
+
+    /// <summary>The hit belongs to a control: one on its object or above it, up to its canvas.</summary>
+    public static bool IsInteractive(UiGraphic? hit) => hit is not null && UiSystem.SelectableOf(hit) is not null;
 
     /// <summary>The topmost UI raycast target under the pointer this frame.</summary>
     public static UiGraphic? PointerTarget => Runtime.GetSystem<UiSystem>()?.PointerTarget;

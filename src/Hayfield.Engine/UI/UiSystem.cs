@@ -120,7 +120,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>The nearest control on the hit object or above it, up to its canvas.</summary>
-    private static UiSelectable? SelectableOf(UiGraphic hit)
+    internal static UiSelectable? SelectableOf(UiGraphic hit)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {

@@ -31,6 +31,9 @@ public class AnimalSpawnerTimerAlphaManager : Component
 
     public static event Action? AlphaUpdated;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => AlphaUpdated = null;
+
     protected override void Awake()
     {
         group ??= GetComponent<UiGroup>();

@@ -76,6 +76,7 @@ public sealed class ToolTargetFinder
     {
         if (!target.IsAlive || !target.SceneObject.ActiveInHierarchy) return false;
         if (!target.IsValid || target.ToolType != tool.Type) return false;
+        if (tool.HoldsTarget(target)) return true;
         return InsideCone(target.Transform.Position) && InReach(target, tool);
     }
 

@@ -59,6 +59,13 @@ public class XPManager : Component
     /// <summary>Raised once per change of level, however many levels a gain crossed; true for a level gained in play.</summary>
     public static event Action<bool>? LeveledUp;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        Updated = null;
+        LeveledUp = null;
+    }
+
     private static XPManager? instance;
     private static int _levelXp;
     private static int _level;
@@ -69,6 +76,10 @@ public class XPManager : Component
 
     /// <summary>XP for each ground tile unlocked.</summary>
     public int groundTileUnlockedXp;
+    /// <summary>XP for each wild animal killed by the player.</summary>
+    public int animalKilledXp;
+    /// <summary>XP for each domestic animal whose need the player met in full.</summary>
+    public int animalSatisfiedXp;
     /// <summary>Template of the "+N XP" text that flies from where the XP was earned to the HUD bar.</summary>
     public FlyingText? flyingTextPrefab;
     /// <summary>The HUD element the XP texts fly to.</summary>
@@ -141,7 +152,8 @@ public class XPManager : Component
         Award(groundTileUnlockedXp, tile.Transform.Position);
     }
 
-    private void Award(int amount, Vector3 from)
+    /// <summary>Adds XP earned at a point of the world, with its text flying from there to the level bar.</summary>
+    public void Award(int amount, Vector3 from)
     {
         if (amount <= 0) return;
         XP = (int)Math.Min(int.MaxValue, (long)XP + amount);

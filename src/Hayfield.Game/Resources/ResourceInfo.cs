@@ -1,4 +1,5 @@
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 using Hayfield.Engine.Rendering;
 
 namespace Hayfield.Game.Resources;
@@ -16,6 +17,8 @@ public class ResourceInfo : DataAsset
     public Sprite? highlightedIcon;
     /// <summary>Template prototype of the world pickup dropped for this kind.</summary>
     public ResourcePickup? pickupPrefab;
+    /// <summary>Template prototype of the kind's bare model, pooled: carried by flying pieces, shown as goods.</summary>
+    public PooledComponent? modelPrefab;
 
     public string Id => id;
 
@@ -25,6 +28,25 @@ public class ResourceInfo : DataAsset
     public Sprite? HighlightedIcon => highlightedIcon ?? icon;
 
     public ResourcePickup? PickupPrefab => pickupPrefab;
+
+    /// <summary>
+    /// A pooled instance of the kind's model under <paramref name="parent"/> at its origin, unit scale, going
+    /// back to its pool with its parent; none when the kind has no pooled model.
+    /// </summary>
+    public PooledComponent? TakeModel(Transform parent)
+    {
+        var prefab = modelPrefab ?? pickupPrefab?.Graphics as PooledComponent;
+        if (prefab is null) return null;
+        var piece = prefab.Get(parent, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        piece.Transform.LocalScale = System.Numerics.Vector3.One;
+        piece.DisableOnParentDisable = true;
+        return piece;
+    }
+}
+
+/// <summary>A bare pooled model (a kind's look without a pickup's behaviour).</summary>
+public class PooledModel : PooledComponent
+{
 }
 
 /// <summary>Every kind that can appear in saved data.</summary>

@@ -1,4 +1,5 @@
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services;
@@ -19,7 +20,7 @@ public sealed class AnalyticsServiceManager : Component
     private bool duplicate;
     private float sinceFlush;
 
-    public static AnalyticsServiceManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static AnalyticsServiceManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public static bool Initialized => Instance is { initialized: true };
 

@@ -2,6 +2,7 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Hosting;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services;
@@ -52,7 +53,10 @@ public sealed class LocalNotificationManager : Component
     /// <summary>Raised after the reminders are scheduled as the player leaves: schedule other notices here.</summary>
     public static event Action<LocalNotificationManager>? Scheduling;
 
-    public static LocalNotificationManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => Scheduling = null;
+
+    public static LocalNotificationManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public INotificationService? ActiveService { get; private set; }
 

@@ -19,7 +19,7 @@ public sealed class PlayTimeTracker : Component
     /// <remarks>Double: at hundreds of hours a float total would round a frame's 1/60 s away.</remarks>
     public double playTime = -1.0;
 
-    public static PlayTimeTracker? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static PlayTimeTracker? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>Whole seconds played, or the saved total while it has not been read yet.</summary>
     public int PlayTime => playTime < 0.0 ? Prefs.GetInt(PrefsKeys.PlayTime, 0) : (int)Math.Min(playTime, int.MaxValue);

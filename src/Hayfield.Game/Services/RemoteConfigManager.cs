@@ -1,4 +1,5 @@
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services;
@@ -34,7 +35,7 @@ public sealed class RemoteConfigManager : Component
     /// <summary>The service to use; null makes the desktop one for the current profile's folder.</summary>
     public static IRemoteConfigService? Service { get; set; }
 
-    public static RemoteConfigManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static RemoteConfigManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public static bool Initialized => Instance is { initialized: true };
 
@@ -57,7 +58,7 @@ public sealed class RemoteConfigManager : Component
         Uri? uri = null;
         if (url.Length > 0 && !FileRemoteConfigService.IsAllowedUrl(url, out uri))
         {
-            Log.Error($"settings.json: remoteConfigUrl '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
+            Log.Error($"{ServiceSettings.FileName}: remoteConfig.url '{url}' is not a loopback http(s) address; {FileRemoteConfigService.FileName} is read instead.");
         }
         return new FileRemoteConfigService(ServiceSettings.Folder, uri);
     }

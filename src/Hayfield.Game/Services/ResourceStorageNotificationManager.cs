@@ -49,7 +49,7 @@ public sealed class ResourceStorageNotificationManager : Component
     private void Schedule(LocalNotificationManager manager)
     {
         // A storage notifier of an earlier run that was never destroyed has no say.
-        if (!UI.SceneScope.IsCurrent(this)) return;
+        if (!Frame.SceneLife.IsLive(this)) return;
         float d = ShortestRefill();
         if (d <= 0f) return;
         manager.ScheduleLocalNotification_Date(title, body, WallClock.UtcNow.AddSeconds(Math.Truncate(d)));

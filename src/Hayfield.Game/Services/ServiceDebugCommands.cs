@@ -14,7 +14,7 @@ namespace Hayfield.Game.Services;
 public sealed class ServiceDebugCommands : IDebugCommandSource
 {
     /// <summary>Characters of one block's values on the overview line.</summary>
-    public const int LineLength = 96;
+    public const int LineLength = 60;
 
     public void Register(DebugCommands commands)
     {

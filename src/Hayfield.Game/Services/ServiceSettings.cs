@@ -6,22 +6,22 @@ using Hayfield.Engine.Persistence;
 namespace Hayfield.Game.Services;
 
 /// <summary>
-/// The desktop's service settings: <c>settings.json</c> in the data folder, an object of named values
-/// (the store address, a loopback address for remote configuration). Absent or unreadable, every value is
-/// its default; a bad file is logged once per run.
+/// The desktop's service settings, read from the services file of the data folder (<c>services.json</c>,
+/// which the ads services write with their defaults): values named by section and name ("store.url").
+/// Absent or unreadable, every value is its default; a bad file is logged once per run.
 /// </summary>
 public static class ServiceSettings
 {
-    public const string FileName = "settings.json";
+    public const string FileName = Ads.ServicesFile.FileName;
 
     /// <summary>The store page the rating prompt opens (https only).</summary>
-    public const string StoreUrl = "storeUrl";
+    public const string StoreUrl = "store.url";
 
     /// <summary>A loopback address read instead of remote_config.json.</summary>
-    public const string RemoteConfigUrl = "remoteConfigUrl";
+    public const string RemoteConfigUrl = "remoteConfig.url";
 
     /// <summary>"true" makes the return reminders fire within a minute of leaving, to try them out.</summary>
-    public const string NotificationTestMode = "notificationTestMode";
+    public const string NotificationTestMode = "notifications.testMode";
 
     private static JsonObject? values;
     private static string? loadedFrom;
@@ -29,9 +29,11 @@ public static class ServiceSettings
     /// <summary>The data folder of the current profile, or null for an in-memory one.</summary>
     public static string? Folder => Prefs.Store is PreferencesStore s ? s.Folder : null;
 
-    public static string GetString(string name, string defaultValue = "")
+    public static string GetString(string path, string defaultValue = "")
     {
-        var v = Load()?[name];
+        ArgumentNullException.ThrowIfNull(path);
+        JsonNode? v = Load();
+        foreach (string part in path.Split('.')) v = v is JsonObject o ? o[part] : null;
         if (v is not JsonValue j) return defaultValue;
         if (j.TryGetValue(out string? s)) return s;
         // A bare true or a number reads as its JSON text.
@@ -57,7 +59,7 @@ public static class ServiceSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Error($"{FileName} could not be read ({e.Message}); the built-in settings are used.");
+            Log.Error($"{FileName} could not be read ({e.Message}); the built-in service settings are used.");
         }
         return values;
     }

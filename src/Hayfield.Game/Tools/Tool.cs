@@ -108,6 +108,12 @@ public abstract class Tool : Component
     /// <summary>The action animation ends.</summary>
     public abstract void OnActionRan(ToolTarget? target);
 
+    /// <summary>
+    /// The tool holds this target (a carried animal): the character keeps it as the action's target
+    /// wherever it is, outside reach or the detection cone.
+    /// </summary>
+    public virtual bool HoldsTarget(ToolTarget target) => false;
+
     /// <summary>The action was cancelled before its end.</summary>
     public virtual void OnActionCancelled()
     {

@@ -1,5 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
 
@@ -13,7 +14,7 @@ public sealed class Prompt : Component
     public UiImage? fill;
     public UiText? text;
 
-    public static Prompt? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static Prompt? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public string Text
     {

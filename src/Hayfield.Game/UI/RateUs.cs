@@ -132,7 +132,7 @@ public sealed class RateUs_Store : Component
             return;
         }
         LastOpened = null;
-        if (url.Length > 0) Log.Error($"settings.json: storeUrl '{url}' is not an https address; it is not opened.");
+        if (url.Length > 0) Log.Error($"{ServiceSettings.FileName}: store.url '{url}' is not an https address; it is not opened.");
         Toast.Instance?.ShowToast(thanksMessage, null);
     }
 

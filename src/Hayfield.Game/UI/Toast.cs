@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
 
@@ -41,7 +42,7 @@ public sealed class Toast : Component
         Out,
     }
 
-    public static Toast? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static Toast? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>Whether the built-in motion is showing a message (always false with an animator).</summary>
     public bool IsShowing => animator is null && phase != Phase.Hidden;

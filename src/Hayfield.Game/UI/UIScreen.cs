@@ -57,11 +57,11 @@ public class UIScreen : Component
         // Channels are shared assets: a screen left behind by a reset runtime must not answer them.
         showHandler = () =>
         {
-            if (SceneScope.IsCurrent(this)) Show();
+            if (SceneLife.IsLive(this)) Show();
         };
         hideHandler = () =>
         {
-            if (SceneScope.IsCurrent(this)) Hide();
+            if (SceneLife.IsLive(this)) Hide();
         };
     }
 
@@ -206,7 +206,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;
@@ -226,7 +226,7 @@ public class UIScreen : Component
         for (int i = shownOrder.Count - 1; i >= 0; i--)
         {
             var s = shownOrder[i];
-            if (!SceneScope.IsCurrent(s))
+            if (!SceneLife.IsLive(s))
             {
                 shownOrder.RemoveAt(i);
                 continue;

@@ -39,6 +39,9 @@ public class GroundTile : Unlockable
     /// <summary>Raised for every tile whose unlock completes.</summary>
     public static event Action<GroundTile>? GroundTileUnlocked;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => GroundTileUnlocked = null;
+
     public override string PlayerPrefsKey => tilePaidKey.Get(GuidText, PrefsKeys.GroundTilePaidPrice);
 
     /// <summary>Set while a tile is paid in full but its unlock has not been announced, so a quit in between is finished at the next load.</summary>

@@ -36,11 +36,14 @@ public class Plant : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
-    private readonly List<HarvestShake> shakes = new();
+    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
     private readonly WaitForSeconds appearanceWait = new(0);
 
     /// <summary>Raised for every hit that leaves a plant at 0, with the plant and whether the cut was golden.</summary>
     public static event Action<Plant, bool>? Died;
+
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => Died = null;
 
     public int MaxHealth => maxHealth;
 

@@ -71,7 +71,10 @@ public class ResourceStorageEffect : Component
             if (item?.gameObject is not { } piece) continue;
             bool shown = count >= item.requiredCount;
             if (!shown && lastCount >= item.requiredCount && piece.ActiveSelf && flyingObjectPrefab is not null && resourceStorage is not null)
-                flyingObjectPrefab.Create(piece.Transform.Position, resourceStorage.DropOffPoint, null);
+            {
+                var flying = flyingObjectPrefab.Create(piece.Transform.Position, resourceStorage.DropOffPoint, null);
+                resourceStorage.resource?.TakeModel(flying.Transform);
+            }
             piece.SetActive(shown);
         }
     }

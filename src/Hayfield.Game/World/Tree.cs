@@ -33,7 +33,13 @@ public class Tree : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
-    private readonly List<HarvestShake> shakes = new();
+    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
+
+    /// <summary>Raised when a blow brings a tree down to its stump.</summary>
+    public static event Action<Tree>? Felled;
+
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => Felled = null;
 
     public int MaxHealth => maxHealth;
 
@@ -76,6 +82,7 @@ public class Tree : ToolTarget, IHealthProvider
 
         int drops = MathX.RoundToInt((float)taken / maxHealth * maxDropCount);
         HarvestDrops.Drop(dropInfo, drops, Transform.Position, dropValue);
+        if (taken > 0 && _health <= 0) Felled?.Invoke(this);
 
         Shake();
     }

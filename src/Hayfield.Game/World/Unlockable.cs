@@ -178,12 +178,7 @@ public class Unlockable : Component
     {
         if (flyingObjectPrefab is null) return;
         var flying = flyingObjectPrefab.Create(from, to, null);
-        if (requiredResource?.PickupPrefab?.Graphics is PooledComponent graphics)
-        {
-            var piece = graphics.Get(flying.Transform, Vector3.Zero, Quaternion.Identity);
-            piece.Transform.LocalScale = Vector3.One;
-            piece.DisableOnParentDisable = true;
-        }
+        requiredResource?.TakeModel(flying.Transform);
     }
 
     /// <summary>Ignores its argument (it matches the level-up event): shows the level or the price on the sign.</summary>

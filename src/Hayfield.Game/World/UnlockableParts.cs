@@ -95,6 +95,17 @@ public class GroundTileMarker : Component
         return null;
     }
 
+    /// <summary>Adds every live marker with this id to <paramref name="into"/>.</summary>
+    public static void CollectAll(string id, List<GroundTileMarker> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < live.Count; i++)
+        {
+            var m = live[i];
+            if (SceneLife.IsLive(m) && string.Equals(m.id, id, StringComparison.Ordinal)) into.Add(m);
+        }
+    }
+
     protected override void Awake()
     {
         GroundTile = GetComponent<GroundTile>();

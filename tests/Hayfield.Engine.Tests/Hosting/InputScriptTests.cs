@@ -14,6 +14,9 @@ public sealed class InputScriptTests
     [InlineData("{\"t\": 1, \"key\": \"Left\", \"state\": \"up\"}", ScriptEventKind.KeyUp)]
     [InlineData("{\"t\": 9.0, \"screenshot\": \"shot.png\"}", ScriptEventKind.Screenshot)]
     [InlineData("{\"t\": 12.0, \"quit\": true}", ScriptEventKind.Quit)]
+    [InlineData("{\"t\": 2.0, \"pause\": true}", ScriptEventKind.Pause)]
+    [InlineData("{\"t\": 3.0, \"pause\": false}", ScriptEventKind.Resume)]
+    [InlineData("{\"t\": 3.0, \"key\": \"Menu\", \"state\": \"down\"}", ScriptEventKind.KeyDown)]
     public void ParsesEachKindOfLine(string line, ScriptEventKind kind)
     {
         var s = InputScript.Parse(new[] { line });
@@ -28,6 +31,7 @@ public sealed class InputScriptTests
     [InlineData("{\"pointer\": \"down\", \"x\": 0.5, \"y\": 0.5}", "needs a number \"t\"")]
     [InlineData("{\"t\": 0.1, \"quit\": true}", "comes before")]
     [InlineData("{\"t\": 1, \"jump\": true}", "not a pointer, key")]
+    [InlineData("{\"t\": 1, \"pause\": 1}", "\"pause\" must be true or false")]
     [InlineData("{\"t\": 1, \"quit\": true, \"extra\": 1}", "unexpected member")]
     public void ABadLineIsRefusedNamingTheLine(string second, string expected)
     {

@@ -65,13 +65,41 @@ public sealed class InputTests : UiFixture
         Frame(point, held: false);
 
         Assert.Equal(expected, UiInput.PointerTarget?.Name ?? "");
-        Assert.Equal(expected.Length > 0, UiInput.IsPointerOverUI());
+    }
+
+    [Theory]
+    [InlineData("decoration", false)]
+    [InlineData("button", true)]
+    [InlineData("label on a button", true)]
+    [InlineData("disabled button", true)] // still a control: a press on it is not a drag of the world
+    [InlineData("decoration over a button's area", false)]
+    public void Only_interactive_elements_count_as_the_pointer_over_the_UI(string what, bool over)
+    {
+        back.RaycastTarget = false;
+        switch (what)
+        {
+            case "button": c.SceneObject.AddComponent<UiButton>(); break;
+            case "label on a button":
+                c.SceneObject.AddComponent<UiButton>();
+                Image(c, "c.child", new Vector2(300, 50), Color.White);
+                break;
+            case "disabled button": c.SceneObject.AddComponent<UiButton>().Interactable = false; break;
+            case "decoration over a button's area":
+                b.SceneObject.AddComponent<UiButton>();
+                c.Transform.SetAsLastSibling(); // c, a plain image, is drawn over b
+                break;
+        }
+        Frame(Overlap, held: true);
+        Assert.Equal(over, UiInput.IsPointerOverUI());
+        Assert.Equal(over, UiInput.IsPointerOverUI(0));
     }
 
     [Fact]
     public void Pointer_over_UI_by_finger_needs_a_touch_with_that_id()
     {
         back.RaycastTarget = false;
+        b.SceneObject.AddComponent<UiButton>();
+        c.SceneObject.AddComponent<UiButton>();
         Frame(Overlap, held: true);
         Assert.True(UiInput.IsPointerOverUI(0));
         Assert.False(UiInput.IsPointerOverUI(3));

@@ -25,6 +25,47 @@ public class PurchaserTests : EconomyTest
     }
 
     [Theory]
+    [InlineData(5, 2, new[] { 3, 2 })] // the first offer takes the remainder
+    [InlineData(1, 3, new[] { 1, 0, 0 })] // fewer groups than offers: the first gets the one there is
+    [InlineData(4, 2, new[] { 2, 2 })]
+    public void The_goods_on_show_are_shared_out_among_the_offers(int groups, int offers, int[] groupsPerOffer)
+    {
+        var kinds = new[] { Wheat, Meat, Flour };
+        foreach (var kind in kinds)
+        {
+            kind.modelPrefab = new Template<PooledModel>(kind.Id + " model", root => root.AddComponent<PooledModel>()).Prototype;
+        }
+        var offerList = new (ResourceInfo, int, int)[offers];
+        for (int i = 0; i < offers; i++) offerList[i] = (kinds[i], 1, 1);
+        var shop = MakeShop(1f, offerList);
+        var display = new SceneObject("Goods", shop.Transform);
+        display.SetActive(false);
+        var effect = display.AddComponent<ResourcePurchaserEffect>();
+        effect.resourcePurchaser = shop;
+        for (int g = 0; g < groups; g++)
+        {
+            var group = new List<Transform>();
+            for (int s = 0; s < 2; s++) group.Add(new SceneObject($"Spot {g}.{s}", shop.Transform).Transform);
+            effect.positions.Add(group);
+        }
+        display.SetActive(true);
+
+        int next = 0;
+        for (int offer = 0; offer < offers; offer++)
+        {
+            for (int g = 0; g < groupsPerOffer[offer]; g++, next++)
+            {
+                foreach (var spot in effect.positions[next])
+                {
+                    Assert.Equal(1, spot.ChildCount);
+                    Assert.StartsWith(kinds[offer].Id + " model", spot.GetChild(0).SceneObject.Name);
+                }
+            }
+        }
+        for (; next < groups; next++) Assert.All(effect.positions[next], spot => Assert.Equal(0, spot.ChildCount));
+    }
+
+    [Theory]
     [InlineData(1f, 9, 9, 0)] // less than a lot: nothing
     [InlineData(1f, 25, 15, 5)] // one lot of 10 for 5
     [InlineData(2.5f, 40, 15, 12)] // 25 sold for 12.5, rounded to the even 12

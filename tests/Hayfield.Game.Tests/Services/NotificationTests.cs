@@ -180,6 +180,23 @@ public sealed class NotificationTests : ServiceTest
     }
 
     [Fact]
+    public void ANoticeThatCameDueInOneJumpOfTheClockShowsOnReturn()
+    {
+        Manager(startDiff: 99);
+        Storage(600f, 10);
+        var notice = new SceneObject("Notice").AddComponent<ResourceStorageNotificationManager>();
+        notice.title = "Full";
+        notice.resourceStorages.Add(SceneObject.FindFirst<ResourceStorage>()!);
+        var banner = new SceneObject("Banner").AddComponent<NotificationBanner>();
+        Runtime.Pause(true);
+        WallClock.StartAt(Start.AddHours(2)); // away for two hours without a frame (the debug clock, a sleeping machine)
+        Runtime.Pause(false);
+        Assert.Empty(service.Scheduled);
+        StepSeconds(1f);
+        Assert.Equal("Full", banner.Current?.Title);
+    }
+
+    [Fact]
     public void TheScheduleIsKeptInTheFileAndWhatFellDueWhileClosedIsListed()
     {
         var file = new FileNotificationService(Folder);

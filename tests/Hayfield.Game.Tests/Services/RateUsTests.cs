@@ -38,7 +38,7 @@ public sealed class RateUsTests : ServiceTest
         // The settings file of the profile's folder: the test's store is in memory, so point a file store at it.
         var folderStore = new Engine.Persistence.PreferencesStore(Folder, _ => { });
         Engine.Persistence.Prefs.Store = folderStore;
-        if (url is not null) File.WriteAllText(Path.Combine(Folder, ServiceSettings.FileName), "{\"storeUrl\": " + System.Text.Json.JsonSerializer.Serialize(url) + "}");
+        if (url is not null) File.WriteAllText(Path.Combine(Folder, ServiceSettings.FileName), "{\"store\": {\"url\": " + System.Text.Json.JsonSerializer.Serialize(url) + "}}");
         ServiceSettings.Reload();
     }
 

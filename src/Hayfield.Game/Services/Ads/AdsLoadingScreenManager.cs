@@ -1,5 +1,6 @@
 using System.Collections;
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services.Ads;
@@ -23,7 +24,7 @@ public sealed class AdsLoadingScreenManager : Component
 
     private Sequence? running;
 
-    public static AdsLoadingScreenManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static AdsLoadingScreenManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>Times the overlay gave up (for the debug overlay and tests).</summary>
     public int TimeoutCount { get; private set; }
@@ -91,7 +92,7 @@ public sealed class GamingServicesInitializer : Component
 
     protected override void Awake()
     {
-        if (SceneScope.IsCurrent(instance) && instance != this)
+        if (SceneLife.IsLive(instance) && instance != this)
         {
             duplicate = true;
             SceneObject.Destroy(SceneObject);

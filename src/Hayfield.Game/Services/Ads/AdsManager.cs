@@ -1,5 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Persistence;
+using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services.Ads;
@@ -23,7 +24,7 @@ public sealed class AdsManager : Component
 
     private bool duplicate;
 
-    public static AdsManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static AdsManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>This run's settings: the authored ones with the player's file read over them.</summary>
     public AdSettings Settings { get; private set; } = new();

@@ -129,6 +129,16 @@ public static class ServicesFile
             w.WriteString("environment", s.gameServicesEnvironment);
             w.WriteNumber("startSeconds", s.gameServicesStartSeconds);
             w.WriteEndObject();
+            // Read by the other services (ServiceSettings): written so a player finds them to change.
+            w.WriteStartObject("store");
+            w.WriteString("url", "");
+            w.WriteEndObject();
+            w.WriteStartObject("remoteConfig");
+            w.WriteString("url", "");
+            w.WriteEndObject();
+            w.WriteStartObject("notifications");
+            w.WriteBoolean("testMode", false);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";

@@ -1,5 +1,6 @@
 using Hayfield.Engine.Audio;
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
 
@@ -23,7 +24,7 @@ public sealed class HyperAudioManager : Component
         onVolumesChanged = OnVolumesChanged;
     }
 
-    public static HyperAudioManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static HyperAudioManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     public AudioSource? MusicSource => music;
 
@@ -97,7 +98,7 @@ public sealed class HyperAudioManager : Component
 
     private void OnSFXToggled(bool isOn)
     {
-        if (instance != this || !SceneScope.IsCurrent(this))
+        if (instance != this || !SceneLife.IsLive(this))
         {
             StopListening();
             return;
@@ -113,7 +114,7 @@ public sealed class HyperAudioManager : Component
     /// <summary>The music follows its slider at once; effects take theirs from the next one played.</summary>
     private void OnVolumesChanged()
     {
-        if (instance != this || !SceneScope.IsCurrent(this))
+        if (instance != this || !SceneLife.IsLive(this))
         {
             StopListening();
             return;

@@ -46,6 +46,13 @@ public static class Settings
     /// <summary>Raised with the new value each time the sound switch is written.</summary>
     public static event Action<bool>? SFXToggled;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        SFXToggled = null;
+        VolumesChanged = null;
+    }
+
     public static bool IsVibrationOn
     {
         get => GetBool(VibrationKey, true);

@@ -1,4 +1,5 @@
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI;
 
@@ -25,7 +26,7 @@ public sealed class VibrationManager : Component
     /// </summary>
     public static IHaptics Service { get; set; } = new CameraShakeHaptics();
 
-    public static VibrationManager? Instance => SceneScope.IsCurrent(instance) ? instance : null;
+    public static VibrationManager? Instance => SceneLife.IsLive(instance) ? instance : null;
 
     /// <summary>True when the service takes an amplitude with the length.</summary>
     public bool IsNewSDK { get; private set; }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Hayfield.Engine.Animation;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Navigation;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Frame;
+
+namespace Hayfield.Game.Animals;
+
+/// <summary>
+/// Roaming on the walkable surface inside a pen: legs of five units in a random direction that stays in
+/// the pen, a new direction now and then, straight back to the pen's centre when outside it.
+/// </summary>
+public class AI_Animal : Component
+{
+    public const string MovingBool = "Moving";
+    private const float SurfaceReach = 0.25f;
+    private const int DirectionTries = 50;
+    private const float LegLength = 5f;
+
+    public Vector2 maxRandomDirectionDurationRange = new(2f, 5f);
+    public Animator? animator;
+
+    private Bounds? bounds;
+    private Bounds? escapeBounds;
+    private Animal? animal;
+    private Movement_NavMesh? movement;
+    private Vector3 destination;
+    private Vector3 movementDirection = Vector3.UnitZ;
+    private float maxRandomDirectionDuration;
+    private float delayTime;
+    private float lastRandomDirectionTime;
+
+    public Bounds? Bounds
+    {
+        get => bounds is not null && bounds.IsAlive ? bounds : null;
+        set => bounds = value;
+    }
+
+    public Bounds? EscapeBounds
+    {
+        get => escapeBounds is not null && escapeBounds.IsAlive ? escapeBounds : null;
+        set => escapeBounds = value;
+    }
+
+    public bool HasBounds => Bounds is not null;
+
+    public bool HasEscapeBounds => EscapeBounds is not null;
+
+    /// <summary>Roams the escape area instead of the pen (set only when there is one).</summary>
+    public bool IsEscaping { get; set; }
+
+    public Vector3 Destination => destination;
+
+    /// <summary>The pen in force: the escape area while escaping, else the pen.</summary>
+    public Bounds? ActivePen => IsEscaping && HasEscapeBounds ? EscapeBounds : Bounds;
+
+    protected override void Awake()
+    {
+        animal = GetComponent<Animal>();
+        movement = GetComponent<Movement_NavMesh>();
+    }
+
+    protected override void OnEnable()
+    {
+        delayTime = Time.GameTime + GameRandom.Shared.Range(0.25f, 1f);
+        lastRandomDirectionTime = float.MinValue;
+        destination = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        bool canRoam = gm is not null && gm.GameState != GameManager.GameStateEnum.notPlaying
+            && Time.GameTime >= delayTime && animal is not null && animal.CanMove;
+        if (canRoam)
+        {
+            var before = destination;
+            RoamStep();
+            if (movement is not null)
+            {
+                movement.CanMove = true;
+                if (before != destination || !movement.IsMoving) Send(destination);
+            }
+            animator?.SetBool(MovingBool, movement is not null && movement.IsMoving);
+            return;
+        }
+        destination = Transform.Position;
+        if (movement is not null)
+        {
+            movement.CanMove = false;
+            Send(destination);
+        }
+        animator?.SetBool(MovingBool, false);
+    }
+
+    /// <summary>Hands the destination to the agent; an animal set down off the surface is first put back on it.</summary>
+    private void Send(Vector3 to)
+    {
+        var agent = movement!.Agent;
+        if (agent is null || !agent.IsAlive) return;
+        agent.Enabled = movement.CanMove;
+        if (!agent.IsActiveAndEnabled) return;
+        if (!agent.IsOnNavMesh && !agent.Warp(Transform.Position)) return;
+        movement.SetDestination(to);
+    }
+
+    private void RoamStep()
+    {
+        var position = Transform.Position;
+        var pen = ActivePen;
+        if (pen is not null && (!OnSurface(position) || !pen.IsWithinBounds2D(position, 0f)))
+        {
+            destination = (pen.MinPos + pen.MaxPos) * 0.5f;
+            return;
+        }
+        float now = Time.GameTime;
+        if (now - lastRandomDirectionTime > maxRandomDirectionDuration)
+        {
+            var random = GameRandom.Shared;
+            bool found = false;
+            for (int i = 0; i < DirectionTries && !found; i++)
+            {
+                movementDirection = RandomDirection(random);
+                var ahead = position + movementDirection;
+                found = OnSurface(ahead) && (pen is null || pen.IsWithinBounds2D(ahead, 0f));
+            }
+            if (!found) movementDirection = RandomDirection(random);
+            lastRandomDirectionTime = now;
+            maxRandomDirectionDuration = random.Range(maxRandomDirectionDurationRange.X, maxRandomDirectionDurationRange.Y);
+        }
+        else if (Vector3.DistanceSquared(position, destination) >= 1f)
+        {
+            return;
+        }
+        destination = position + LegLength * movementDirection;
+    }
+
+    private static Vector3 RandomDirection(GameRandom random) =>
+        MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f)));
+
+    private static bool OnSurface(Vector3 point) => NavSurface.SamplePosition(point, out _, SurfaceReach, NavAreas.AllAreas);
+
+    public bool HasReachedPosition(Vector3 target, float error) => Vector3.Distance(Transform.Position, target) < error;
+}
