@@ -14,7 +14,6 @@ public static class Outskirts
 {
     /// <summary>The scenery starts this far from the middle of the farm (room for every zone the farm grows).</summary>
     public const float InnerEdge = 46f;
-    public const float SouthEdge = 39f;
     public const float OuterEdge = 120f;
     public const float GroundSize = 420f;
     /// <summary>The camera draws nothing farther: the haze (Common.Sun) has hidden it by then.</summary>
@@ -47,7 +46,6 @@ public static class Outskirts
             float size = 0.55f + Next(ref seed) * 0.4f;
             var leaves = Color.Lerp(Palette.Leaves, Palette.GrassDark, Next(ref seed) * 0.5f);
             Part.Ball(root.Transform, "Bush", leaves, new Vector3(x, 0.4f * size, z), new Vector3(1.6f, 1.0f, 1.3f) * size);
-            if (i % 3 == 1) Pine(root.Transform, new Vector3(x + 1.5f, 0, z - 5f - Next(ref seed) * 3f), 1.1f + Next(ref seed) * 0.5f, Color.Lerp(Palette.Pine, Palette.GrassDark, Next(ref seed) * 0.5f));
         }
         for (int i = 0; i < TreeClumps; i++)
         {
@@ -81,9 +79,7 @@ public static class Outskirts
             float x = (Next(ref seed) * 2f - 1f) * outer;
             float z = (Next(ref seed) * 2f - 1f) * outer;
             float d = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-            // The south, behind the camera's back, has no zones to come: the trees stand nearer there.
-            bool south = z <= -SouthEdge && d <= outer;
-            if ((d >= inner && d <= outer) || south) return new Vector3(x, 0, z);
+            if (d >= inner && d <= outer) return new Vector3(x, 0, z);
         }
     }
 

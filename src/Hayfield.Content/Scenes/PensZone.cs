@@ -31,10 +31,9 @@ public static class PensZone
     public const int SheepPenLevel = 3;
 
     /// <summary>The fenced part of a pen tile: centre (tile-local) and half sizes.</summary>
-    // Posts included, the fence stands inside the tile.
-    public static readonly Vector3 PenCentre = new(1.7f, 0, 0);
-    public const float PenHalfX = 3.2f;
-    public const float PenHalfZ = 4.9f;
+    public static readonly Vector3 PenCentre = new(1.5f, 0, 0);
+    public const float PenHalfX = 3.5f;
+    public const float PenHalfZ = 5f;
 
     public const int DairyInput = 3;
     public const int DairyOutput = 1;
@@ -57,7 +56,7 @@ public static class PensZone
     public static void CowPen(Transform tile)
     {
         Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
-        Dairy(tile, tile.TransformPoint(new Vector3(-3.2f, 0, 3.1f)));
+        Dairy(tile, tile.TransformPoint(new Vector3(-3.4f, 0, 3.1f)));
     }
 
     public static void SheepPen(Transform tile) =>
@@ -134,7 +133,8 @@ public static class PensZone
         int posts = (int)MathF.Round(length / 1.25f);
         for (int i = 0; i <= posts; i++)
         {
-            float t = -length * 0.5f + i * length / posts;
+            // The end posts stand just inside the corners, so the fence keeps to its tile.
+            float t = -(length * 0.5f - 0.1f) + i * (length - 0.2f) / posts;
             if (gate && MathF.Abs(t) < gap * 0.5f) continue;
             var p = alongX ? new Vector3(t, 0.5f, 0) : new Vector3(0, 0.5f, t);
             Part.Box(side.Transform, "Post", Palette.Wood, p, new Vector3(0.16f, 1f, 0.16f)).BlobShadow = i % 2 == 0;
@@ -165,8 +165,8 @@ public static class PensZone
         Props.Wedge(sign.Transform);
         sign.AddComponent<Hayfield.Game.Frame.ObjectSpinner>().rotation = new Vector3(0, 60, 0);
         var input = Part.Pivot(root.Transform, "Input", new Vector3(0, 1f, -0.8f));
-        var output = Part.Pivot(root.Transform, "Output", new Vector3(-1.3f, 0.3f, -1.2f));
-        Part.Box(root.Transform, "Output tray", Palette.Plank, new Vector3(-1.3f, 0.08f, -1.2f), new Vector3(0.8f, 0.16f, 0.8f));
+        var output = Part.Pivot(root.Transform, "Output", new Vector3(-1.1f, 0.3f, -1.2f));
+        Part.Box(root.Transform, "Output tray", Palette.Plank, new Vector3(-1.1f, 0.08f, -1.2f), new Vector3(0.8f, 0.16f, 0.8f));
 
         root.AddComponent<Hayfield.Game.Frame.SceneGuid>().guid = DairyId;
         var dairy = root.AddComponent<ResourceConverter>();

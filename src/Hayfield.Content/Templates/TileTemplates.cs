@@ -166,6 +166,7 @@ public static class TileTemplates
 
         var animator = locked.AddComponent<Animator>();
         animator.Controller = LockedController(signAt);
+        progress.shownBy = animator;
         locked.AddComponent<UnlockableAnimationEvents>().unlockable = tile;
         return animator;
     }
@@ -203,13 +204,25 @@ public static class TileTemplates
         var renderers = new List<MeshRenderer>();
         pop.SceneObject.GetComponentsInChildren(renderers, true);
         var inverse = Matrix4x4.Invert(pop.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        // Round shapes cost the most to draw: a prop keeps only its biggest ball (a tree its crown, a rock
+        // its boulder); straight shapes stay if they are big enough to read from afar.
+        var biggestBall = new Dictionary<Transform, (MeshRenderer Renderer, float Volume)>();
         foreach (var r in renderers)
         {
-            if (r.Unlit || !ShownWithContents(r.Transform, pop) || r.Transform.Parent == pop && r.SceneObject.Name == "Grass") continue;
+            if (r.Mesh != MeshKind.Sphere || !Previewed(r, pop)) continue;
+            var s = r.Transform.LocalToWorld;
+            float volume = new Vector3(s.M11, s.M12, s.M13).Length() * new Vector3(s.M21, s.M22, s.M23).Length() * new Vector3(s.M31, s.M32, s.M33).Length();
+            var prop = PropRoot(r.Transform, pop);
+            if (!biggestBall.TryGetValue(prop, out var best) || volume > best.Volume) biggestBall[prop] = (r, volume);
+        }
+        foreach (var r in renderers)
+        {
+            if (!Previewed(r, pop)) continue;
+            if (r.Mesh == MeshKind.Sphere && biggestBall[PropRoot(r.Transform, pop)].Renderer != r) continue;
             var m = r.Transform.LocalToWorld * inverse;
             if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
             // Small pieces (goods, blades, bolts) only clutter the shape.
-            if (MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < 1f) continue;
+            if (r.Mesh != MeshKind.Sphere && MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) < 1f) continue;
             var o = new SceneObject(r.SceneObject.Name, preview.Transform);
             o.Transform.LocalPosition = position;
             o.Transform.LocalRotation = rotation;
@@ -218,6 +231,17 @@ public static class TileTemplates
             ghost.Mesh = r.Mesh;
             ghost.Color = Color.Lerp(r.Color, Palette.LockedGround, PreviewMute);
         }
+    }
+
+    private static bool Previewed(MeshRenderer r, Transform pop) =>
+        !r.Unlit && ShownWithContents(r.Transform, pop) && !(r.Transform.Parent == pop && r.SceneObject.Name == "Grass");
+
+    /// <summary>The prop a shape belongs to: its ancestor two levels under the contents (Grove / Tree).</summary>
+    private static Transform PropRoot(Transform t, Transform pop)
+    {
+        var path = t;
+        while (path.Parent is not null && path.Parent != pop && path.Parent.Parent != pop) path = path.Parent;
+        return path;
     }
 
     private static Transform? Child(Transform parent, string name)

@@ -35,6 +35,19 @@ public sealed class HudPanel : Component
 
     protected override void OnDisable() => active.Remove(this);
 
+    /// <summary>Whether a label of <paramref name="size"/> at <paramref name="centre"/> (canvas units) lies on any panel.</summary>
+    public static bool Overlaps(Vector2 centre, Vector2 size)
+    {
+        var half = size * 0.5f;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var p = active[i].CanvasRect;
+            if (p.Width <= 0 || p.Height <= 0) continue;
+            if (centre.X + half.X > p.X && centre.X - half.X < p.X + p.Width && centre.Y + half.Y > p.Y && centre.Y - half.Y < p.Y + p.Height) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Moves a label's centre (canvas units) the least distance that takes a label of <paramref name="size"/>
     /// off every panel; a few rounds settle labels pushed from one panel onto another.

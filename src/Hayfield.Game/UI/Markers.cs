@@ -253,6 +253,8 @@ public class OnScreenFollower : Component
             var placed = Inside(wanted, size, view);
             placed = HudPanel.KeepClear(placed, size);
             placed = Inside(placed, size, view);
+            // Wedged between panels and the edge: better no label than one under a panel.
+            if (HudPanel.Overlaps(placed, size)) alpha = 0f;
             // Pulled in from off the screen: fade with the distance, so only things near the edge keep a label.
             float pulled = Vector2.Distance(Inside(wanted, size, view), wanted);
             if (fadeDistance > 0) alpha = Math.Min(alpha, Math.Clamp(1f - pulled / fadeDistance, 0f, 1f));

@@ -52,16 +52,24 @@ public sealed class RingProgress : Component
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }
 
-/// <summary>Fills a ring with how much of a plot's price is paid.</summary>
+/// <summary>
+/// Fills a ring with how much of a plot's price is paid. The ring shows once something is paid or while
+/// its sign is up (the player near): a field of empty rings far off says nothing.
+/// </summary>
 public sealed class UnlockableRingProgress : Component
 {
     public Unlockable? unlockable;
     public RingProgress? ring;
+    /// <summary>The locked look's animator, whose "Shown" flag says the player is near.</summary>
+    public Hayfield.Engine.Animation.Animator? shownBy;
 
     protected override void Update()
     {
         if (unlockable is null || ring is null) return;
-        ring.Fraction = unlockable.price > 0 ? (float)unlockable.PaidPrice / unlockable.price : 0f;
+        int paid = unlockable.PaidPrice;
+        ring.Fraction = unlockable.price > 0 ? (float)paid / unlockable.price : 0f;
+        bool show = paid > 0 || (shownBy is not null && shownBy.GetBool(GroundTile.ShownBool));
+        if (ring.SceneObject.ActiveSelf != show) ring.SceneObject.SetActive(show);
     }
 }
 
