@@ -21,7 +21,7 @@ public class RenderBenchTests
             double v = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
             Assert.True(v > 0 && double.IsFinite(v), line);
         }
-        int calls = int.Parse(lines[2].Split('(')[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        int calls = int.Parse(lines[3].Split('(')[1].Split(' ')[0], CultureInfo.InvariantCulture);
         Assert.True(calls > 50, $"the bare loop drew only {calls} meshes");
         // Its own profile, removed afterwards: the player's save folder (here the working folder) stays empty.
         Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));

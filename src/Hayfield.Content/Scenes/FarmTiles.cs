@@ -129,6 +129,7 @@ public static class FarmTiles
     {
         ArgumentNullException.ThrowIfNull(tiles);
         const float slack = 0.05f;
+        const float StandingHeight = 0.12f;
         var problems = new List<string>();
         var renderers = new List<MeshRenderer>();
         for (int i = 0; i < tiles.ChildCount; i++)
@@ -145,9 +146,10 @@ public static class FarmTiles
             content.SceneObject.GetComponentsInChildren(renderers, true);
             foreach (var r in renderers)
             {
-                // See-through decals on the ground (a tree's painted shadow) may lap over the edge.
+                // Only what stands counts: rings, soil and painted shadows lying flat on the ground may lap over.
                 if (r.Color.A < 1f) continue;
                 var m = r.Transform.LocalToWorld;
+                if (m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)) < StandingHeight) continue;
                 // The unit shape's half extents along x and z once turned and scaled.
                 float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
                 float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
@@ -193,7 +195,7 @@ public static class FarmTiles
 
     private static void Fields(Transform tile)
     {
-        var field = WheatField(tile, 5, 4, new Vector3(-1.1f, 0, 1.5f), 6.5f, 5f);
+        var field = WheatField(tile, 5, 4, new Vector3(-1f, 0, 1.5f), 6.5f, 5f);
         var pen = new SceneObject("Pen", tile);
         var lo = Part.Pivot(pen.Transform, "Min", new Vector3(-4.4f, 0, -1.2f));
         var hi = Part.Pivot(pen.Transform, "Max", new Vector3(2.4f, 0, 4.4f));
@@ -202,11 +204,11 @@ public static class FarmTiles
         bounds.maxPos = hi.Transform;
         _ = field;
 
-        var silo = EconomyTemplates.Storage(tile, tile.TransformPoint(new Vector3(3.3f, 0, -0.9f)), new Guid("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), ResourceKinds.Wheat, WheatSiloCapacity);
+        var silo = EconomyTemplates.Storage(tile, tile.TransformPoint(new Vector3(3.2f, 0, -2.5f)), new Guid("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), ResourceKinds.Wheat, WheatSiloCapacity);
         var storage = silo.GetComponent<ResourceStorage>()!;
         // Bots hand in at the silo's door.
         var dropZone = new SceneObject("Bot drop-off", silo.Transform) { Layer = Layers.Spot };
-        dropZone.Transform.LocalPosition = new Vector3(-1.8f, 0, -0.6f);
+        dropZone.Transform.LocalPosition = new Vector3(1.8f, 0, -0.4f);
         var zone = dropZone.AddComponent<SphereCollider>();
         zone.Radius = 1.2f;
         zone.IsTrigger = true;
@@ -215,7 +217,7 @@ public static class FarmTiles
         handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
-        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.45f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
+        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
     }
 
     private static void Mill(Transform tile)
