@@ -11,6 +11,7 @@ using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
+using Hayfield.Game.Minigames.HelixRun;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Scenes;
@@ -58,6 +59,19 @@ public static class MinigameStages
     public static readonly Vector3 GrassCameraEuler = new(56, 0, 0);
     private const float GrassFieldSizeHalfZ = 5f;
 
+    // ---- Helix run ----
+    public const string HelixKey = "HelixRun";
+    public const int HelixLevel = 2;
+    public static readonly Vector3 HelixOrigin = new(0, 40, -800);
+    public static readonly (int Min, int Max) HelixLength = (14, 20);
+    public const float HelixSpacing = 8f;
+    public const float HelixJumpDuration = 0.62f;
+    public const float HelixStreakFactor = 0.92f;
+    public const float HelixFastestShare = 0.55f;
+    public const float HelixBounceHeight = 2.2f;
+    public const float HelixKeyTurn = 200f;
+    private static readonly Color HelixSky = Color.FromHex("#2A1E52");
+
     private static readonly Color StageGround = Color.FromHex("#4E8F33");
     private static readonly Color FieldSoil = Color.FromHex("#6E4A2C");
 
@@ -90,9 +104,13 @@ public static class MinigameStages
         var grass = GrassStage(root.Transform, hud);
         Wire(grass, player, rewardScreen, prompt, stage);
 
+        var helix = HelixStage(root.Transform);
+        Wire(helix, player, rewardScreen, prompt, stage);
+
         var (screen, buttons) = MinigameTemplates.SelectionScreen(hud, new[]
         {
             new MinigameTemplates.Card("Grass cutting", MinigameTemplates.GrassPicture, grass, GrassLevel, RequiresAd: false),
+            new MinigameTemplates.Card("Helix run", MinigameTemplates.HelixPicture, helix, HelixLevel, RequiresAd: false),
         });
         var popup = screen.SceneObject.AddComponent<MiniGameManager>();
         popup.interval = PopupInterval;
@@ -294,6 +312,138 @@ public static class MinigameStages
         level.SceneObject.SetActive(false);
         root.SetActive(false);
         return game;
+    }
+
+    // ---- Helix run ----
+
+    private static HelixRunManager HelixStage(Transform parent)
+    {
+        var root = new SceneObject("Helix run", parent);
+        root.Transform.Position = HelixOrigin;
+
+        var ballObject = new SceneObject("Ball", root.Transform);
+        var bounce = new SceneObject("Bounce", ballObject.Transform);
+        var graphicsParent = new SceneObject("Graphics parent", bounce.Transform);
+        var graphics = new SceneObject("Graphics", graphicsParent.Transform);
+        graphics.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var body = ballObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = bounce.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Center = new Vector3(0, 0.5f, 0);
+        sphere.IsTrigger = true;
+        var puff = new SceneObject("Jump puff", bounce.Transform);
+        var ps = puff.AddComponent<ParticleSystem>();
+        ps.PlayOnEnable = false;
+        ps.StartColor = Color.FromHex("#FFF3A0");
+        ps.StartSpeed = new FloatRange(1.5f, 3f);
+        ps.StartSize = new FloatRange(0.1f, 0.2f);
+        ps.Lifetime = new FloatRange(0.3f, 0.5f);
+        ps.Shape = ParticleShape.Sphere;
+        ps.MaxParticles = 64;
+
+        var generatorObject = new SceneObject("Tunnel", root.Transform);
+        generatorObject.Transform.LocalPosition = new Vector3(0, HelixTemplates.Radius, 0);
+        var cursor = new SceneObject("Cursor", generatorObject.Transform);
+        var tunnel = generatorObject.AddComponent<TunnelGenerator>();
+        var rings = HelixTemplates.Rings;
+        tunnel.ringTemplates = new Ring_Base[rings.Length];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            tunnel.ringTemplates[i] = rings[i].Prototype;
+            rings[i].Prototype.PreLoad(HelixLength.Max / rings.Length + 2);
+        }
+        tunnel.ringTemplate = rings[0].Prototype;
+        tunnel.firstRingTemplate = HelixTemplates.FirstRing.Prototype;
+        tunnel.finishRingTemplate = HelixTemplates.FinishRing.Prototype;
+        HelixTemplates.FirstRing.Prototype.PreLoad(2);
+        HelixTemplates.FinishRing.Prototype.PreLoad(2);
+        HelixTemplates.Coin.Prototype.PreLoad(HelixLength.Max + 4);
+        tunnel.tunnelProperties = new TunnelProperties { Name = "Helix tunnel", levelLengthMinMax = HelixLength };
+        tunnel.curveInfoDatabase = HelixBends();
+        tunnel.lowRotationCurve = Curve.Linear(0, 12, 1, 45);
+        tunnel.highRotationCurve = Curve.Linear(0, 70, 1, 140);
+        tunnel.highRotationDistanceRange = (3, 5);
+        tunnel.jumpSize = HelixTemplates.JumpSize;
+        tunnel.distBetweenRings = HelixSpacing;
+        tunnel.finishRingMoveCurve = Curve.EaseInOut(0, 0, 1, 1);
+        tunnel.previousRing = cursor.Transform;
+
+        var ball = ballObject.AddComponent<BallMovement>();
+        ball.ball = bounce.Transform;
+        ball.graphics = graphics.Transform;
+        ball.defaultJumpDuration = HelixJumpDuration;
+        ball.jumpDurationMultiplier = HelixStreakFactor;
+        ball.minJumpDurationRatio = HelixFastestShare;
+        ball.jumpMultiplier = HelixBounceHeight;
+        ball.jumpCurve = Curve.Smooth((0f, 0f), (0.5f, 1f), (1f, 0f));
+        ball.yScaleCurve = Curve.Smooth((0f, 0.75f), (0.15f, 1.15f), (0.85f, 1f), (1f, 0.8f));
+        ball.xScaleCurve = Curve.Smooth((0f, 1.2f), (0.15f, 0.9f), (0.85f, 1f), (1f, 1.15f));
+        ball.moveForwardCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+        ball.tunnel = tunnel;
+        tunnel.ball = ball;
+
+        var collector = ballObject.AddComponent<ResourceCollector_Monkey>();
+        collector.pickupAbsorbDuration = 0.2f;
+        collector.target = graphics.Transform;
+        var looks = ballObject.AddComponent<BallAppearance>();
+        looks.ballMovement = ball;
+        looks.jumpParticleSystem = ps;
+        looks.jumpParticleCount = 10;
+        looks.GraphicsParent = graphicsParent.Transform;
+        looks.Graphics = graphics.Transform;
+        looks.lookTemplate = HelixTemplates.BallLook.Prototype;
+
+        var camObject = new SceneObject("Helix camera", root.Transform) { Tag = Camera.MainTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.Background = HelixSky;
+        var follow = camObject.AddComponent<HelixCamera>();
+        follow.target = ballObject.Transform;
+
+        var game = root.AddComponent<HelixRunManager>();
+        game.key = HelixKey;
+        game.debugName = "helix";
+        game.tunnel = tunnel;
+        game.ball = ball;
+        game.cameraFollow = follow;
+        game.resourceCollector = collector;
+        game.defaultRewardKind = ResourceKinds.Coin;
+        game.rewardDelay = 2f;
+        ball.manager = game;
+
+        var input = root.AddComponent<TunnelInput>();
+        input.tunnel = tunnel;
+        input.manager = game;
+        input.keyTurnSpeed = HelixKeyTurn;
+        root.SetActive(false);
+        return game;
+    }
+
+    /// <summary>The tunnel's bends: a gentle S, a long climbing sweep and a corkscrew of small turns (degrees per ring).</summary>
+    private static CurveInfoDatabase HelixBends()
+    {
+        var db = new CurveInfoDatabase { Name = "Helix bends" };
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "S bend",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.25f, 7f), (0.6f, -7f), (1f, 0f)),
+            verticalAngleCurve = Curve.Smooth((0f, 0f), (0.5f, -2f), (1f, 0f)),
+        });
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "Sweep",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.4f, -6f), (1f, -2f)),
+            verticalAngleCurve = Curve.Smooth((0f, 0f), (0.3f, 3f), (0.7f, -3f), (1f, 0f)),
+        });
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "Wiggle",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.15f, 6f), (0.35f, -6f), (0.55f, 6f), (0.8f, -6f), (1f, 0f)),
+            verticalAngleCurve = Curve.Constant(0f),
+        });
+        return db;
     }
 
     /// <summary>Pictures the blades take their shades from: mown stripes, a checker and soft patches.</summary>
