@@ -78,6 +78,7 @@ public sealed class BadSaveTests
         { "a resource the game no longer has", "{\"list\":[{\"id\":\"coin\",\"count\":12},{\"id\":\"unobtainium\",\"count\":5}]}", "{\"list\":[{\"id\":\"coin\",\"count\":12}]}", -1 },
         { "an inventory that is not JSON", "{\"list\":[{\"id\":\"coin\",", Fresh, 1 },
         { "a count of the wrong type", "{\"list\":[{\"id\":\"coin\",\"count\":\"many\"}]}", Fresh, 1 },
+        { "a negative count (an edited save)", "{\"list\":[{\"id\":\"wood\",\"count\":4},{\"id\":\"coin\",\"count\":-40}]}", "{\"list\":[{\"id\":\"wood\",\"count\":4}]}", 1 },
     };
 
     /// <summary>

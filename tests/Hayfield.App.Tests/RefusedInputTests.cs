@@ -57,6 +57,8 @@ public sealed class RefusedInputTests
         { "--fixed-dt=-0.1", "--fixed-dt" },
         { "--seed 0x10", "--seed" },
         { "--start-time 2026-13-01T00:00:00Z", "--start-time" },
+        { "--start-time 9999-12-31T23:59:30Z", "--start-time" },
+        { "--start-time 0001-01-01T00:00:00Z", "--start-time" },
         { "--headless=yes", "--headless" },
         { "--reset --reset", "--reset" },
         { "--scene", "--scene" },

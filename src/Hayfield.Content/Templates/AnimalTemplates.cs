@@ -201,6 +201,8 @@ public static class AnimalTemplates
         animal.firstNeedDelayRange = new Vector2(0.1f, 0.5f);
         animal.neederIndicatorTarget = target;
         animal.initialPoolSize = 1;
+        // Milk and wool fly into the farmer's stack once they have hopped out.
+        root.AddComponent<AnimalDropsCollector>().reach = 10f;
         var scaler = root.AddComponent<Animal_DomesticScaler>();
         scaler.maxScale = 1.18f;
         scaler.scaleDuration = 0.22f;

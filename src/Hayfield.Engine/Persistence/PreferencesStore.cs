@@ -83,6 +83,9 @@ public sealed class PreferencesStore : IPreferenceStore
 
     public LoadOutcome LastLoad { get; private set; }
 
+    /// <summary>Files written since this store was made (the crash checks compare what is on disk with each).</summary>
+    public int WriteCount { get; private set; }
+
     public int Count => _values.Count;
 
     /// <summary>Called with the temporary file's path just before it is renamed over the main file; a test throws here to act as a crash.</summary>
@@ -286,6 +289,7 @@ public sealed class PreferencesStore : IPreferenceStore
         }
 
         KeepGoodMain(bytes);
+        WriteCount++;
         _saveFailureReported = false;
         LastError = null;
         IsDirty = false;

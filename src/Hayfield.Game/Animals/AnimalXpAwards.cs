@@ -34,6 +34,8 @@ public class AnimalXpAwards : Component
     {
         _ = isGolden;
         var xp = XPManager.Instance;
+        // A listener of a scene that is gone pays nothing (the events are game-wide).
+        if (!Frame.SceneLife.IsLive(this)) return;
         if (xp is null || animal is null) return;
         xp.Award(xp.animalKilledXp, animal.Transform.Position);
     }
@@ -41,6 +43,7 @@ public class AnimalXpAwards : Component
     public void OnAnimalSatisfied(Animal_Domestic animal)
     {
         var xp = XPManager.Instance;
+        if (!Frame.SceneLife.IsLive(this)) return;
         if (xp is null || animal is null) return;
         xp.Award(xp.animalSatisfiedXp, animal.Transform.Position);
     }

@@ -65,6 +65,7 @@ public class HealthIndicatorManager : Component
 
     private void OnTargetStateChanged(HealthIndicatorTarget target, bool active)
     {
+        if (!SceneLife.IsLive(this)) return;
         if (active)
         {
             if (!targets.Contains(target)) targets.Add(target);

@@ -103,6 +103,7 @@ public class NeederIndicatorManager : Component
 
     private void OnTargetStateChanged(NeederIndicatorTarget target, bool active)
     {
+        if (!SceneLife.IsLive(this)) return;
         if (active)
         {
             if (!targets.Contains(target)) targets.Add(target);

@@ -205,6 +205,9 @@ public class Humanoid : Component, ITriggerEnterHandler
         AbsorbPickup(pickup, resourcePickupAbsorbed);
     }
 
+    /// <summary>Flies a resource pickup in from wherever it lies, as if it had touched the character.</summary>
+    public void CollectResourcePickup(ResourcePickup pickup) => AbsorbPickup(pickup, resourcePickupAbsorbed);
+
     private void OnResourcePickupAbsorbed(Pickup pickup)
     {
         Haptics.Vibrate(resourcePickupVibration);

@@ -151,8 +151,10 @@ public class Tool_Cleaner : Tool
         var camera = mainCamera;
         if (camera is null || sponge is null) return;
         // The sponge shows a little above the fingertip, so the finger does not hide it.
-        var pointer = EngineInput.PointerPosition - new Vector2(0f, Camera.ScreenSize.Y * 0.05f);
-        var ray = camera.ScreenPointToRay(pointer);
+        // Pointer positions start at the bottom left.
+        var size = EngineInput.ScreenSize;
+        var pointer = EngineInput.PointerPosition;
+        var ray = camera.ViewportPointToRay(new Vector2(pointer.X / MathF.Max(1f, size.X), pointer.Y / MathF.Max(1f, size.Y) + 0.05f));
         if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, 100f, targetLayer, QueryTriggers.Ignore))
         {
             sponge.Position = hit.Point;

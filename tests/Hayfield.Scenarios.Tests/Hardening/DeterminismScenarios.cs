@@ -72,6 +72,40 @@ public sealed class DeterminismScenarios(ITestOutputHelper output)
         Assert.Contains("wood", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal);
     }
 
+    /// <summary>A minute walking among the pens' animals, feeding those that are hungry.</summary>
+    private static (ulong Live, byte[] File) PlayPens(int seed)
+    {
+        using var play = new Play();
+        Animals.PensSave.Seed(play.Folder);
+        var script = new List<string> { "{\"t\": 0.5, \"debug\": \"goto pens\"}" };
+        double t = 1.5;
+        foreach (var (x, z) in new[] { (1f, 0f), (0f, -1f), (-0.3f, 1f), (1f, -1f), (0f, 1f), (-1f, -0.5f) })
+        {
+            script.AddRange(Script.Walk(t, new Vector2(x, z), 0.7));
+            t += 10;
+        }
+        script.Add(Script.Quit(t));
+        var session = play.Start(script: script, seed: seed);
+        play.Run((float)t + 1f);
+        Assert.True(session.QuitRequested);
+        ulong live = FarmState.Hash(session.Store);
+        play.Quit();
+        Assert.Empty(play.Errors);
+        return (live, File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void TheAnimalsOfTwoRunsWithTheSameInputEndAlike()
+    {
+        var a = PlayPens(seed: 5);
+        var b = PlayPens(seed: 5);
+        Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
+        Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        // The minute did feed some animals: their produce was saved.
+        string saved = System.Text.Encoding.UTF8.GetString(a.File);
+        Assert.True(saved.Contains("milk", StringComparison.Ordinal) || saved.Contains("wool", StringComparison.Ordinal), "no produce saved");
+    }
+
     private sealed record Replay(List<ulong> Trace, byte[] File, int Bots, int SiloCount, int Coins, int Wheat);
 
     /// <summary>Replays the round from its seeded save, hashing the whole farm every five game seconds.</summary>

@@ -43,6 +43,26 @@ internal static class FarmState
             }
             return;
         }
+        // The animals' own state: needs and their clock, health, herds waiting to come back.
+        if (component is Game.Animals.Animal_Domestic domestic)
+        {
+            h.Add(domestic.NeedAmount);
+            h.AddExact(domestic.LastNeedMetTime);
+            h.Add(domestic.CurrentNeed is { } need ? domestic.needs.IndexOf((Game.Animals.WeightedNeed)need) : -1);
+            h.Add(domestic.IsPickedUp);
+            return;
+        }
+        if (component is Game.Animals.Animal_Wild wild)
+        {
+            h.Add(wild.Health);
+            return;
+        }
+        if (component is Game.Animals.AnimalSpawner_Wild herd)
+        {
+            h.Add(herd.DeadCount);
+            h.AddExact(herd.RespawnTimer);
+            return;
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);

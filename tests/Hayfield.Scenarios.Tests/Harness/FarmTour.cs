@@ -24,7 +24,10 @@ internal static class FarmTour
     private static readonly Vector3 MillRing = new(10, 0, -18.2f);
     private static readonly Vector3 Tree = new(-6.5f, 0, 6.2f);
     private static readonly Vector3 Rock = new(10, 0, 7.6f);
-    private static readonly Vector3 Shop = new(5, 0, 2);
+    private static readonly Vector3 Shop = new(5, 0, -0.2f);
+    private static readonly Vector3 MeadowEast = new(13, 0, -3);
+    private static readonly Vector3 FieldsApproach = new(13, 0, -10);
+    private static readonly Vector3 BesideShop = new(8.5f, 0, 0);
 
     /// <summary>The saved profile the round starts from: coins and nothing else.</summary>
     public static void SeedSave(string folder)
@@ -45,12 +48,16 @@ internal static class FarmTour
         play.Start(seed: seed);
         play.Run(0.5f);
         recorder.Walk(play, BridgeRing, 6);
+        recorder.Walk(play, MeadowEast, 0);
+        recorder.Walk(play, FieldsApproach, 0);
         recorder.Walk(play, FieldsRing, 8);
         while (Time.UnscaledTime < seconds)
         {
             recorder.Walk(play, Tree, 14);
+            recorder.Walk(play, BesideShop, 0);
             recorder.Walk(play, Rock, 10);
             recorder.Walk(play, Shop, 6);
+            recorder.Walk(play, FieldsApproach, 0);
             recorder.Walk(play, Wheat, 6);
             recorder.Walk(play, Silo, 5);
             recorder.Walk(play, MeadowSouth, 0);
@@ -70,7 +77,7 @@ internal static class FarmTour
 
         public List<string> Lines { get; } = new();
 
-        /// <summary>Steers to <paramref name="target"/> (up to 30 s), then rests the finger there for <paramref name="stay"/> seconds.</summary>
+        /// <summary>Steers to <paramref name="target"/> (up to 30 s, or until stuck for a second), then rests the finger there for <paramref name="stay"/> seconds.</summary>
         public void Walk(Play play, Vector3 target, float stay)
         {
             var s = play.Session!;
@@ -79,11 +86,17 @@ internal static class FarmTour
             var press = new Vector2(540, 960);
             Feed(press, true);
             s.Step(1f / 60f, Play.Screen);
+            var lastCheck = player.Transform.Position;
             for (int i = 0; i < 30 * 60; i++)
             {
                 var to = target - player.Transform.Position;
                 to.Y = 0;
                 if (to.Length() <= 0.6f) break;
+                if (i % 60 == 59)
+                {
+                    if (Vector3.Distance(lastCheck, player.Transform.Position) < 0.2f) break;
+                    lastCheck = player.Transform.Position;
+                }
                 var from = new Vector2(drag.InitialMousePos.X, drag.InitialMousePos.Y);
                 Feed(from + (Vector2.Normalize(new Vector2(to.X, to.Z)) * 100f), true);
                 s.Step(1f / 60f, Play.Screen);
