@@ -75,6 +75,29 @@ public static class MinigameStages
     private static readonly Color StageGround = Color.FromHex("#4E8F33");
     private static readonly Color FieldSoil = Color.FromHex("#6E4A2C");
 
+    /// <summary>What would break a mini-game, each naming the value; save keys are checked against <paramref name="keys"/>.</summary>
+    public static IEnumerable<string> Validate(ISet<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (string p in GrassProblems(GrassFields, GrassTimeout, GrassMaxReward)) yield return p;
+        var tunnel = new TunnelProperties { levelLengthMinMax = HelixLength };
+        if (tunnel.Problem(HelixBends()) is { } t) yield return $"Helix tunnel: {t}.";
+        foreach (string key in new[] { GrassKey, HelixKey })
+        {
+            if (!keys.Add(key + "PlayCount") || !keys.Add(key + "_highscore")) yield return $"Mini-game '{key}': its save keys are already used.";
+        }
+    }
+
+    private static IEnumerable<string> GrassProblems(int fields, float timeout, int maxReward)
+    {
+        if (GrassGenerator.GridProblem((GrassColumns, GrassRows), GrassFieldSize, GrassMinCut) is { } grid) yield return $"Grass cutting fields: {grid}.";
+        if (fields < 1) yield return $"Grass cutting: {fields} fields.";
+        if (!(timeout > 0f)) yield return $"Grass cutting: timeout {timeout}.";
+        if (maxReward < 0) yield return $"Grass cutting: maxRewardCount {maxReward}.";
+    }
+
+    private static int GrassMinCut => Math.Max(1, (int)MathF.Round(GrassColumns * GrassRows * GrassDoneShare));
+
     /// <summary>The farm's HUD pieces present now (before the pop-ups): these step aside during a play.</summary>
     public static List<SceneObject> FarmHud(Transform hud)
     {
@@ -288,7 +311,7 @@ public static class MinigameStages
             gen.useTexture = true;
             gen.GroundTextures = textures;
             gen.GrassColor = Palette.White;
-            gen.MinGrassCut = Math.Max(1, (int)MathF.Round(GrassColumns * GrassRows * GrassDoneShare));
+            gen.MinGrassCut = GrassMinCut;
             gen.CutPs = ps;
             if (i < GrassFields - 1) gen.GroundFence = Gate(root.Transform, i * step + GrassFieldSize.Y / 2f + GrassFieldGap / 2f);
             fields[i] = gen;
