@@ -14,7 +14,7 @@ public sealed class AnimationBench : IBench
         "Body/LegL", "Body/LegL/FootL", "Body/LegR", "Body/LegR/FootR",
     };
 
-    public string Name => "Animation";
+    public string Name => "animation: animators stepping";
 
     public bool Run(bool quick)
     {

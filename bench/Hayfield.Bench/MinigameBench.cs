@@ -3,6 +3,7 @@ using Hayfield.Content;
 using Hayfield.Content.Scenes;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Input;
+using InputKey = Hayfield.Engine.Input.Key;
 using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
@@ -74,10 +75,10 @@ public sealed class MinigameBench : IBench
             lane++;
             up = !up;
         }
-        Input.FeedKey(Key.Right, dx > 0.2f);
-        Input.FeedKey(Key.Left, dx < -0.2f);
-        Input.FeedKey(Key.Up, dz > 0.2f);
-        Input.FeedKey(Key.Down, dz < -0.2f);
+        Input.FeedKey(InputKey.Right, dx > 0.2f);
+        Input.FeedKey(InputKey.Left, dx < -0.2f);
+        Input.FeedKey(InputKey.Up, dz > 0.2f);
+        Input.FeedKey(InputKey.Down, dz < -0.2f);
         Frame();
     }
 
@@ -110,7 +111,7 @@ public sealed class MinigameBench : IBench
             ok = false;
         }
         grass.Abandon();
-        foreach (var k in new[] { Key.Right, Key.Left, Key.Up, Key.Down }) Input.FeedKey(k, false);
+        foreach (var k in new[] { InputKey.Right, InputKey.Left, InputKey.Up, InputKey.Down }) Input.FeedKey(k, false);
         Frame();
         return ok;
     }
@@ -146,8 +147,8 @@ public sealed class MinigameBench : IBench
             right = error > 4f;
             left = error < -4f;
         }
-        Input.FeedKey(Key.D, right);
-        Input.FeedKey(Key.A, left);
+        Input.FeedKey(InputKey.D, right);
+        Input.FeedKey(InputKey.A, left);
         Frame();
     }
 

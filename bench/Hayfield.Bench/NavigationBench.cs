@@ -7,7 +7,7 @@ namespace Hayfield.Bench;
 /// <summary>Navigation on a farm-sized surface: path queries, agent steps, a tile unlock, and their allocations.</summary>
 public sealed class NavigationBench : IBench
 {
-    public string Name => "Navigation";
+    public string Name => "navigation: paths across the surface";
 
     public bool Run(bool quick)
     {

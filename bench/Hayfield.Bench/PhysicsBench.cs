@@ -11,7 +11,7 @@ namespace Hayfield.Bench;
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
-    public string Name => "Physics";
+    public string Name => "physics: overlap queries and bodies";
 
     public bool Run(bool quick)
     {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Hayfield.Bench;
 
-// Runs every bench (or those whose name contains an argument) and prints their tables.
+// Runs every bench (or those named: the word before the colon of a bench's name) and prints their tables.
 var benches = typeof(IBench).Assembly.GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
     .Select(t => (IBench)Activator.CreateInstance(t)!)
@@ -10,10 +10,18 @@ var benches = typeof(IBench).Assembly.GetTypes()
 
 var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 bool quick = args.Contains("--quick");
+string Key(IBench b) => b.Name.Split(':')[0].Trim();
+var unknown = filters.Where(f => !double.TryParse(f, System.Globalization.CultureInfo.InvariantCulture, out _)
+    && !benches.Any(b => string.Equals(Key(b), f, StringComparison.OrdinalIgnoreCase))).ToArray();
+if (unknown.Length > 0)
+{
+    Console.Error.WriteLine($"no bench named {string.Join(", ", unknown)}; the benches: {string.Join(", ", benches.Select(Key))}");
+    return 2;
+}
 int failures = 0;
 foreach (var bench in benches)
 {
-    if (filters.Length > 0 && !filters.Any(f => bench.Name.Contains(f, StringComparison.OrdinalIgnoreCase))) continue;
+    if (filters.Length > 0 && !filters.Any(f => string.Equals(f, Key(bench), StringComparison.OrdinalIgnoreCase))) continue;
     Console.WriteLine($"== {bench.Name}");
     try
     {

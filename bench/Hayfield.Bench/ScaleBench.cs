@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Hayfield.Content;
@@ -13,17 +12,16 @@ namespace Hayfield.Bench;
 
 /// <summary>
 /// The real farm at 1, 4 and 16 times its content with the farmer at work: game-logic time and bytes per
-/// frame, and the headless speed over real time. The logic must grow no faster than the content. Then the
-/// drawn frame of the same scenes against a bare raylib loop drawing the same meshes, in the app under Xvfb.
+/// frame. Each figure is the median of several blocks of frames, so the ratios between scales hold still
+/// from run to run; the logic may grow no faster than the content (4x content, at most 4x the 1x cost;
+/// 16x, at most 16x) and a steady frame may allocate nothing. The drawn frame is the render bench's, the
+/// headless speed of the app the play bench's.
 /// </summary>
 public sealed class ScaleBench : IBench
 {
-    private const float Dt = 1f / 60f;
-
-    /// <summary>The 16x frame may cost this many times the 1x frame (16 for the content, some slack for the fixed part).</summary>
-    public const double MaxCostAt16 = 20.0;
-
     private static readonly int[] Scales = { 1, 4, 16 };
+    private const int Blocks = 7;
+    private const float Dt = 1f / 60f;
 
     public string Name => "scale: the farm at 1x, 4x and 16x content";
 
@@ -31,42 +29,43 @@ public sealed class ScaleBench : IBench
     {
         bool ok = true;
         var medians = new double[Scales.Length];
-        int frames = quick ? 600 : 3000;
+        int perBlock = quick ? 200 : 600;
         for (int s = 0; s < Scales.Length; s++)
         {
             int scale = Scales[s];
-            var r = MeasureAt(scale, frames, quick ? 3000 : 12000, out int renderers, out int gathered);
+            var r = MeasureAt(scale, perBlock, quick ? 3000 : 12000);
             medians[s] = r.MedianMs;
-            double perUnit = r.MedianMs / medians[0] / scale;
-            Console.WriteLine(Measure.Row($"{scale,2}x content, farmer working", r)
-                + string.Create(CultureInfo.InvariantCulture, $"  {1000.0 / 60.0 / r.MeanMs,5:F0}x real time  {perUnit,5:F2} of 1x per content unit  ({renderers} renderers, {gathered} gathered)"));
-            if (gathered == 0)
+            double ratio = r.MedianMs / medians[0];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {scale,2}x content: logic {r.MedianMs,7:F4} ms (median of {Blocks} blocks, {r.LowMs:F4}..{r.HighMs:F4})  = {ratio,5:F2} x the 1x frame (limit {scale})  allocated {r.Frames.BytesPerFrame:F3} B a frame  ({r.Renderers} renderers, {r.Gathered} gathered)"));
+            foreach (var row in r.Frames.Rows()) Console.WriteLine(row);
+            if (r.Gathered == 0)
             {
                 Console.WriteLine($"  FAIL: the farmer did not work at {scale}x");
                 ok = false;
             }
-            if (r.BytesPerIteration != 0)
+            long steady = r.Frames.Bytes(PlayFrames.Kind.Steady);
+            if (steady != 0)
             {
-                Console.WriteLine($"  FAIL: {r.BytesPerIteration} bytes allocated per frame at {scale}x");
+                Console.WriteLine($"  FAIL: steady frames allocated {steady} B at {scale}x");
+                ok = false;
+            }
+            if (ratio > scale)
+            {
+                Console.WriteLine($"  FAIL: the logic at {scale}x content costs more than {scale} times the 1x frame");
                 ok = false;
             }
         }
-        double ratio = medians[^1] / medians[0];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  16x / 1x logic: {ratio:F1} (limit {MaxCostAt16:F0})"));
-        if (ratio > MaxCostAt16)
-        {
-            Console.WriteLine("  FAIL: the logic grows faster than the content");
-            ok = false;
-        }
-
-        return RenderRatio(quick) && ok;
+        return ok;
     }
+
+    private sealed record Outcome(double MedianMs, double LowMs, double HighMs, PlayFrames Frames, int Renderers, int Gathered);
 
     /// <remarks>
     /// The warm-up is long on purpose: the runtime keeps a busy game on its first, slow code for the best part
     /// of a game minute, and a short warm-up measures that code instead of the game's.
     /// </remarks>
-    private static Measure.Result MeasureAt(int scale, int frames, int warmup, out int renderers, out int gathered)
+    private static Outcome MeasureAt(int scale, int perBlock, int warmup)
     {
         FarmScene.ContentScale = scale;
         try
@@ -81,12 +80,21 @@ public sealed class ScaleBench : IBench
             SceneManager.LoadNow(SceneManager.IndexOf(ContentRoot.Farm));
 
             var farmer = new Farmer(new Vector3(-6.5f, 0, 7.5f));
-            for (int i = 0; i < 600; i++) farmer.Frame();
+            for (int i = 0; i < warmup; i++) farmer.Frame();
             int before = farmer.Gathered;
-            var r = Measure.Run(farmer.Frame, frames, warmup);
-            gathered = farmer.Gathered - before;
-            renderers = MeshRenderer.Active.Count;
-            return r;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var all = new PlayFrames(null);
+            var blockMedians = new double[Blocks];
+            for (int b = 0; b < Blocks; b++)
+            {
+                var block = new PlayFrames(null);
+                for (int i = 0; i < perBlock; i++) block.Run(farmer.Frame);
+                blockMedians[b] = block.MedianMs;
+                all.Add(block);
+            }
+            Array.Sort(blockMedians);
+            return new Outcome(blockMedians[Blocks / 2], blockMedians[0], blockMedians[^1], all, MeshRenderer.Active.Count, farmer.Gathered - before);
         }
         finally
         {
@@ -142,78 +150,5 @@ public sealed class ScaleBench : IBench
             Input.BeginFrame();
             Runtime.Step(Dt);
         }
-    }
-
-    /// <summary>The app's --bench-render at each scale, under xvfb-run; skipped without it.</summary>
-    private static bool RenderRatio(bool quick)
-    {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            Console.WriteLine("  render: skipped: no xvfb-run");
-            return true;
-        }
-        string? app = FindAppDll();
-        if (app is null)
-        {
-            Console.WriteLine("  render: skipped: Hayfield.App is not built (dotnet build -c Release src/Hayfield.App)");
-            return true;
-        }
-        bool ok = true;
-        foreach (int scale in Scales)
-        {
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", app, "--bench-render", quick ? "120" : "600", "--content-scale", scale.ToString(CultureInfo.InvariantCulture) })
-            {
-                psi.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(300_000))
-            {
-                p.Kill(entireProcessTree: true);
-                Console.WriteLine($"  render {scale}x: FAIL: no answer within 5 minutes");
-                ok = false;
-                continue;
-            }
-            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                Console.WriteLine($"  render {scale,2}x: {line}");
-            }
-            if (p.ExitCode != 0)
-            {
-                Console.WriteLine($"  render {scale}x: FAIL: exit {p.ExitCode}: {err.Result.Trim()}");
-                ok = false;
-            }
-        }
-        return ok;
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    /// <summary>The app built beside the bench's configuration, else the other one.</summary>
-    private static string? FindAppDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Hayfield.slnx"))) continue;
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                string dll = Path.Combine(dir.FullName, "src", "Hayfield.App", "bin", config, "net10.0", "Hayfield.App.dll");
-                if (File.Exists(dll)) return dll;
-            }
-            return null;
-        }
-        return null;
     }
 }

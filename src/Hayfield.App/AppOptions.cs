@@ -27,6 +27,7 @@ public sealed class AppOptions
           --debug "COMMAND"     run a debug command after the first frame (repeatable; see README)
           --bench-render N      draw N frames of the scene, then the same meshes in a bare loop; print both
           --content-scale K     copies of the farm's groves, rocks and fields (1 to 16; for measuring)
+          --bench-start KIND    open the window, print "first frame" once it shows, quit; KIND is game or bare
           --help                show this text
         """;
 
@@ -60,6 +61,9 @@ public sealed class AppOptions
 
     /// <summary>Frames to draw for the render bench; null for an ordinary run.</summary>
     public int? BenchRenderFrames { get; private set; }
+
+    /// <summary>"game" or "bare" for the start-up bench; null for an ordinary run.</summary>
+    public string? BenchStart { get; private set; }
 
     /// <summary>How many copies of its content the farm holds (1 in the game).</summary>
     public int ContentScale { get; private set; } = 1;
@@ -166,6 +170,10 @@ public sealed class AppOptions
                 }
                 BenchRenderFrames = benchFrames;
                 return null;
+            case "--bench-start":
+                if (value is not ("game" or "bare")) return $"--bench-start needs game or bare, got '{value}'";
+                BenchStart = value;
+                return null;
             case "--content-scale":
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int scale) || scale < 1 || scale > 16)
                 {
@@ -209,7 +217,7 @@ public sealed class AppOptions
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
         or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
-        or "--bench-render" or "--content-scale" or "--debug";
+        or "--bench-render" or "--content-scale" or "--bench-start" or "--debug";
 
     private static string ValueHint(string name) => name switch
     {
@@ -222,6 +230,7 @@ public sealed class AppOptions
         "--start-time" => "an ISO-8601 time",
         "--bench-render" => "a number of frames",
         "--content-scale" => "a whole number from 1 to 16",
+        "--bench-start" => "game or bare",
         "--debug" => "a command in quotes, such as \"coins 500\"",
         _ => "a file path",
     };

@@ -79,6 +79,7 @@ public static class HayfieldApp
 
         Hayfield.Content.Scenes.FarmScene.ContentScale = options.ContentScale;
         if (options.BenchRenderFrames is { } benchFrames) return RenderBench.Run(options, benchFrames, stdout, stderr);
+        if (options.BenchStart == StartBench.Bare) return StartBench.RunBare(stderr);
 
         if (!options.Headless && !WindowLayout.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -149,10 +150,8 @@ public static class HayfieldApp
 
     private static int RunWindow(SessionOptions sessionOptions, AppOptions options, TextWriter stderr)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, Title);
-        if (!Raylib.IsWindowReady())
+        var prepared = ContentRoot.PrepareInBackground();
+        if (!OpenWindow(Title))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
             return 1;
@@ -166,7 +165,6 @@ public static class HayfieldApp
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            FitToMonitor();
             int targetFps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             Raylib.InitAudioDevice();
@@ -179,6 +177,7 @@ public static class HayfieldApp
             renderer = new SceneRenderer();
             painter = new UiPainter(font);
             UpdateScreenSize();
+            prepared.Wait();
             // In the window the ad-unit service calls back from a real timer thread, as on a phone.
             Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
@@ -212,6 +211,11 @@ public static class HayfieldApp
                 string? shot = pendingScreenshot;
                 pendingScreenshot = null;
                 DrawFrame(renderer, painter, font, shot);
+                if (options.BenchStart is not null)
+                {
+                    StartBench.FirstFrameShown();
+                    break;
+                }
             }
 
             // The last frame once more, unchanged, to capture it before the window goes.
@@ -239,6 +243,17 @@ public static class HayfieldApp
             HasWindow = false;
         }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The game's window: resizable, multisampled, fitted to the monitor. The benches open theirs here too.</summary>
+    internal static bool OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, title);
+        if (!Raylib.IsWindowReady()) return false;
+        FitToMonitor();
+        return true;
     }
 
     private static void FitToMonitor()

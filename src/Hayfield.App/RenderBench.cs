@@ -13,16 +13,18 @@ using Raylib_cs;
 namespace Hayfield.App;
 
 /// <summary>
-/// <c>--bench-render N</c>: draws N frames of the scene as the game does (the farmer walking to a tree and
-/// working it), then the same meshes, as seen in the last frame, in a bare raylib loop of one DrawMesh call
-/// each with raylib's default material. Prints the mean frame time of both and their ratio. Uses a profile
-/// of its own in a temporary folder unless --save-dir is given, so it never touches the player's save.
+/// <c>--bench-render N</c>: in the game's own window (its size, its multisampling), alternates blocks of
+/// frames drawn as the game draws them (the farmer walking to a tree and working it, the logic stepped
+/// between frames, untimed) with blocks of a bare loop: what the last game frame gathered, drawn again
+/// through the same shader and instanced draws with no gathering, culling or game behind it — the best a
+/// hand-written raylib loop could do with these meshes. N frames of each kind in all; prints the median
+/// block of each and their ratio. Uses a profile of its own in a temporary folder unless --save-dir is
+/// given, so it never touches the player's save.
 /// </summary>
-internal static unsafe class RenderBench
+internal static class RenderBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
     private const int WarmupFrames = 120;
+    private const int Blocks = 9;
 
     public static int Run(AppOptions options, int frames, TextWriter stdout, TextWriter stderr)
     {
@@ -34,15 +36,19 @@ internal static unsafe class RenderBench
         string folder = options.SaveDir ?? Path.Combine(Path.GetTempPath(), "hayfield-render-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         bool ownFolder = options.SaveDir is null;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, HayfieldApp.Title + " render bench");
-        if (!Raylib.IsWindowReady())
+        if (!HayfieldApp.OpenWindow(HayfieldApp.Title + " render bench"))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        var size = new Vector2(Width, Height);
+        // A frame or two for the window to take the size it was given.
+        for (int i = 0; i < 3; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        var size = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         Camera.ScreenSize = size;
         Camera.ScreenAspect = size.X / size.Y;
         Hayfield.Engine.Input.Input.ScreenSize = size;
@@ -69,23 +75,39 @@ internal static unsafe class RenderBench
             }, ContentRoot.RegisterScenes);
 
             var worker = new Worker(session, size, options.FixedDeltaTime);
-            double scene = Measure(frames, worker, () => renderer.Render(Camera.Main));
-            int drawn = renderer.Drawn;
-            double withHud = Measure(frames, worker, () =>
+            var r = renderer;
+            void Scene() => r.Render(Camera.Main);
+            void SceneAndHud()
             {
-                renderer.Render(Camera.Main);
+                r.Render(Camera.Main);
                 uiList.Clear();
                 Canvas.BuildAll(uiList);
                 painter.Draw(uiList);
-            });
+            }
+            void Bare() => r.RenderGathered(Camera.Main);
 
-            using var bare = new BareLoop(Camera.Main);
-            double bareMs = Measure(frames, null, bare.Draw);
-
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {scene,8:F3} ms/frame  ({drawn} meshes drawn instanced, {MeshRenderer.Active.Count} renderers, {Width}x{Height})"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {withHud,8:F3} ms/frame"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({bare.Count} DrawMesh calls, no shadows)"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {scene / bareMs,8:F2} scene / bare"));
+            Time(WarmupFrames, worker, Scene);
+            Time(WarmupFrames, worker, Bare);
+            int perBlock = Math.Max(1, frames / Blocks);
+            var scene = new double[Blocks];
+            var hud = new double[Blocks];
+            var bare = new double[Blocks];
+            int drawn = 0;
+            for (int b = 0; b < Blocks; b++)
+            {
+                scene[b] = Time(perBlock, worker, Scene);
+                drawn = renderer.Drawn;
+                // The logic steps between bare frames too (it cannot change what they draw), so both kinds
+                // leave the rasteriser the same time between frames.
+                bare[b] = Time(perBlock, worker, Bare);
+                hud[b] = Time(perBlock, worker, SceneAndHud);
+            }
+            double sceneMs = Median(scene), hudMs = Median(hud), bareMs = Median(bare);
+            string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y} msaa 4x");
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} meshes drawn instanced of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {hudMs,8:F3} ms/frame  ({hudMs / bareMs:F2} of bare)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({drawn} meshes: the same batches, shader and instanced draws, nothing gathered)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {sceneMs / bareMs,8:F2} scene / bare"));
             return 0;
         }
         catch (SessionException e)
@@ -109,18 +131,25 @@ internal static unsafe class RenderBench
         }
     }
 
-    /// <summary>Mean time of <paramref name="frames"/> drawn frames after a warm-up; the game logic steps between frames, untimed.</summary>
-    private static double Measure(int frames, Worker? worker, Action draw)
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>Mean time of <paramref name="frames"/> drawn frames; the game logic steps between frames, untimed.</summary>
+    private static double Time(int frames, Worker? worker, Action draw)
     {
         double total = 0;
-        for (int i = -WarmupFrames; i < frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             worker?.Step();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             draw();
             Raylib.EndDrawing();
-            if (i >= 0) total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         return total / frames;
     }
@@ -144,80 +173,6 @@ internal static unsafe class RenderBench
                 Hayfield.Engine.Input.Input.FeedPointer(at, true);
             }
             session.Step(dt, size);
-        }
-    }
-
-    /// <summary>The meshes the renderer drew, one DrawMesh each, the way a plain raylib program draws them.</summary>
-    private sealed class BareLoop : IDisposable
-    {
-        private readonly Mesh[] meshes;
-        private readonly Material material;
-        private readonly List<(int Kind, Matrix4x4 Model, Raylib_cs.Color Color)> items = new();
-        private readonly Matrix4x4 view;
-        private readonly Matrix4x4 projection;
-
-        public BareLoop(Hayfield.Engine.Rendering.Camera? camera)
-        {
-            int kinds = Enum.GetValues<MeshKind>().Length;
-            meshes = new Mesh[kinds];
-            for (int k = 0; k < kinds; k++) meshes[k] = Upload(PrimitiveMeshes.Build((PrimitiveShape)k));
-            material = Raylib.LoadMaterialDefault();
-            if (camera is null) return;
-
-            float aspect = Hayfield.Engine.Rendering.Camera.ScreenAspect;
-            float near = MathF.Max(camera.NearClip, 0.01f);
-            float far = MathF.Max(camera.FarClip, near + 0.01f);
-            view = camera.View;
-            projection = ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
-            var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
-            var list = MeshRenderer.Active;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var m = list[i].Transform.LocalToWorld;
-                if (!frustum.Intersects(m.Translation, ViewFrustum.BoundingRadius(m))) continue;
-                int kind = (int)list[i].Mesh;
-                if ((uint)kind >= (uint)kinds) kind = 0;
-                // raylib's matrices are the transpose of System.Numerics'.
-                items.Add((kind, Matrix4x4.Transpose(m), SceneRenderer.ToRaylib(list[i].Color)));
-            }
-        }
-
-        public int Count => items.Count;
-
-        public void Draw()
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(135, 190, 230, 255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            Rlgl.EnableDepthTest();
-            var mat = material;
-            for (int i = 0; i < items.Count; i++)
-            {
-                var (kind, model, color) = items[i];
-                mat.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib.DrawMesh(meshes[kind], mat, model);
-            }
-            Rlgl.DisableDepthTest();
-        }
-
-        private static Mesh Upload(MeshData data)
-        {
-            var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
-            uint bytes = (uint)(data.Positions.Length * sizeof(float));
-            mesh.Vertices = (float*)Raylib.MemAlloc(bytes);
-            mesh.Normals = (float*)Raylib.MemAlloc(bytes);
-            data.Positions.AsSpan().CopyTo(new Span<float>(mesh.Vertices, data.Positions.Length));
-            data.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
-
-        public void Dispose()
-        {
-            for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
-            // The default material shares raylib's default shader and texture; only its map array is ours.
-            Raylib.MemFree(material.Maps);
         }
     }
 }

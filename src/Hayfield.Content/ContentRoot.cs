@@ -12,7 +12,57 @@ public static class ContentRoot
     public static IReadOnlyList<string> SceneNames { get; } = [Farm, MachineryScene.Name];
 
     // The authored data never changes in a run: it is checked once, however often the scenes are registered.
-    private static IReadOnlyList<string>? problems;
+    private static readonly Lazy<string[]> problems = new(() => ContentCheck.Run().ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Checks the content on a worker thread, then makes the game's icons and sounds, for the window app: the
+    /// work runs while the window opens instead of after. The task ends once the check is done (the session
+    /// needs it); icons and sounds go on being made behind it, and whatever asks for one first waits for it.
+    /// </summary>
+    public static Task PrepareInBackground()
+    {
+        var checkedContent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task.Run(CompileAhead);
+        Task.Run(() =>
+        {
+            try
+            {
+                _ = problems.Value;
+                // The tuning blocks' first serialisation builds the JSON metadata of their types: done here, not in the session's start.
+                foreach (var block in Data.RemoteTuning.All) _ = block.ToJson();
+                checkedContent.SetResult();
+            }
+            catch (Exception e)
+            {
+                checkedContent.SetException(e);
+                return;
+            }
+            for (int i = 0; i < Hayfield.Engine.Rendering.Sprite.Count; i++) _ = Hayfield.Engine.Rendering.Sprite.Get(i).Pixels;
+            foreach (var sound in Enum.GetValues<Audio.SoundId>()) _ = Audio.SoundBank.Clip(sound).Samples;
+        });
+        return checkedContent.Task;
+    }
+
+    /// <summary>
+    /// Compiles the game's own code on a worker thread, scene building first, so the main thread finds most
+    /// of it compiled when it builds the farm instead of compiling it there one method at a time.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        foreach (var assembly in new[] { typeof(ContentRoot).Assembly, typeof(Game.World.Unlockable).Assembly, typeof(SceneManager).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+                foreach (var m in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException) { }
+                }
+            }
+        }
+    }
 
     /// <summary>Registers the scenes (every run does, after the runtime is reset) and logs what is wrong with the content.</summary>
     public static void RegisterScenes()
@@ -20,8 +70,7 @@ public static class ContentRoot
         Game.UI.UIScreen.Init();
         // The tester's commands of the game and of this content, found once.
         Hayfield.Engine.Hosting.DebugConsole.Host = Game.Frame.DebugCommands.Shared(typeof(ContentRoot).Assembly);
-        problems ??= ContentCheck.Run().ToArray();
-        foreach (var problem in problems) Hayfield.Engine.Core.Log.Error("Content: " + problem);
+        foreach (var problem in problems.Value) Hayfield.Engine.Core.Log.Error("Content: " + problem);
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
     }

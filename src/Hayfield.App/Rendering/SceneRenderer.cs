@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch[] litBatches;
     private readonly InstanceBatch[] unlitBatches;
     private readonly InstanceBatch shadowBatch;
+    private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly int locViewProjection;
     private readonly int locLightDirection;
@@ -67,7 +68,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
-    public void Render(Camera? camera)
+    public void Render(Camera? camera) => Render(camera, gather: true);
+
+    /// <summary>Draws again what the last frame gathered, gathering nothing: the bare loop of the render bench.</summary>
+    internal void RenderGathered(Camera? camera) => Render(camera, gather: false);
+
+    private void Render(Camera? camera, bool gather)
     {
         if (camera is null || !camera.IsActiveAndEnabled)
         {
@@ -83,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.View;
         var viewProjection = view * ViewFrustum.GlProjection(camera.FieldOfView, aspect, near, far);
 
-        Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
+        if (gather) Collect(new ViewFrustum(view, camera.FieldOfView, aspect, near, far));
 
         // Flush what raylib has queued before drawing with our own state.
         Rlgl.DrawRenderBatchActive();
@@ -121,7 +127,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowColor = new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha);
         int drawn = 0, culled = 0;
 
-        var list = MeshRenderer.Active;
+        // The index hands over the renderers of the columns in view, not every renderer of the world.
+        visible.Clear();
+        RenderIndex.Query(frustum, visible);
+        var list = visible;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -169,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Drawn = drawn;
-        Culled = culled;
+        Culled = culled + MeshRenderer.Active.Count - list.Count;
     }
 
     private void SetLight()

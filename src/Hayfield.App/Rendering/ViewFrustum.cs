@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hayfield.Engine.Rendering;
 
 namespace Hayfield.App.Rendering;
 
@@ -6,7 +7,7 @@ namespace Hayfield.App.Rendering;
 /// The camera maths of the 3D pass, free of any graphics call: the projection into OpenGL's clip space
 /// and the view-frustum test for bounding spheres. Matrices are System.Numerics (row vectors, v * M).
 /// </summary>
-public readonly struct ViewFrustum
+public readonly struct ViewFrustum : ISphereVolume
 {
     private readonly Matrix4x4 view;
     private readonly float near;
@@ -54,11 +55,5 @@ public readonly struct ViewFrustum
     }
 
     /// <summary>Radius of a sphere holding a unit-cube primitive under this model matrix (half its diagonal).</summary>
-    public static float BoundingRadius(in Matrix4x4 model)
-    {
-        float x = model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13;
-        float y = model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23;
-        float z = model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33;
-        return 0.5f * MathF.Sqrt(x + y + z);
-    }
+    public static float BoundingRadius(in Matrix4x4 model) => RenderIndex.BoundingRadius(model);
 }

@@ -3,6 +3,7 @@ using Hayfield.Content.Models;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
 using Hayfield.Game.Services.Ads;
 using Hayfield.Game.UI;
 using static Hayfield.Content.Templates.PanelKit;
@@ -60,9 +61,84 @@ public static class AdTemplates
         return manager;
     }
 
+    /// <summary>The offer shared by the features that trade an ad for a benefit (tool pickups, the bull ride).</summary>
+    public static readonly RVInfo RewardedOffer = new() { Name = "Rewarded offer" };
+    public static readonly GameEvent ShowRVScreen = new() { Name = "ShowRVScreen" };
+    public static readonly GameEvent HideRVScreen = new() { Name = "HideRVScreen" };
+
+    /// <summary>The offer shared by the things that drop resources for an ad (ad-reward animals).</summary>
+    public static readonly AdRewardInfo ResourceOffer = new() { Name = "Resource offer" };
+    public static readonly GameEvent ShowAdRewardScreen = new() { Name = "ShowAdRewardScreen" };
+    public static readonly GameEvent HideAdRewardScreen = new() { Name = "HideAdRewardScreen" };
+
+    /// <summary>The two offer screens, hidden until an offer raises its channel.</summary>
+    public static void OfferScreens(Transform hud)
+    {
+        RVScreenTemplate(hud);
+        AdRewardScreenTemplate(hud);
+    }
+
+    public static RVScreen RVScreenTemplate(Transform hud)
+    {
+        var (root, content) = Screen(hud, "Offer screen");
+        var screen = root.AddComponent<UIScreen>();
+        screen.content = content;
+        screen.Level = 0;
+        screen.showEvent = ShowRVScreen;
+        screen.hideEvent = HideRVScreen;
+        var panel = Panel(content.Transform, "Panel", Vector2.Zero, new Vector2(860, 900), Palette.Wall, 0.08f);
+        var title = Label(panel.Transform, "Title", "", new Vector2(0, 340), new Vector2(780, 110), 68);
+        var glow = Panel(panel.Transform, "Glow", new Vector2(0, 110), new Vector2(280, 280), Palette.Plank, 1f);
+        glow.RaycastTarget = false;
+        var icon = Icon(glow.Transform, "Icon", null, Vector2.Zero, new Vector2(200, 200));
+        var description = Label(panel.Transform, "Description", "", new Vector2(0, -120), new Vector2(760, 130), 42, Ink.WithAlpha(0.8f));
+        description.WordWrap = true;
+        var (get, _, _) = Button(panel.Transform, "Get", "Watch ad", new Vector2(190, -330), new Vector2(340, 130), Violet, 46);
+        var (no, _, _) = Button(panel.Transform, "No thanks", "No thanks", new Vector2(-190, -330), new Vector2(340, 130), Muted, 46);
+        var rv = content.AddComponent<RVScreen>();
+        rv.titleText = title;
+        rv.icon = icon;
+        rv.descriptionText = description;
+        rv.rvInfo = RewardedOffer;
+        rv.HideRVScreenEvent = HideRVScreen;
+        get.OnClick.Add(rv.OnGetClicked);
+        no.OnClick.Add(rv.OnNoThanksClicked);
+        screen.defaultButton = no;
+        screen.escapeButton = no;
+        return rv;
+    }
+
+    public static AdRewardScreen AdRewardScreenTemplate(Transform hud)
+    {
+        var (root, content) = Screen(hud, "Resource offer screen", new Color(0f, 0f, 0f, 0.25f));
+        var screen = root.AddComponent<UIScreen>();
+        screen.content = content;
+        screen.Level = 0;
+        screen.showEvent = ShowAdRewardScreen;
+        screen.hideEvent = HideAdRewardScreen;
+        // Low on the screen, so the camera's view of the offering animal stays clear.
+        var panel = Panel(content.Transform, "Panel", new Vector2(0, -560), new Vector2(900, 560), Palette.Wall, 0.1f);
+        Label(panel.Transform, "Title", "A gift for you!", new Vector2(0, 200), new Vector2(820, 100), 60);
+        var icon = Icon(panel.Transform, "Icon", null, new Vector2(-110, 40), new Vector2(170, 170));
+        var count = Label(panel.Transform, "Count", "+0", new Vector2(90, 40), new Vector2(260, 120), 84, Palette.Bark, TextAlignment.MiddleLeft);
+        var (collect, _, _) = Button(panel.Transform, "Collect", "Watch ad", new Vector2(200, -180), new Vector2(340, 120), Violet, 46);
+        var (decline, _, _) = Button(panel.Transform, "Decline", "No thanks", new Vector2(-200, -180), new Vector2(340, 120), Muted, 46);
+        var offer = content.AddComponent<AdRewardScreen>();
+        offer.adRewardInfo = ResourceOffer;
+        offer.rewardIconImage = icon;
+        offer.rewardCountText = count;
+        offer.HideAdRewardScreenEvent = HideAdRewardScreen;
+        collect.OnClick.Add(offer.OnCollectClicked);
+        decline.OnClick.Add(offer.OnDeclineClicked);
+        screen.defaultButton = decline;
+        screen.escapeButton = decline;
+        return offer;
+    }
+
     /// <summary>The break and the overlay, over everything else on the HUD.</summary>
     public static SponsoredBreak Screens(Transform hud)
     {
+        OfferScreens(hud);
         DebugLine(hud);
         LoadingOverlay(hud);
         return SponsoredBreakScreen(hud);
@@ -143,7 +219,8 @@ public static class AdTemplates
         playing.AddComponent<UiRect>().Stretch();
         var card = Panel(playing.Transform, "Card", new Vector2(0, 120), new Vector2(900, 900), SpotCard, 0.1f);
         card.RaycastTarget = false;
-        Icon(card.Transform, "Emblem", Icons.Coin(), new Vector2(0, 190), new Vector2(340, 340));
+        brk.picture = Icon(card.Transform, "Emblem", Icons.Coin(), new Vector2(0, 190), new Vector2(340, 340));
+        brk.spotPictures.AddRange([Icons.Sheaf("icon-ad-tractors", Palette.Wheat), Icons.Sheaf("icon-ad-seeds", Palette.GoldenWheat), Icons.Star(), Icons.Milk()]);
         brk.headlineText = Label(card.Transform, "Headline", "", new Vector2(0, -110), new Vector2(840, 150), 64, Palette.Bark);
         brk.headlineText.WordWrap = true;
         brk.lineText = Label(card.Transform, "Line", "", new Vector2(0, -270), new Vector2(820, 140), 46, Ink);

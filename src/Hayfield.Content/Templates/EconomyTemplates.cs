@@ -71,7 +71,7 @@ public static class EconomyTemplates
         f.duration = 0.4f;
         f.flyCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
         f.scaleCurve = Curve.Smooth((0f, 1f), (0.5f, 1.3f), (1f, 0.6f));
-        f.initialPoolSize = 4;
+        f.initialPoolSize = 12;
         return f;
     });
 

@@ -131,7 +131,7 @@ public static class HarvestTemplates
         g.timeout = 2.2f;
         g.force = 4f;
         g.torque = 8f;
-        g.initialPoolSize = 2;
+        g.initialPoolSize = 4;
         for (int i = 0; i < count; i++)
         {
             var (pos, color, mesh, size) = piece(i);

@@ -88,7 +88,7 @@ public static class PickupTemplates
         p.dropDuration = HopDuration;
         p.timeout = Lifetime;
         p.hasTimeout = true;
-        p.initialPoolSize = 6;
+        p.initialPoolSize = 24; // a felled tree and a cut row at once, without growing the pool in play
         return p;
     }
 

@@ -56,7 +56,7 @@ public static class TileTemplates
         f.duration = 0.35f;
         f.flyCurve = CoinFlight;
         f.scaleCurve = Curve.Smooth((0f, 1f), (0.8f, 1.1f), (1f, 0.5f));
-        f.initialPoolSize = 8;
+        f.initialPoolSize = 16;
         return f;
     });
 

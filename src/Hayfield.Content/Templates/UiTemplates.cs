@@ -30,7 +30,7 @@ public static class UiTemplates
         f.duration = 0.55f;
         f.flyCurve = FlyIn;
         f.scaleCurve = PopScale;
-        f.initialPoolSize = 8;
+        f.initialPoolSize = 16;
         return f;
     });
 

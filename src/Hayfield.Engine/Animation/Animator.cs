@@ -412,6 +412,7 @@ public sealed class Animator : Component
     private void Bind()
     {
         rebind = false;
+        FindReceivers();
         var root = Transform;
         for (int s = 0; s < targets.Length; s++)
         {
@@ -732,16 +733,7 @@ public sealed class Animator : Component
     private void Dispatch()
     {
         var so = SceneObject;
-        if (componentsSeen != so.ComponentCount)
-        {
-            componentsSeen = so.ComponentCount;
-            eventTargets.Clear();
-            receivers.Clear();
-            for (int i = 0; i < so.ComponentCount; i++)
-            {
-                if (so.GetComponentAt(i) is IAnimationEventReceiver r) receivers.Add(r);
-            }
-        }
+        FindReceivers();
         // Handlers may play states or set parameters; the queue is copied out first.
         int count = pending.Count;
         for (int e = 0; e < count && e < pending.Count; e++)
@@ -766,6 +758,34 @@ public sealed class Animator : Component
             }
         }
         pending.RemoveRange(0, Math.Min(count, pending.Count));
+    }
+
+    /// <summary>
+    /// Who hears the clips' events, found again when the object gains a component. Every event name of the
+    /// controller is looked up here, when the animator is bound, so the first event in play allocates nothing.
+    /// </summary>
+    private void FindReceivers()
+    {
+        var so = SceneObject;
+        if (componentsSeen == so.ComponentCount) return;
+        componentsSeen = so.ComponentCount;
+        eventTargets.Clear();
+        receivers.Clear();
+        for (int i = 0; i < so.ComponentCount; i++)
+        {
+            if (so.GetComponentAt(i) is IAnimationEventReceiver r) receivers.Add(r);
+        }
+        if (cc is null) return;
+        for (int l = 0; l < cc.Layers.Length; l++)
+        {
+            var states = cc.Layers[l].States;
+            for (int st = 0; st < states.Length; st++)
+            {
+                var clip = states[st].Source.Clip;
+                if (clip is null) continue;
+                for (int e = 0; e < clip.Events.Count; e++) TargetsFor(clip.Events[e].FunctionName);
+            }
+        }
     }
 
     private (Component Target, Action<Component, int> Call)[] TargetsFor(string name)

@@ -18,6 +18,7 @@ public static class Runtime
     private static readonly List<EngineSystem> systems = new();
     private static readonly List<SceneObject> deferredActivations = new();
     private static readonly HashSet<SceneObject> deferredSet = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<SceneObject> activatedRoots = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<Type, Overrides> overridesByType = new();
     private static readonly List<Component> broadcastBuffer = new();
     private static int batchDepth;
@@ -97,10 +98,13 @@ public static class Runtime
             {
                 if (deferredSet.Contains(p.SceneObject)) o = p.SceneObject;
             }
+            // Each tree once: walking it again from every queued child made building a scene quadratic.
+            if (!activatedRoots.Add(o)) continue;
             if (o.IsAlive && o.ActiveInHierarchy) ActivateTree(o);
         }
         deferredActivations.Clear();
         deferredSet.Clear();
+        activatedRoots.Clear();
     }
 
     internal static void Activate(SceneObject o)

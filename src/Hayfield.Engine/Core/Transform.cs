@@ -16,6 +16,9 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty;
 
+    /// <summary>The renderers on this object, told when its world matrix goes out of date (the render index follows them).</summary>
+    internal Rendering.MeshRenderer? Renderers;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -229,6 +232,7 @@ public sealed class Transform
         ownVersion++;
         if (worldDirty) return;
         worldDirty = true;
+        if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
@@ -236,6 +240,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 

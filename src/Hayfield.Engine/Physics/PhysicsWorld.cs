@@ -19,25 +19,28 @@ public sealed class PhysicsWorld : EngineSystem
     private const float ContactSkin = 0.01f;
     private const float BounceThreshold = 1f;
 
+    // Working lists start this roomy: one grown in the middle of play, each time a crowd beats the last, allocates.
+    private const int Room = 256;
+
     private readonly SpatialGrid grid = new(CellSize);
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
-    private List<TriggerPair> pairs = new();
-    private List<TriggerPair> nextPairs = new();
-    private readonly List<TriggerEvent> triggerEvents = new();
-    private readonly List<TriggerPair> leaving = new();
-    private readonly List<CollisionEvent> collisionEvents = new();
-    private List<Rigidbody.Contact> bodyContacts = new();
-    private List<Rigidbody.Contact> bodyContactsNext = new();
-    private readonly List<Collider> candidates = new();
-    private readonly List<Collider> wakeScratch = new();
-    private readonly List<Collider> triggerScratch = new();
-    private readonly List<Collider> changed = new();
-    private readonly List<TriggerPair> found = new();
+    private List<TriggerPair> pairs = new(Room * 4);
+    private List<TriggerPair> nextPairs = new(Room * 4);
+    private readonly List<TriggerEvent> triggerEvents = new(Room * 8);
+    private readonly List<TriggerPair> leaving = new(Room);
+    private readonly List<CollisionEvent> collisionEvents = new(Room);
+    private List<Rigidbody.Contact> bodyContacts = new(Room);
+    private List<Rigidbody.Contact> bodyContactsNext = new(Room);
+    private readonly List<Collider> candidates = new(Room);
+    private readonly List<Collider> wakeScratch = new(Room);
+    private readonly List<Collider> triggerScratch = new(Room);
+    private readonly List<Collider> changed = new(Room);
+    private readonly List<TriggerPair> found = new(Room);
     private int detectedMatrix = -1;
     private readonly List<Collider> attachScratch = new();
-    internal readonly List<Collider> QueryScratch = new();
-    internal readonly List<RaycastHit> HitScratch = new();
+    internal readonly List<Collider> QueryScratch = new(Room);
+    internal readonly List<RaycastHit> HitScratch = new(Room);
     private Vector4[] probes = new Vector4[64];
     private Collider[] probeOwners = new Collider[64];
     private int lastSyncFrame = -1;
@@ -171,8 +174,13 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Grow(in Aabb b)
     {
+        if (hasBounds && occupied.Contains(b.Min) && occupied.Contains(b.Max)) return;
         occupied = hasBounds ? occupied.Union(b) : b;
         hasBounds = true;
+        // A cell of room all round and headroom above (pickups hop, fragments fly), so what moves about
+        // the world finds its cells made.
+        var room = occupied.Expanded(CellSize);
+        grid.Reserve(new Aabb(room.Min, room.Max + new Vector3(0, 3 * CellSize, 0)));
     }
 
     private void WakeNear(in Aabb box)

@@ -16,8 +16,9 @@ public sealed class Rigidbody : Component
     private float mass = 1;
 
     internal readonly List<Collider> Colliders = new();
-    internal readonly List<Contact> Touching = new();
-    internal readonly List<Contact> TouchingNext = new();
+    // Room for a busy pile of contacts from the start: growing in play would allocate.
+    internal readonly List<Contact> Touching = new(8);
+    internal readonly List<Contact> TouchingNext = new(8);
     internal Vector3 PendingForce;
     internal Vector3 PendingAcceleration;
     internal bool HasMovePosition;

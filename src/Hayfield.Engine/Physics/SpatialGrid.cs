@@ -11,6 +11,9 @@ internal sealed class SpatialGrid
     /// <summary>Colliders touching more cells than this live in the oversized list.</summary>
     private const int MaxCellsPerCollider = 64;
 
+    /// <summary>A cell's list starts with room for a crowd (a field, a pile of pickups): growing it in play allocates.</summary>
+    private const int CellRoom = 16;
+
     private readonly Dictionary<Cell, List<Collider>> cells = new();
     private readonly List<Collider> oversized = new();
     private readonly float cellSize;
@@ -61,7 +64,7 @@ internal sealed class SpatialGrid
             var key = new Cell(x, y, z);
             if (!cells.TryGetValue(key, out var list))
             {
-                list = new List<Collider>(4);
+                list = new List<Collider>(CellRoom);
                 cells.Add(key, list);
             }
             list.Add(c);
@@ -99,6 +102,39 @@ internal sealed class SpatialGrid
         Remove(c);
         Insert(c);
         return true;
+    }
+
+    /// <summary>Cells made ahead at most, so a huge world does not fill memory with empty lists.</summary>
+    private const int MaxReserved = 32_768;
+
+    private bool hasReserved;
+    private int rx0, ry0, rz0, rx1, ry1, rz1;
+
+    /// <summary>
+    /// Makes the cells of a region ahead of need (bodies moving about then never meet a cell that is not
+    /// there yet, which would allocate in the middle of play). Only cells not made before are added.
+    /// </summary>
+    public void Reserve(in Aabb box)
+    {
+        Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (hasReserved && x0 >= rx0 && y0 >= ry0 && z0 >= rz0 && x1 <= rx1 && y1 <= ry1 && z1 <= rz1) return;
+        if (hasReserved)
+        {
+            x0 = Math.Min(x0, rx0); y0 = Math.Min(y0, ry0); z0 = Math.Min(z0, rz0);
+            x1 = Math.Max(x1, rx1); y1 = Math.Max(y1, ry1); z1 = Math.Max(z1, rz1);
+        }
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        hasReserved = true;
+        (rx0, ry0, rz0, rx1, ry1, rz1) = (x0, y0, z0, x1, y1, z1);
+        if (count > MaxReserved || count <= 0) return;
+        cells.EnsureCapacity((int)count + cells.Count);
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            var key = new Cell(x, y, z);
+            if (!cells.ContainsKey(key)) cells.Add(key, new List<Collider>(CellRoom));
+        }
     }
 
     /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>

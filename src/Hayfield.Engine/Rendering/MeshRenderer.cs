@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hayfield.Engine.Core;
 
 namespace Hayfield.Engine.Rendering;
@@ -34,9 +35,25 @@ public sealed class MeshRenderer : Component
     /// <summary>Every enabled renderer of active objects, in creation order.</summary>
     public static IReadOnlyList<MeshRenderer> Active => active;
 
-    protected internal override void OnEnable() => Insert(this);
+    // Where the render index keeps it.
+    internal object? IndexCell;
+    internal int IndexSlot = -1;
+    internal Vector3 IndexCentre;
+    internal float IndexRadius;
+    internal bool MoveQueued;
+    internal MeshRenderer? NextOnTransform;
 
-    protected internal override void OnDisable() => active.Remove(this);
+    protected internal override void OnEnable()
+    {
+        Insert(this);
+        RenderIndex.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        active.Remove(this);
+        RenderIndex.Remove(this);
+    }
 
     private static void Insert(MeshRenderer r)
     {
@@ -50,5 +67,9 @@ public sealed class MeshRenderer : Component
         active.Insert(i, r);
     }
 
-    internal static void ResetAll() => active.Clear();
+    internal static void ResetAll()
+    {
+        active.Clear();
+        RenderIndex.Reset();
+    }
 }

@@ -58,8 +58,22 @@ public class SceneGuid : Component
 
     public Guid Guid => guid;
 
-    /// <summary>The id as text: 32 lower-case hex digits in groups 8-4-4-4-12.</summary>
-    public string ID => PrefsKeys.FormatGuid(guid);
+    private string? idText;
+    private Guid idTextFor;
+
+    /// <summary>The id as text: 32 lower-case hex digits in groups 8-4-4-4-12 (made once, keys are read every frame).</summary>
+    public string ID
+    {
+        get
+        {
+            if (idText is null || guid != idTextFor)
+            {
+                idText = PrefsKeys.FormatGuid(guid);
+                idTextFor = guid;
+            }
+            return idText;
+        }
+    }
 
     protected override void Awake()
     {

@@ -18,6 +18,9 @@ internal sealed class HarvestShake : Routine
     /// Shakes <paramref name="pivot"/> for <paramref name="owner"/>. Hits closer together than a shake lasts
     /// overlap, each with its own run, so the owner keeps a few and reuses those that have ended.
     /// </summary>
+    /// <summary>An owner's runs, made with the owner: two ready, room for more, so the first hits in play allocate nothing.</summary>
+    public static List<HarvestShake> NewRuns() => new(4) { new HarvestShake(), new HarvestShake() };
+
     public static void Start(Component owner, List<HarvestShake> shakes, Transform pivot, IHealthProvider target)
     {
         HarvestShake? shake = null;

@@ -36,7 +36,7 @@ public class Plant : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
-    private readonly List<HarvestShake> shakes = new();
+    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
     private readonly WaitForSeconds appearanceWait = new(0);
 
     /// <summary>Raised for every hit that leaves a plant at 0, with the plant and whether the cut was golden.</summary>

@@ -33,7 +33,7 @@ public class Tree : ToolTarget, IHealthProvider
     public float lastGrowTime;
 
     private bool placed;
-    private readonly List<HarvestShake> shakes = new();
+    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
 
     /// <summary>Raised when a blow brings a tree down to its stump.</summary>
     public static event Action<Tree>? Felled;

@@ -175,11 +175,13 @@ public sealed class OrderDisplayer : Component
             // One ad request per press, and none while one is on its way.
             if (adPending || AdManager.IsBusy) return;
             var order = activeOrder;
-            adPending = AdManager.ShowRewardedVideoAd(OrderScreen.AdPlacement, () => OnAdWatched(order), () => adPending = false, () =>
+            adPending = true;
+            // The "no video" answer comes at once, inside the call, and clears the flag itself.
+            if (!AdManager.ShowRewardedVideoAd(OrderScreen.AdPlacement, () => OnAdWatched(order), () => adPending = false, () =>
             {
                 adPending = false;
                 OrderScreen.NoVideo();
-            });
+            })) adPending = false;
             return;
         }
         OrderScreen.OnOrderSelected();

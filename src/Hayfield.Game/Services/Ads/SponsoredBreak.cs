@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
@@ -28,12 +29,18 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
     public UiText? headlineText;
     public UiText? lineText;
 
+    /// <summary>The spots' pictures, by the same index (may be shorter).</summary>
+    public List<Sprite?> spotPictures = new();
+    public UiImage? picture;
+
     public string countdownFormat = "Reward in {0}";
     public string closeWhileRunning = "Close (no reward)";
     public string closeWhenDone = "Continue";
     public float endCardSeconds = 1.2f;
 
     private AdBreak? ad;
+    private Color closeColor;
+    private Color closeTextColor;
     private float elapsed;
     private float previousTimeScale = 1f;
     private int spotIndex;
@@ -56,6 +63,8 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
         base.Awake();
         AdSurface.Set(this, () => SceneLife.IsLive(this));
         closeButton?.OnClick.Add(Close);
+        if (closeButton?.Target is { } look) closeColor = look.Color;
+        if (closeLabel is not null) closeTextColor = closeLabel.Color;
         continueButton?.OnClick.Add(Continue);
         // Escape is the close button, Enter the way on; both stay pressable so keys never reach a screen below.
         escapeButton ??= closeButton;
@@ -74,7 +83,9 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
         Time.TimeScale = 0f;
         if (spots.Count > 0)
         {
-            var (headline, line) = spots[spotIndex++ % spots.Count];
+            int i = spotIndex++ % spots.Count;
+            var (headline, line) = spots[i];
+            if (picture is not null && i < spotPictures.Count && spotPictures[i] is { } sprite) picture.Sprite = sprite;
             if (headlineText is not null) headlineText.Text = headline;
             if (lineText is not null) lineText.Text = line;
         }
@@ -139,12 +150,20 @@ public sealed class SponsoredBreak : UIScreen, IAdSurface
             shownSecond = left;
             countdownText.Text = string.Format(CultureInfo.InvariantCulture, countdownFormat, Math.Max(1, left));
         }
+        if (done && countdownText is not null && shownSecond != 0)
+        {
+            shownSecond = 0;
+            countdownText.Text = "";
+        }
         if (done && endCard is not null && !endCard.ActiveSelf)
         {
             endCard.SetActive(true);
             playingGroup?.SetActive(false);
         }
-        if (closeButton?.Target is { } look) look.Color = look.Color.WithAlpha(CanClose ? 1f : 0.35f);
+        // Dimmed until it may be used.
+        float k = CanClose ? 1f : 0.4f;
+        if (closeButton?.Target is { } look) look.Color = closeColor.WithAlpha(closeColor.A * k);
+        if (closeLabel is not null) closeLabel.Color = closeTextColor.WithAlpha(closeTextColor.A * k);
         if (closeLabel is not null) closeLabel.Text = done ? closeWhenDone : closeWhileRunning;
     }
 
