@@ -23,9 +23,28 @@ namespace Hayfield.Content.Scenes;
 /// </summary>
 public static class MinigameStages
 {
-    // ---- The pavilion (in the meadow, west of the spawn, until the fairground has a place for it) ----
-    public static readonly Vector3 PavilionSpot = new(-8f, 0, -1.5f);
-    public const float PavilionRadius = 1.6f;
+    // ---- The pavilion: in the fairground's north-west corner, its tent west of the ring ----
+    /// <summary>The ring's place in the fairground tile.</summary>
+    public static readonly Vector3 PavilionInFairground = new(-0.4f, 0, 3.3f);
+
+    /// <summary>The ring in the world (the fairground tile's centre plus its place there).</summary>
+    public static readonly Vector3 PavilionSpot = new Vector3(FairgroundZone.GridX * FarmScene.TileSize, 0, FairgroundZone.GridZ * FarmScene.TileSize) + PavilionInFairground;
+
+    /// <summary>Where it stands when a farm has no fairground (the scaled farms of the benches): the meadow.</summary>
+    public static readonly Vector3 PavilionFallback = new(-8f, 0, -1.5f);
+    public static readonly Vector3 TentOffset = new(-2.3f, 0, 0);
+    public const float TentScale = 0.85f;
+    public const float PavilionRadius = 1.4f;
+
+    private static Transform? fairgroundSpot;
+
+    /// <summary>The fairground tile keeps a place for the pavilion; the pavilion is built there with the screens.</summary>
+    public static void PavilionIn(Transform tile)
+    {
+        var spot = new SceneObject("Pavilion place", tile);
+        spot.Transform.LocalPosition = PavilionInFairground;
+        fairgroundSpot = spot.Transform;
+    }
     public const float PavilionOpenSeconds = 1f;
 
     // ---- The selection screen's pop-up ----
@@ -162,9 +181,14 @@ public static class MinigameStages
     /// <summary>A striped tent on the meadow with a glowing ring: stand in it to pick a mini-game.</summary>
     private static (MinigamePavilion Spot, SceneObject Label) Pavilion(Transform parent, Transform hud)
     {
-        var root = new SceneObject("Mini-game pavilion", parent);
-        root.Transform.Position = PavilionSpot;
-        var tent = Part.Pivot(root.Transform, "Tent", new Vector3(0, 0, 2.6f));
+        // The fairground's place when this farm has one (it shows once the tile is bought), else the meadow.
+        var place = fairgroundSpot is not null && fairgroundSpot.SceneObject.IsAlive ? fairgroundSpot : null;
+        fairgroundSpot = null;
+        var root = new SceneObject("Mini-game pavilion", place ?? parent);
+        if (place is null) root.Transform.Position = PavilionFallback;
+        else root.Transform.LocalPosition = Vector3.Zero;
+        var tent = Part.Pivot(root.Transform, "Tent", TentOffset);
+        tent.Transform.LocalScale = new Vector3(TentScale);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2 + MathF.PI / 4;
@@ -208,7 +232,7 @@ public static class MinigameStages
         back.RaycastTarget = false;
         var follow = label.AddComponent<OnScreenFollower>();
         follow.target = root.Transform;
-        follow.worldOffset = new Vector3(0, 5.4f, 2.6f);
+        follow.worldOffset = TentOffset + new Vector3(0, 4.8f, 0);
         var textObject = new SceneObject("Text", label.Transform);
         textObject.AddComponent<UiRect>().Stretch(10, 30, 10, 0);
         var text = textObject.AddComponent<UiText>();
@@ -543,6 +567,6 @@ public sealed class MinigameZones : Game.Frame.IDebugCommandSource
     public void Register(Game.Frame.DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0, 0, -2.5f));
+        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0.6f, 0, -2.4f));
     }
 }

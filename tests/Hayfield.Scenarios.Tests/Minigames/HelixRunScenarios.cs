@@ -115,14 +115,13 @@ public sealed class HelixRunScenarios
     public void ARunFromItsButtonToTheFinishPaysTheCoinsTimesTheLevel()
     {
         using var play = new Play();
-        play.Start(reset: true, script: new[] { "{\"t\": 0.5, \"debug\": \"xp 40\"}" });
-        play.Run(1.5f);
+        play.Start(reset: true, script: GrassCuttingScenarios.OpenTheFairground);
+        play.Run(2);
         Assert.True(XPManager.Level >= MinigameStages.HelixLevel);
         var player = SceneObject.FindFirst<Humanoid_Player>()!;
         int coinsBefore = Coins(player);
 
-        Assert.True(play.WalkTo(MinigameStages.PavilionSpot, within: 0.6f));
-        Step(play, 90);
+        GrassCuttingScenarios.OpenFromPavilion(play, enter: false);
         var buttons = new List<MiniGameButton>();
         SceneObject.FindAll(buttons);
         var button = buttons.Single(b => b.Minigame is HelixRunManager);
