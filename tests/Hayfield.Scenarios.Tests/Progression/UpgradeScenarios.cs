@@ -117,9 +117,9 @@ public sealed class UpgradeScenarios
         play.Run(3f);
         static int Cows()
         {
-            var all = new List<Game.Animals.Animal_Domestic>();
+            var all = new List<Game.Animals.AnimalSpawner_Domestic>();
             SceneObject.FindAll(all);
-            return all.Count(a => a is Game.Animals.Animal_Cow);
+            return all.Single(s => s.groundTileId == "Cow pen").SpawnedCount;
         }
         Assert.Equal(3, Cows());
         var spots = new List<UpgradeScreenManager>();
