@@ -135,3 +135,76 @@ public sealed class HostileFolderAppTests
         Assert.True(again.ExitCode == 0, again.Stderr);
     }
 }
+
+/// <summary>A save folder on a disk that is full: the game plays on, keeps the last good save, and says why it cannot save.</summary>
+public sealed class FullDiskTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static int Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_game_plays_on_and_keeps_the_last_good_save()
+    {
+        using var tmp = new TempDir();
+        string disk = tmp.File("disk");
+        Directory.CreateDirectory(disk);
+        // A small disk of its own; where the tests may not mount one (no root), there is nothing to fill.
+        if (Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", disk) != 0)
+        {
+            output.WriteLine("skipped: cannot mount a small disk here (needs root)");
+            return;
+        }
+        try
+        {
+            string save = Path.Combine(disk, "profile");
+            RefusedInputTests.WriteSave(save);
+            byte[] main = File.ReadAllBytes(Path.Combine(save, SaveFile.FileName));
+            string script = tmp.File("walk.jsonl");
+            File.WriteAllLines(script, new[]
+            {
+                "{\"t\": 0.5, \"pointer\": \"down\", \"x\": 0.5, \"y\": 0.6}",
+                "{\"t\": 0.6, \"pointer\": \"move\", \"x\": 0.42, \"y\": 0.55}",
+                "{\"t\": 3, \"pointer\": \"up\", \"x\": 0.42, \"y\": 0.55}",
+            });
+            // Fill what is left, to the last byte.
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create))
+            {
+                var block = new byte[4096];
+                try
+                {
+                    while (true) { filler.Write(block); filler.Flush(); }
+                }
+                catch (IOException)
+                {
+                }
+                try { filler.Dispose(); }
+                catch (IOException) { }
+            }
+
+            var r = AppProcess.Run(new[] { "--headless", "--frames", "4800", "--save-dir", save, "--input-script", script }, tmp.Path);
+
+            output.WriteLine(r.Stderr);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Contains(r.StderrLines, l => l.Contains("Could not save preferences", StringComparison.Ordinal));
+            Assert.Equal(main, File.ReadAllBytes(Path.Combine(save, SaveFile.FileName)));
+            Assert.Equal(LoadOutcome.Loaded, SaveFile.Load(save).LastLoad);
+        }
+        finally
+        {
+            Run("umount", disk);
+        }
+    }
+}

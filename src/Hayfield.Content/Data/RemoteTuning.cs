@@ -46,6 +46,13 @@ public sealed class IdleTuning
     public float adMultiplier = RewardTemplates.IdleAdMultiplier;
 }
 
+/// <summary>The order board: game seconds between attempts to put up a new order, drawn from this range.</summary>
+public sealed class OrderTuning
+{
+    public float intervalMin = OrderTemplates.OrderInterval.X;
+    public float intervalMax = OrderTemplates.OrderInterval.Y;
+}
+
 /// <summary>
 /// The blocks a live-ops team may retune without a new build, each under its remote key. The built-in
 /// records are the numbers of the economy sheets; remote_config.json in the data folder replaces them
@@ -86,7 +93,13 @@ public static class RemoteTuning
         remoteObject = IdleDefaults(),
     };
 
-    public static IReadOnlyList<RemoteConfigData> All { get; } = [Shop, Tiles, Storage, Bots, Idle];
+    public static readonly RemoteConfigData<OrderTuning> Orders = new()
+    {
+        Name = "Orders",
+        remote_key = "orders",
+    };
+
+    public static IReadOnlyList<RemoteConfigData> All { get; } = [Shop, Tiles, Storage, Bots, Idle, Orders];
 
     /// <summary>The key of a tile in the tile prices ("North grove" is "north_grove").</summary>
     public static string TileKey(string tileName) => tileName.Trim().ToLowerInvariant().Replace(' ', '_');

@@ -1,6 +1,7 @@
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Progression;
+using Hayfield.Game.Progression.Orders;
 using Hayfield.Game.Workers;
 using Hayfield.Game.World;
 
@@ -120,5 +121,20 @@ public sealed class IdleRewardTuner : Tuner<IdleTuning>
         int min = Math.Max(0, values.additionMin);
         screen.randomAdditionRange = (min, Math.Max(min, values.additionMax));
         if (float.IsFinite(values.adMultiplier) && values.adMultiplier >= 1f) screen.adMultiplier = values.adMultiplier;
+    }
+}
+
+/// <summary>Sets the order board's interval between new orders from <see cref="RemoteTuning.Orders"/> (at least a second; min below max).</summary>
+public sealed class OrderTuner : Tuner<OrderTuning>
+{
+    public OrderManager? orders;
+
+    protected override Game.Services.RemoteConfigData<OrderTuning> Block => RemoteTuning.Orders;
+
+    protected override void Apply(OrderTuning values)
+    {
+        if (orders is null || !float.IsFinite(values.intervalMin) || !float.IsFinite(values.intervalMax)) return;
+        float min = Math.Max(1f, values.intervalMin);
+        orders.orderIntervalRange = new System.Numerics.Vector2(min, Math.Max(min, values.intervalMax));
     }
 }

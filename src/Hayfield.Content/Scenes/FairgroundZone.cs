@@ -74,7 +74,9 @@ public static class FairgroundZone
         Part.Box(model.Transform, "Panel", Palette.Wood, new Vector3(0, 1.55f, -0.06f), new Vector3(2.6f, 1.5f, 0.1f));
         Part.Box(model.Transform, "Roof", Palette.Roof, new Vector3(0, 2.42f, -0.05f), new Vector3(2.9f, 0.14f, 0.5f), new Vector3(-8, 0, 0));
 
+        var orderTuner = root.AddComponent<Data.OrderTuner>();
         var manager = root.AddComponent<OrderManager>();
+        orderTuner.orders = manager;
         for (int i = 0; i < OrderTemplates.Papers; i++)
         {
             float x = -0.9f + i * 0.6f;

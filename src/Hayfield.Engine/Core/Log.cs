@@ -57,7 +57,9 @@ public static class Log
             {
                 try
                 {
+#pragma warning disable RS0030 // the log is the one place below the app that writes to standard error
                     Console.Error.WriteLine($"[{level}] {line}");
+#pragma warning restore RS0030
                 }
                 catch (Exception e) when (IsOutputFailure(e))
                 {

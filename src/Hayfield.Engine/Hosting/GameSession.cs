@@ -64,7 +64,7 @@ public sealed class GameSession : IDisposable
         {
             logSink = (level, line) =>
             {
-                logFile.WriteLine($"{DateTime.UtcNow:O} [{level}] {line}");
+                logFile.WriteLine($"{WallClock.MachineUtcNow:O} [{level}] {line}");
                 logFile.Flush();
             };
             Log.AddSink(logSink);

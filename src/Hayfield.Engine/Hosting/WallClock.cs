@@ -22,6 +22,9 @@ public static class WallClock
         }
     }
 
+    /// <summary>The machine's own time, whatever clock the game runs on: for stamping log lines only.</summary>
+    public static DateTimeOffset MachineUtcNow => TimeProvider.System.GetUtcNow();
+
     public static DateTimeOffset UtcNow
     {
         get

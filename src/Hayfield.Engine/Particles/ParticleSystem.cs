@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
 
 namespace Hayfield.Engine.Particles;
@@ -27,7 +28,7 @@ public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float value) => new(value, value);
 
-    internal float Pick(Random rng) => Min + (Max - Min) * rng.NextSingle();
+    internal float Pick(GameRandom rng) => Min + (Max - Min) * rng.NextFloat();
 }
 
 /// <summary>What the renderer needs of one particle.</summary>
@@ -54,7 +55,7 @@ public sealed class ParticleSystem : Component
 
     private Particle[] pool = new Particle[1000];
     private int count;
-    private Random rng = new(0);
+    private GameRandom rng = new(0);
     private float playTime;
     private float emitCarry;
     private int maxParticles = 1000;
@@ -75,7 +76,7 @@ public sealed class ParticleSystem : Component
 
     public ParticleSystem()
     {
-        rng = new Random(unchecked(baseSeed * 7919 + created++));
+        rng = new GameRandom(unchecked(baseSeed * 7919 + created++));
     }
 
     public Color StartColor { get; set; } = Color.White;
@@ -177,16 +178,16 @@ public sealed class ParticleSystem : Component
             Vector3 offset, dir;
             if (Shape == ParticleShape.Cone)
             {
-                float a = rng.NextSingle() * MathF.Tau, r = Radius * MathF.Sqrt(rng.NextSingle());
+                float a = rng.NextFloat() * MathF.Tau, r = Radius * MathF.Sqrt(rng.NextFloat());
                 offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
-                float tilt = ConeAngle * (MathF.PI / 180f) * MathF.Sqrt(rng.NextSingle());
-                float spin = rng.NextSingle() * MathF.Tau;
+                float tilt = ConeAngle * (MathF.PI / 180f) * MathF.Sqrt(rng.NextFloat());
+                float spin = rng.NextFloat() * MathF.Tau;
                 dir = new Vector3(MathF.Sin(tilt) * MathF.Cos(spin), MathF.Sin(tilt) * MathF.Sin(spin), MathF.Cos(tilt));
             }
             else
             {
                 dir = RandomDirection();
-                offset = dir * (Radius * MathF.Cbrt(rng.NextSingle()));
+                offset = dir * (Radius * MathF.Cbrt(rng.NextFloat()));
             }
             ref var p = ref pool[this.count++];
             p.Position = Vector3.Transform(offset, m);
@@ -200,7 +201,7 @@ public sealed class ParticleSystem : Component
     private Vector3 RandomDirection()
     {
         // Uniform on the sphere: height uniform in -1..1, angle uniform.
-        float z = rng.NextSingle() * 2f - 1f, a = rng.NextSingle() * MathF.Tau;
+        float z = rng.NextFloat() * 2f - 1f, a = rng.NextFloat() * MathF.Tau;
         float r = MathF.Sqrt(1f - z * z);
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

@@ -174,7 +174,7 @@ public sealed class PreferencesStore : IPreferenceStore
         _folderProblem = FolderProblem();
         if (_folderProblem is not null)
         {
-            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            ReportSaveFailure(FolderProblemLine());
             return false;
         }
 
@@ -216,6 +216,8 @@ public sealed class PreferencesStore : IPreferenceStore
         return null;
     }
 
+    private string FolderProblemLine() => "The save folder '" + Folder + "' cannot hold the save: " + _folderProblem;
+
     private void ReportSaveFailure(string line)
     {
         LastError = line;
@@ -252,7 +254,7 @@ public sealed class PreferencesStore : IPreferenceStore
         if (_folderProblem is not null)
         {
             // Something stands where the save's files go: writing around it could lose the save that is there.
-            ReportSaveFailure("Cannot save progress in folder '" + Folder + "': " + _folderProblem);
+            ReportSaveFailure(FolderProblemLine());
             return false;
         }
 
@@ -327,7 +329,8 @@ public sealed class PreferencesStore : IPreferenceStore
             return LoadOutcome.Loaded;
         }
 
-        bool backupExists = SafeFiles.KindOf(BackupPath) != FileKind.Missing;
+        // A folder standing where the backup goes is no backup; the start-up check reports it.
+        bool backupExists = SafeFiles.KindOf(BackupPath) is not (FileKind.Missing or FileKind.Directory);
         if (main == FileState.Missing && !backupExists)
         {
             return LoadOutcome.Fresh;

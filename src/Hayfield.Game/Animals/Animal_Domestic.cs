@@ -29,6 +29,8 @@ public class Animal_Domestic : Animal, INeeder
     public Vector2 firstNeedDelayRange = new(0.2f, 0.6f);
     public NeederIndicatorTarget? neederIndicatorTarget;
 
+    private bool isPickedUp;
+    private readonly List<Engine.Physics.Collider> solids = new();
     private int _needAmount;
     private Need? _currentNeed;
     private List<int>? currentNeeds;
@@ -52,7 +54,17 @@ public class Animal_Domestic : Animal, INeeder
     /// <summary>The need has been met in full.</summary>
     public event Action? Satisfied;
 
-    public bool IsPickedUp { get; set; }
+    /// <summary>Held by the carrier. A held animal is not solid, so lifting it never shoves the farmer into the ground.</summary>
+    public bool IsPickedUp
+    {
+        get => isPickedUp;
+        set
+        {
+            if (isPickedUp == value) return;
+            isPickedUp = value;
+            for (int i = 0; i < solids.Count; i++) solids[i].Enabled = !value;
+        }
+    }
 
     public float Height => height;
 
@@ -133,6 +145,12 @@ public class Animal_Domestic : Animal, INeeder
     {
         base.Awake();
         neederIndicatorTarget ??= GetComponent<NeederIndicatorTarget>();
+        var all = new List<Engine.Physics.Collider>();
+        SceneObject.GetComponentsInChildren(all, true);
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!all[i].IsTrigger) solids.Add(all[i]);
+        }
     }
 
     protected override void Start()

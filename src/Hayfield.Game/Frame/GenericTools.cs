@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
 
 namespace Hayfield.Game.Frame;
 
@@ -23,7 +24,7 @@ public static class GenericTools
     }
 
     /// <summary>Shuffles in place from the given generator (a seeded one makes the order repeatable).</summary>
-    public static void Shuffle<T>(IList<T> list, Random random)
+    public static void Shuffle<T>(IList<T> list, GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(random);
         var draw = new SeededDraw(random);
@@ -58,9 +59,9 @@ public static class GenericTools
         public readonly int Next(int n) => RandomNumberGenerator.GetInt32(n);
     }
 
-    private readonly struct SeededDraw(Random random) : IBoundedDraw
+    private readonly struct SeededDraw(GameRandom random) : IBoundedDraw
     {
-        public int Next(int n) => random.Next(n);
+        public int Next(int n) => random.Range(0, n);
     }
 
     // Fisher-Yates from the end; a list of one element draws nothing.

@@ -51,6 +51,15 @@ public static class PrefsKeys
 
     public static string GroundTileUnlockPending(string guid) => "groundTileUnlockPending_" + guid;
 
+    /// <summary>The base of a converter's keys; its batch is saved under the three below.</summary>
+    public static string ResourceConverter(string guid) => "resourceConverter_" + guid;
+
+    public static string ConverterInput(string converterKey) => converterKey + "_input";
+
+    public static string ConverterConverting(string converterKey) => converterKey + "_converting";
+
+    public static string ConverterRemaining(string converterKey) => converterKey + "_remaining";
+
     // Keys composed from an authored base key K.
     public static string Counter(string k) => k + "Count";
 

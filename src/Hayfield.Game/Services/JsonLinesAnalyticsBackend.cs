@@ -50,7 +50,9 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend, IDisposable
     public JsonLinesAnalyticsBackend(string? folder, string? sessionId = null)
     {
         Folder = string.IsNullOrWhiteSpace(folder) ? null : folder;
+#pragma warning disable RS0030 // the one fresh id of a run: the analytics session, never saved as a key
         SessionId = sessionId ?? Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         writer = new Utf8JsonWriter(buffer);
         // The writer sets up its text encoder on first use (tens of kilobytes): do it now, at start,
         // rather than in the middle of play when the first event is written.

@@ -99,7 +99,7 @@ public class ResourceConverter : Component
             if (requiredInputCountText is not null)
                 requiredInputCountText.Text = (inputCount - value).ToString(CultureInfo.InvariantCulture);
             if (inputFill is not null) inputFill.FillAmount = inputCount > 0 ? (float)value / inputCount : 0f;
-            if (SaveKey is { } k) Prefs.SetInt(k + "_input", value);
+            if (SaveKey is { } k) Prefs.SetInt(PrefsKeys.ConverterInput(k), value);
         }
     }
 
@@ -115,7 +115,7 @@ public class ResourceConverter : Component
             if (saveKey is not null) return saveKey;
             var g = guidComponent ?? GetComponent<SceneGuid>();
             if (g is null || g.guid == Guid.Empty) return null;
-            return saveKey = "resourceConverter_" + g.ID;
+            return saveKey = PrefsKeys.ResourceConverter(g.ID);
         }
     }
 
@@ -196,12 +196,12 @@ public class ResourceConverter : Component
     private void Restore()
     {
         var k = SaveKey;
-        bool converting = k is not null && Prefs.GetInt(k + "_converting", 0) == 1;
-        int input = k is null ? 0 : Math.Clamp(Prefs.GetInt(k + "_input", 0), 0, Math.Max(0, inputCount));
+        bool converting = k is not null && Prefs.GetInt(PrefsKeys.ConverterConverting(k), 0) == 1;
+        int input = k is null ? 0 : Math.Clamp(Prefs.GetInt(PrefsKeys.ConverterInput(k), 0), 0, Math.Max(0, inputCount));
         CurrentInputCount = input;
         if (converting)
         {
-            float left = Prefs.GetFloat(k + "_remaining", convertionDuration);
+            float left = Prefs.GetFloat(PrefsKeys.ConverterRemaining(k!), convertionDuration);
             if (!float.IsFinite(left)) left = convertionDuration;
             MyState = State.converting;
             StartConversion(Math.Clamp(left, 0f, Math.Max(0f, convertionDuration)));
@@ -241,8 +241,8 @@ public class ResourceConverter : Component
         AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Complete, "Factory_" + key, 0);
         if (SaveKey is { } k)
         {
-            Prefs.SetInt(k + "_converting", 0);
-            Prefs.DeleteKey(k + "_remaining");
+            Prefs.SetInt(PrefsKeys.ConverterConverting(k), 0);
+            Prefs.DeleteKey(PrefsKeys.ConverterRemaining(k));
         }
     }
 
@@ -266,11 +266,11 @@ public class ResourceConverter : Component
         if (SaveKey is not { } k) return;
         if (_myState != State.converting)
         {
-            if (Prefs.HasKey(k + "_converting")) Prefs.SetInt(k + "_converting", 0);
+            if (Prefs.HasKey(PrefsKeys.ConverterConverting(k))) Prefs.SetInt(PrefsKeys.ConverterConverting(k), 0);
             return;
         }
-        Prefs.SetInt(k + "_converting", 1);
-        Prefs.SetFloat(k + "_remaining", conversion is null ? conversionLength : RemainingSeconds);
+        Prefs.SetInt(PrefsKeys.ConverterConverting(k), 1);
+        Prefs.SetFloat(PrefsKeys.ConverterRemaining(k), conversion is null ? conversionLength : RemainingSeconds);
     }
 
     private void LaunchPiece(Vector3 from)

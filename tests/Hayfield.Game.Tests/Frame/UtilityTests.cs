@@ -49,29 +49,22 @@ public class UtilityTests : EngineTest
         Assert.Equal(1f, v.Y, 5);
     }
 
-    private sealed class CountingRandom : Random
-    {
-        public int Draws;
-
-        public override int Next(int maxValue)
-        {
-            Draws++;
-            return base.Next(maxValue);
-        }
-    }
-
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 0)]
-    [InlineData(2, 1)]
-    [InlineData(10, 9)]
-    public void Shuffle_draws_once_per_position_above_the_first(int length, int draws)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void A_seeded_shuffle_is_a_permutation_repeatable_from_its_seed_and_short_lists_draw_nothing(int length)
     {
         var list = Enumerable.Range(0, length).ToList();
-        var random = new CountingRandom();
+        var again = Enumerable.Range(0, length).ToList();
+        var random = new Hayfield.Engine.Maths.GameRandom(5);
         GenericTools.Shuffle(list, random);
-        Assert.Equal(draws, random.Draws);
+        GenericTools.Shuffle(again, new Hayfield.Engine.Maths.GameRandom(5));
         Assert.Equal(Enumerable.Range(0, length), list.Order());
+        Assert.Equal(again, list);
+        // Nothing to draw for fewer than two: the generator is where a fresh one starts.
+        if (length < 2) Assert.Equal(new Hayfield.Engine.Maths.GameRandom(5).NextUInt(), random.NextUInt());
     }
 
     [Theory]

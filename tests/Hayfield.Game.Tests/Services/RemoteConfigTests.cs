@@ -53,9 +53,13 @@ public sealed class RemoteConfigTests : ServiceTest
 
     private static RemoteConfigData<Tuning> Block() => new() { remote_key = "tuning" };
 
-    private static RemoteConfigManager Manager(FakeService service, float wait, params RemoteConfigData[] blocks)
+    private static RemoteConfigManager Manager(FakeService service, float wait, params RemoteConfigData[] blocks) => Manager(service, wait, blocks[0], blocks.Length > 1 ? blocks[1..] : []);
+
+    private static RemoteConfigManager Manager(FakeService? service, float wait, RemoteConfigData block, RemoteConfigData[] more, IRemoteConfigService? other = null)
     {
-        RemoteConfigManager.Service = service;
+        var blocks = new List<RemoteConfigData> { block };
+        blocks.AddRange(more);
+        RemoteConfigManager.Service = (IRemoteConfigService?)service ?? other;
         var o = new SceneObject("Remote");
         o.SetActive(false);
         var m = o.AddComponent<RemoteConfigManager>();
@@ -216,6 +220,33 @@ public sealed class RemoteConfigTests : ServiceTest
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => RemoteJson.ParseObject("{\"a\":" + deep + "}"));
         string longText = "{\"a\":\"" + new string('x', RemoteJson.MaxLength) + "\"}";
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => RemoteJson.ParseObject(longText));
+    }
+
+    [Fact]
+    public void ALoopbackAddressIsReadInsteadOfTheFile()
+    {
+        // A live-ops tool on this machine: a one-request server on a free port.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = new Thread(() =>
+        {
+            var ctx = server.GetContext();
+            byte[] body = System.Text.Encoding.UTF8.GetBytes("{\"tuning\": {\"a\": 77}}");
+            ctx.Response.OutputStream.Write(body);
+            ctx.Response.Close();
+        });
+        serving.Start();
+        File.WriteAllText(Path.Combine(Folder, FileRemoteConfigService.FileName), "{\"tuning\": {\"a\": 5}}");
+        Assert.True(FileRemoteConfigService.IsAllowedUrl($"http://127.0.0.1:{port}/config", out var uri));
+        var block = Block();
+        Manager(null, 5f, block, [], new FileRemoteConfigService(Folder, uri));
+        Assert.True(serving.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(77, block.data.a);
     }
 
     [Theory]

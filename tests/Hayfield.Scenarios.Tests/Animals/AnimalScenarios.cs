@@ -227,6 +227,7 @@ public sealed class AnimalScenarios
         Assert.Equal(0, sheep.NeedAmount);
         Assert.False(sheep.IsPickedUp);
         Assert.True(pen.IsWithinBounds2D(sheep.Transform.Position, 0f), $"thrown to {sheep.Transform.Position}");
+        Assert.True(Vector3.Dot(sheep.Transform.Up, Vector3.UnitY) > 0.99f, $"the sheep landed tilted: up {sheep.Transform.Up}");
         play.Hold(3f, () => Carried("wool") >= AnimalTemplates.SheepWool);
         Assert.Equal(AnimalTemplates.SheepWool, Carried("wool"));
     }

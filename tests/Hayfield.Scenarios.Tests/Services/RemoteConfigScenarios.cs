@@ -83,4 +83,36 @@ public sealed class RemoteConfigScenarios
         Assert.Equal(1000, Game.Progression.IdleRewardScreen.rewardAmount);
         Assert.Empty(play.Errors);
     }
+
+    // Each block reaches the live object it tunes once that object wakes (with its tile).
+    [Theory]
+    [InlineData("{\"orders\": {\"intervalMin\": 100, \"intervalMax\": 200}}", "orders", "100-200")]
+    [InlineData("{\"orders\": {\"intervalMin\": 0, \"intervalMax\": -5}}", "orders", "1-1")]
+    [InlineData("{\"storage\": {\"refillSeconds\": 90, \"startingStock\": 3}}", "storage", "90/3")]
+    [InlineData("{\"storage\": {\"refillSeconds\": 0}}", "storage", "7200/20")]
+    public void EachBlockTunesItsObject(string file, string what, string expected)
+    {
+        using var play = new Play();
+        Directory.CreateDirectory(play.Folder);
+        File.WriteAllText(Path.Combine(play.Folder, "remote_config.json"), file);
+        play.Start();
+        play.Run(0.2f);
+        Assert.True(play.Session!.RunDebug("unlock all").Ok);
+        play.Run(8f);
+        string actual = what switch
+        {
+            "orders" => Describe(SceneObject.FindFirst<Game.Progression.Orders.OrderManager>(includeInactive: true)!.orderIntervalRange),
+            _ => Storage(),
+        };
+        Assert.Equal(expected, actual);
+        Assert.Empty(play.Errors);
+    }
+
+    private static string Describe(System.Numerics.Vector2 range) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{range.X}-{range.Y}");
+
+    private static string Storage()
+    {
+        var s = SceneObject.FindFirst<ResourceStorage>(includeInactive: true)!;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.refillDuration}/{s.defaultCount}");
+    }
 }
