@@ -127,6 +127,7 @@ public class XPManager : Component
             return;
         }
         instance = this;
+        SavedCounts.ClampNegative(PrefsKeys.PlayerXp, this);
         _level = 0;
         _levelXp = 0;
         if (xpDictionary is null) Log.Error($"XPManager '{Name}' has no level table.", this);

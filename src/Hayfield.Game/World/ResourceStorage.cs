@@ -95,6 +95,7 @@ public class ResourceStorage : Component
     {
         if (enabledOnce) return;
         enabledOnce = true;
+        SavedCounts.ClampNegative(playerPrefsKey, this);
         RefillWhileClosed();
         UpdateText();
         subscribedCapacity = capacity;
