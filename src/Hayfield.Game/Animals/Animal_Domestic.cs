@@ -13,7 +13,7 @@ namespace Hayfield.Game.Animals;
 /// and shows its badge; met in full it drops its produce (after the badge has filled and gone), tells
 /// the farm it was satisfied and waits a whole interval for the next need, drawn from a weighted bag.
 /// </summary>
-public class Animal_Domestic : Animal, INeeder
+public class Animal_Domestic : Animal, INeeder, IValidated
 {
     /// <summary>A need was met in full by the player's action.</summary>
     public static event Action<Animal_Domestic>? SatisfiedByPlayer;
