@@ -3,6 +3,8 @@ using Hayfield.Scenarios.Tests.Harness;
 namespace Hayfield.App.Tests;
 
 /// <summary>The built game run twice, one process after the other, on the same round: the same save, byte for byte.</summary>
+// Long: left out of the inner loop (see the README), run by .ci/run.
+[Trait("Tier", "Long")]
 [Collection(InProcessGame.Name)]
 public sealed class DeterminismAppTests
 {
