@@ -9,6 +9,8 @@ namespace Hayfield.App.Tests;
 /// or a later one, and it holds the inventory of the same moment as the payments. The bench runs a hundred
 /// and more kills (<c>crash --kills N</c>); this runs a few.
 /// </summary>
+// Long: left out of the inner loop (see the README), run by .ci/run.
+[Trait("Tier", "Long")]
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int Kills = 12;

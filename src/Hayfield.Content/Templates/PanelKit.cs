@@ -77,6 +77,20 @@ internal static class PanelKit
         return image;
     }
 
+    /// <summary>Holds a piece at the top of its parent, so it stays there when the parent grows.</summary>
+    public static void TopAnchored(UiRect r)
+    {
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
+        r.Pivot = new Vector2(0.5f, 1f);
+    }
+
+    /// <summary>Holds a piece at the bottom of its parent.</summary>
+    public static void BottomAnchored(UiRect r)
+    {
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+        r.Pivot = new Vector2(0.5f, 0f);
+    }
+
     /// <summary>A horizontal bar whose fill grows from the left.</summary>
     public static UiImage Bar(Transform parent, string name, Vector2 position, Vector2 size, Color back, Color fill)
     {

@@ -56,6 +56,7 @@ public static class RewardTemplates
         idle.rewardIcon = icon;
         idle.rewardText = amount;
         idle.adRewardText = adCaption;
+        idle.adRewardFormat = "Get {0}";
         idle.screen = screen;
         plain.OnClick.Add(idle.OnConfirm);
         // Enter and Escape take the reward as it is ("no thanks" to the ad).

@@ -135,6 +135,7 @@ public sealed class DeterminismScenarios(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait("Tier", "Long")]
     public void FiveMinutesThroughTheFieldsWithTheBotsAtWorkRepeatExactly()
     {
         var script = FarmTour.Record(seconds: 320, seed: 21);
