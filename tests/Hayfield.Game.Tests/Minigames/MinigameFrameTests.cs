@@ -4,6 +4,7 @@ using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tests.Frame;
+using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Tests.Minigames;
 
