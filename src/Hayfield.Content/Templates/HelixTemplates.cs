@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Content.Data;
-using Hayfield.Content.Models;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;

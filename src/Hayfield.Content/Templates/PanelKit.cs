@@ -2,7 +2,6 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
 
