@@ -69,6 +69,7 @@ public static class ContentCheck
             if (order.orderData.RewardCount < 0) problems.Add($"Order '{order.Name}': rewardCount is {order.orderData.RewardCount}.");
         }
         foreach (var fix in AdTemplates.Settings.Copy().Sanitise()) problems.Add($"Ad settings: {fix}.");
+        problems.AddRange(MinigameStages.Validate(keys));
         return problems;
     }
 

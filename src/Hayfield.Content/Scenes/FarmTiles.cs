@@ -4,7 +4,6 @@ using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Services;

@@ -6,7 +6,6 @@ using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 using Hayfield.Engine.UI;
-using Hayfield.Game.Resources;
 using Hayfield.Game.World;
 
 namespace Hayfield.Game.Progression;

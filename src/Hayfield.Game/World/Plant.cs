@@ -1,7 +1,5 @@
 using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Maths;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Maths;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
 
