@@ -98,7 +98,7 @@ public static class ScreenTemplates
         sfxBtn.sfxOffSprite = SoundOffIcon;
         sfx.Button.OnClick.Add(sfxBtn.OnClick);
 
-        var vibration = Toggle(panel.Transform, "Vibration", 60 + ToggleSize.X / 2, firstRow);
+        var vibration = Toggle(panel.Transform, "Vibration", 30 + ToggleSize.X / 2, firstRow);
         var vibrationBtn = vibration.SceneObject.AddComponent<VibrationSettingBtn>();
         vibrationBtn.image = vibration.Icon;
         vibrationBtn.vibrateOnSprite = VibrationOnIcon;
