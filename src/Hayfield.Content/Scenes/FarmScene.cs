@@ -5,7 +5,6 @@ using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Game.World;
 
 namespace Hayfield.Content.Scenes;

@@ -4,7 +4,6 @@ using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Services;
@@ -74,12 +73,6 @@ public static class FarmTiles
     {
         foreach (var p in Plots()) yield return (p.Name, p.Id, p.Price, p.Level);
     }
-
-    /// <summary>Ids of the placed objects inside the tiles (silo, mill) that also key saved values.</summary>
-    public static readonly Guid[] InnerIds =
-    {
-        new("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), new("bd17db35-1f44-477f-a95a-f6a81c0506bb"), PensZone.DairyId,
-    };
 
     /// <summary>Which tiles of the grid are bought ones (the rest of the grid beyond is scenery).</summary>
     public static bool IsPlot(int x, int z)

@@ -6,7 +6,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Animals;
-using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Tools;

@@ -7,7 +7,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Keyframe = Hayfield.Engine.Maths.Keyframe;
 using Hayfield.Game.Characters;

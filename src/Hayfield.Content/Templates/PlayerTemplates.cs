@@ -6,7 +6,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Tools;

@@ -3,7 +3,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Characters;
-using Hayfield.Game.Frame;
 using Hayfield.Game.Tools;
 using Hayfield.Game.World;
 using Bounds = Hayfield.Game.Frame.Bounds;

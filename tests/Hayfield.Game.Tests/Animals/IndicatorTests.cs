@@ -1,10 +1,8 @@
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
-using Hayfield.Game.Tools;
 
 namespace Hayfield.Game.Tests.Animals;
 

@@ -19,12 +19,12 @@ public sealed class GrassCuttingScenarios
 {
     private static GrassMiniGame Game => SceneObject.FindFirst<GrassMiniGame>(includeInactive: true)!;
 
-    private static void Step(Play play, int frames = 1)
+    internal static void Step(Play play, int frames = 1)
     {
         for (int i = 0; i < frames; i++) play.Session!.Step(1f / 60f, Play.Screen);
     }
 
-    private static void Tap(Play play, Key key)
+    internal static void Tap(Play play, Key key)
     {
         EngineInput.FeedKey(key, true);
         Step(play);
@@ -68,14 +68,26 @@ public sealed class GrassCuttingScenarios
         }
     }
 
-    /// <summary>The farmer walks into the pavilion's ring and waits for the selection screen; Enter plays grass cutting.</summary>
-    private static void OpenFromPavilion(Play play)
+    /// <summary>Every plot bought (the pavilion stands in the fairground) and the farmer by the pavilion.</summary>
+    internal static readonly string[] OpenTheFairground =
     {
+        "{\"t\": 0.5, \"debug\": \"unlock all\"}",
+        "{\"t\": 1.5, \"debug\": \"goto pavilion\"}",
+    };
+
+    /// <summary>The farmer walks into the pavilion's ring and waits for the selection screen; Enter plays grass cutting.</summary>
+    internal static void OpenFromPavilion(Play play, bool enter = true)
+    {
+        // Buying every plot levels up, and the rating prompt asks: not now.
+        Step(play, 150);
+        Tap(play, Key.Escape);
+        Step(play, 30);
         Assert.True(play.WalkTo(MinigameStages.PavilionSpot, within: 0.6f), "the farmer reaches the pavilion");
         Step(play, 90);
         var selection = SceneObject.FindFirst<MiniGameManager>()!.uiScreen!;
         Assert.True(selection.IsShown, "standing in the ring opens the selection screen");
         Step(play, 20);
+        if (!enter) return;
         Tap(play, Key.Enter);
         Assert.True(Minigame.IsRunning && Game.SceneObject.ActiveSelf, "Enter starts grass cutting");
     }
@@ -98,8 +110,8 @@ public sealed class GrassCuttingScenarios
     public void APlayFromThePavilionPaysTheShareCutIntoTheSave()
     {
         using var play = new Play();
-        play.Start(reset: true);
-        play.Run(1);
+        play.Start(reset: true, script: OpenTheFairground);
+        play.Run(2);
         var player = SceneObject.FindFirst<Humanoid_Player>()!;
         var farmCamera = SceneObject.FindFirst<CameraFollow>()!.camera!;
         int coinsBefore = Coins(player);
@@ -167,8 +179,8 @@ public sealed class GrassCuttingScenarios
         ulong Run()
         {
             using var play = new Play();
-            play.Start(reset: true, seed: 7);
-            play.Run(1);
+            play.Start(reset: true, seed: 7, script: OpenTheFairground);
+            play.Run(2);
             OpenFromPavilion(play);
             MowEverything(play);
             CollectReward(play);
