@@ -4,6 +4,7 @@ using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tests.Frame;
+using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Tests.Minigames;
 
@@ -237,5 +238,83 @@ public sealed class MinigameDataTests
         string? found = props.Problem(db);
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The selection screen's pop-up: on farm time only, after the way has been clear long enough.</summary>
+public sealed class MiniGamePopupTests : EngineTest
+{
+    private sealed class NoReward : Minigame
+    {
+        protected override void BeginPlay() { }
+
+        protected override int ComputeReward(out ResourceInfo? kind)
+        {
+            kind = null;
+            return 0;
+        }
+    }
+
+    private static (MiniGameManager Popup, UIScreen Screen) Make()
+    {
+        var p = new SceneObject("Player");
+        p.SetActive(false);
+        var player = p.AddComponent<Humanoid_Player>();
+        p.SetActive(true);
+        var o = new SceneObject("Selection");
+        o.SetActive(false);
+        var content = new SceneObject("Content", o.Transform);
+        content.SetActive(false);
+        var screen = o.AddComponent<UIScreen>();
+        screen.content = content;
+        screen.Level = 1;
+        screen.fadeDuration = 0f;
+        var popup = o.AddComponent<MiniGameManager>();
+        popup.interval = 10f;
+        popup.offset = 5f;
+        popup.retryDuration = 2f;
+        popup.player = player;
+        o.SetActive(true);
+        return (popup, screen);
+    }
+
+    [Fact]
+    public void TheFirstPopUpComesAfterIntervalAndOffsetThenEveryInterval()
+    {
+        var (_, screen) = Make();
+        StepSeconds(14.5f);
+        Assert.False(screen.IsShown);
+        StepSeconds(0.75f);
+        Assert.True(screen.IsShown);
+        screen.Hide();
+        StepSeconds(9.5f);
+        Assert.False(screen.IsShown);
+        StepSeconds(0.75f);
+        Assert.True(screen.IsShown);
+    }
+
+    [Fact]
+    public void APlayStopsTheClockAndABlockedWayWaitsTheRetry()
+    {
+        var (popup, screen) = Make();
+        var game = new SceneObject("Game").AddComponent<NoReward>();
+        game.SceneObject.SetActive(false);
+        game.Run();
+        StepSeconds(30f);
+        Assert.Equal(15f, popup.timer);
+        game.Abandon();
+        StepSeconds(15.25f);
+        Assert.True(screen.IsShown);
+        screen.Hide();
+        // The time has come while the pop-up is not allowed: it waits until the way has been clear for the retry.
+        popup.ResetTimer(0f);
+        popup.IsAllowed = false;
+        StepSeconds(5f);
+        Assert.False(screen.IsShown);
+        popup.IsAllowed = true;
+        StepSeconds(1.75f);
+        Assert.False(screen.IsShown);
+        StepSeconds(0.5f);
+        Assert.True(screen.IsShown);
     }
 }

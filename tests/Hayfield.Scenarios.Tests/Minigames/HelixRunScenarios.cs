@@ -161,7 +161,9 @@ public sealed class HelixRunScenarios
         Assert.True(Game.ball!.HasFallen);
         Assert.False(Minigame.IsRunning);
         // Nothing collected still shows the coin, with 0.
-        CollectReward(play);
+        int reward = CollectReward(play);
+        Assert.Equal("coin", Game.RewardKind!.Id);
+        Assert.Equal(Game.Collected * (XPManager.Level + 5), reward);
         Assert.Equal(GameManager.GameStateEnum.playing, GameManager.Instance!.GameState);
         Assert.Equal(1, Game.PlayCount);
         play.Quit();
