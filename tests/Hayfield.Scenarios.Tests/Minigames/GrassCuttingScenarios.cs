@@ -189,6 +189,51 @@ public sealed class GrassCuttingScenarios
         Assert.Equal(Run(), Run());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWatchedAdTriplesTheRewardAndAForfeitedOneLeavesItAsItWas(bool watch)
+    {
+        using var play = new Play();
+        play.Start(reset: true, script: new[] { "{\"t\": 5.0, \"debug\": \"minigame grass\"}" });
+        play.Run(5.5f); // the ad services start and load
+        var player = SceneObject.FindFirst<Humanoid_Player>()!;
+        int before = Coins(player);
+        EngineInput.FeedKey(Key.Up, true);
+        Step(play, 60);
+        EngineInput.FeedKey(Key.Up, false);
+        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        for (int i = 0; i < 60 * 45 && !screen.IsShown; i++) Step(play);
+        Assert.True(screen.IsShown, "the time ran out and the reward screen came up");
+        Assert.False(SceneObject.FindFirst<Prompt>(includeInactive: true)!.Visible, "the \"Time's up!\" prompt is gone");
+        int reward = Game.rewardCount;
+        Assert.True(reward > 0);
+        Step(play, 90);
+        screen.OnCollectButton_AdClicked();
+        var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
+        for (int i = 0; i < 180 && !brk.IsOpen; i++) Step(play);
+        Assert.True(brk.IsOpen, "the sponsored break opened over the reward screen");
+        if (watch)
+        {
+            for (int i = 0; i < 600 && brk.IsOpen; i++) Step(play);
+        }
+        else
+        {
+            Step(play, 90);
+            Tap(play, Key.Escape);
+            Step(play, 30);
+            Assert.True(screen.IsShown, "a forfeited ad leaves the reward screen up");
+            Step(play, 240);
+            Tap(play, Key.Enter);
+        }
+        Step(play, 200);
+        Assert.False(screen.IsShown);
+        Assert.Equal(before + (watch ? 3 * reward : reward), Coins(player));
+        Assert.Equal(reward, Game.HighScore);
+        play.Quit();
+        Assert.Empty(play.Errors);
+    }
+
     private static int Coins(Humanoid player)
     {
         foreach (var p in player.Resources)
