@@ -29,6 +29,8 @@ public sealed class PlayFrames
     {
         this.store = store;
         analyticsFolder = store?.Folder;
+        // The plots are all there from the start (the farm is built before it is weighed).
+        SceneObject.FindAll(tiles, includeInactive: true);
     }
 
     public int Count => times.Count;
@@ -92,8 +94,6 @@ public sealed class PlayFrames
     private long WorldStamp()
     {
         long stamp = (Runtime.GetSystem<Hayfield.Engine.Navigation.NavigationSystem>()?.BuildVersion ?? 0) * 1000L + Hayfield.Game.Progression.XPManager.Level;
-        tiles.Clear();
-        SceneObject.FindAll(tiles, includeInactive: true);
         foreach (var t in tiles)
         {
             bool shown = t.unlockedGroup is not null && t.unlockedGroup.SceneObject.ActiveInHierarchy;

@@ -27,7 +27,7 @@ public sealed class AppOptions
           --start-time TIME     wall clock start, ISO-8601 (e.g. 2026-01-01T08:00:00Z)
           --input-script FILE   play timed pointer and key events from FILE (JSON lines)
           --debug "COMMAND"     run a debug command after the first frame (repeatable; see README)
-          --bench-render N      draw N frames of the scene, then the same meshes in a bare loop; print both
+          --bench-render N      draw N frames of the scene and N of a bare loop, alternating; print both
           --content-scale K     copies of the farm's groves, rocks and fields (1 to 16; for measuring)
           --bench-start KIND    open the window, print "first frame" once it shows, quit; KIND is game or bare
           --help                show this text

@@ -24,7 +24,7 @@ namespace Hayfield.App;
 internal static class RenderBench
 {
     private const int WarmupFrames = 120;
-    private const int Blocks = 9;
+    private const int Blocks = 15;
 
     public static int Run(AppOptions options, int frames, TextWriter stdout, TextWriter stderr)
     {
@@ -111,12 +111,22 @@ internal static class RenderBench
                 unshadowed[b] = Time(perBlock, worker, Unshadowed);
             }
             double sceneMs = Median(scene), hudMs = Median(hud), bareMs = Median(bare), flatMs = Median(unshadowed);
+            // Each game block against the bare block drawn right after it: a machine that slows or speeds
+            // up over the run moves both alike.
+            var sceneRatios = new double[Blocks];
+            var hudRatios = new double[Blocks];
+            for (int b = 0; b < Blocks; b++)
+            {
+                sceneRatios[b] = scene[b] / bare[b];
+                hudRatios[b] = hud[b] / bare[b];
+            }
+            double ratio = Median(sceneRatios), hudRatio = Median(hudRatios);
             string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y} msaa 4x");
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} meshes drawn instanced of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-cast   {flatMs,8:F3} ms/frame  (the scene without the shadows cast along the sun: {sceneMs / flatMs:F2}x)"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {hudMs,8:F3} ms/frame  ({hudMs / bareMs:F2} of bare)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {hudMs,8:F3} ms/frame  ({hudRatio:F2} of bare, median of the blocks' ratios)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({drawn} meshes: the same batches, shader and instanced draws, nothing gathered)"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {sceneMs / bareMs,8:F2} scene / bare"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {ratio,8:F2} scene / bare (median of the {Blocks} blocks' ratios)"));
             return 0;
         }
         catch (SessionException e)

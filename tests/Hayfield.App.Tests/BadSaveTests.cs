@@ -126,4 +126,26 @@ public sealed class BadSaveTests
         Assert.Equal(2.5f, after.GetFloat("zz.unknown"));
         Assert.Equal(Inventory, after.GetString(SaveFile.FarmerInventoryKey));
     }
+
+    [Theory]
+    [InlineData("playerXp")]
+    [InlineData("groundTilePaidPrice_d8e9510c-5eb7-473a-9b88-5a832ca0f18a")]
+    [InlineData("resourceStorage_ac12651c-a57d-4a38-abfc-8ad68fbefb06")]
+    public void A_negative_count_in_an_edited_save_loads_as_0_with_one_line(string key)
+    {
+        using var tmp = new TempDir();
+        string save = tmp.File("profile");
+        // The silo exists only once the fields are bought.
+        WriteGoodPair(save, Inventory, s =>
+        {
+            s.SetInt("groundTilePaidPrice_f044a065-b6c2-45e1-8805-32d222b4c9b4", 45);
+            s.SetInt(key, -2_000_000_000);
+        });
+
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "120", "--save-dir", save }, tmp.Path);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(key, Assert.Single(r.StderrLines), StringComparison.Ordinal);
+        Assert.Equal(0, SaveFile.Load(save).GetInt(key, -1));
+    }
 }

@@ -3,6 +3,8 @@ using System.Globalization;
 namespace Hayfield.App.Tests;
 
 /// <summary>The render bench as the bench program starts it: under Xvfb (or on the display), at a content scale, printing both loops.</summary>
+// Long: left out of the inner loop (see the README), run by .ci/run.
+[Trait("Tier", "Long")]
 public class RenderBenchTests
 {
     [Fact]

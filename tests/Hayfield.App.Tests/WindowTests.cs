@@ -4,6 +4,8 @@ using Hayfield.App.Platform;
 namespace Hayfield.App.Tests;
 
 /// <summary>The real window (under a virtual X server, or on the desktop's display): a frame that was really drawn.</summary>
+// Long: left out of the inner loop (see the README), run by .ci/run.
+[Trait("Tier", "Long")]
 public class WindowTests
 {
     private const int ScreenWidth = 1280;

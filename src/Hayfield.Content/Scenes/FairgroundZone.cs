@@ -60,6 +60,7 @@ public static class FairgroundZone
         var board = Board(tile, tile.TransformPoint(BoardSpot));
         var heli = Helicopter(tile, tile.TransformPoint(PadSpot));
         board.helicopterManager = heli;
+        MinigameStages.PavilionIn(tile);
     }
 
     private static OrderManager Board(Transform tile, Vector3 at)

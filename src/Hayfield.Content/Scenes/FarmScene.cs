@@ -5,7 +5,6 @@ using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Game.World;
 
 namespace Hayfield.Content.Scenes;
@@ -91,14 +90,15 @@ public static class FarmScene
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ServiceTemplates.Banner(hud.Transform);
-        var rate = ServiceTemplates.RatePrompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform, rate);
-        ServiceTemplates.AwayScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
         OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
+        // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
+        var rate = ServiceTemplates.RatePrompt(hud.Transform);
+        ScreenTemplates.Settings(hud.Transform, rate);
+        ServiceTemplates.AwayScreen(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
         HudTemplates.TouchMarkers(hud.Transform);

@@ -4,7 +4,6 @@ using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Services;
@@ -75,12 +74,6 @@ public static class FarmTiles
         foreach (var p in Plots()) yield return (p.Name, p.Id, p.Price, p.Level);
     }
 
-    /// <summary>Ids of the placed objects inside the tiles (silo, mill) that also key saved values.</summary>
-    public static readonly Guid[] InnerIds =
-    {
-        new("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), new("bd17db35-1f44-477f-a95a-f6a81c0506bb"), PensZone.DairyId,
-    };
-
     /// <summary>Which tiles of the grid are bought ones (the rest of the grid beyond is scenery).</summary>
     public static bool IsPlot(int x, int z)
     {
@@ -131,7 +124,7 @@ public static class FarmTiles
         const float slack = 0.05f;
         const float StandingHeight = 0.12f;
         var problems = new List<string>();
-        var renderers = new List<MeshRenderer>();
+        var renderers = new List<Hayfield.Engine.Rendering.MeshRenderer>();
         for (int i = 0; i < tiles.ChildCount; i++)
         {
             var tile = tiles.GetChild(i);

@@ -7,7 +7,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 
 namespace Hayfield.Content.Scenes;
 

@@ -11,6 +11,7 @@ using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
+using Hayfield.Game.Minigames.HelixRun;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Scenes;
@@ -22,9 +23,28 @@ namespace Hayfield.Content.Scenes;
 /// </summary>
 public static class MinigameStages
 {
-    // ---- The pavilion (in the meadow, west of the spawn, until the fairground has a place for it) ----
-    public static readonly Vector3 PavilionSpot = new(-8f, 0, -1.5f);
-    public const float PavilionRadius = 1.6f;
+    // ---- The pavilion: in the fairground's north-west corner, its tent west of the ring ----
+    /// <summary>The ring's place in the fairground tile.</summary>
+    public static readonly Vector3 PavilionInFairground = new(-0.4f, 0, 3.3f);
+
+    /// <summary>The ring in the world (the fairground tile's centre plus its place there).</summary>
+    public static readonly Vector3 PavilionSpot = new Vector3(FairgroundZone.GridX * FarmScene.TileSize, 0, FairgroundZone.GridZ * FarmScene.TileSize) + PavilionInFairground;
+
+    /// <summary>Where it stands when a farm has no fairground (the scaled farms of the benches): the meadow.</summary>
+    public static readonly Vector3 PavilionFallback = new(-8f, 0, -1.5f);
+    public static readonly Vector3 TentOffset = new(-2.3f, 0, 0);
+    public const float TentScale = 0.85f;
+    public const float PavilionRadius = 1.4f;
+
+    private static Transform? fairgroundSpot;
+
+    /// <summary>The fairground tile keeps a place for the pavilion; the pavilion is built there with the screens.</summary>
+    public static void PavilionIn(Transform tile)
+    {
+        var spot = new SceneObject("Pavilion place", tile);
+        spot.Transform.LocalPosition = PavilionInFairground;
+        fairgroundSpot = spot.Transform;
+    }
     public const float PavilionOpenSeconds = 1f;
 
     // ---- The selection screen's pop-up ----
@@ -58,8 +78,44 @@ public static class MinigameStages
     public static readonly Vector3 GrassCameraEuler = new(56, 0, 0);
     private const float GrassFieldSizeHalfZ = 5f;
 
+    // ---- Helix run ----
+    public const string HelixKey = "HelixRun";
+    public const int HelixLevel = 2;
+    public static readonly Vector3 HelixOrigin = new(0, 40, -800);
+    public static readonly (int Min, int Max) HelixLength = (14, 20);
+    public const float HelixSpacing = 8f;
+    public const float HelixJumpDuration = 0.62f;
+    public const float HelixStreakFactor = 0.92f;
+    public const float HelixFastestShare = 0.55f;
+    public const float HelixBounceHeight = 2.2f;
+    public const float HelixKeyTurn = 200f;
+    private static readonly Color HelixSky = Color.FromHex("#2A1E52");
+
     private static readonly Color StageGround = Color.FromHex("#4E8F33");
     private static readonly Color FieldSoil = Color.FromHex("#6E4A2C");
+
+    /// <summary>What would break a mini-game, each naming the value; save keys are checked against <paramref name="keys"/>.</summary>
+    public static IEnumerable<string> Validate(ISet<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (string p in GrassProblems(GrassFields, GrassTimeout, GrassMaxReward)) yield return p;
+        var tunnel = new TunnelProperties { levelLengthMinMax = HelixLength };
+        if (tunnel.Problem(HelixBends()) is { } t) yield return $"Helix tunnel: {t}.";
+        foreach (string key in new[] { GrassKey, HelixKey })
+        {
+            if (!keys.Add(key + "PlayCount") || !keys.Add(key + "_highscore")) yield return $"Mini-game '{key}': its save keys are already used.";
+        }
+    }
+
+    private static IEnumerable<string> GrassProblems(int fields, float timeout, int maxReward)
+    {
+        if (GrassGenerator.GridProblem((GrassColumns, GrassRows), GrassFieldSize, GrassMinCut) is { } grid) yield return $"Grass cutting fields: {grid}.";
+        if (fields < 1) yield return $"Grass cutting: {fields} fields.";
+        if (!(timeout > 0f)) yield return $"Grass cutting: timeout {timeout}.";
+        if (maxReward < 0) yield return $"Grass cutting: maxRewardCount {maxReward}.";
+    }
+
+    private static int GrassMinCut => Math.Max(1, (int)MathF.Round(GrassColumns * GrassRows * GrassDoneShare));
 
     /// <summary>The farm's HUD pieces present now (before the pop-ups): these step aside during a play.</summary>
     public static List<SceneObject> FarmHud(Transform hud)
@@ -90,9 +146,13 @@ public static class MinigameStages
         var grass = GrassStage(root.Transform, hud);
         Wire(grass, player, rewardScreen, prompt, stage);
 
+        var helix = HelixStage(root.Transform);
+        Wire(helix, player, rewardScreen, prompt, stage);
+
         var (screen, buttons) = MinigameTemplates.SelectionScreen(hud, new[]
         {
             new MinigameTemplates.Card("Grass cutting", MinigameTemplates.GrassPicture, grass, GrassLevel, RequiresAd: false),
+            new MinigameTemplates.Card("Helix run", MinigameTemplates.HelixPicture, helix, HelixLevel, RequiresAd: false),
         });
         var popup = screen.SceneObject.AddComponent<MiniGameManager>();
         popup.interval = PopupInterval;
@@ -121,9 +181,14 @@ public static class MinigameStages
     /// <summary>A striped tent on the meadow with a glowing ring: stand in it to pick a mini-game.</summary>
     private static (MinigamePavilion Spot, SceneObject Label) Pavilion(Transform parent, Transform hud)
     {
-        var root = new SceneObject("Mini-game pavilion", parent);
-        root.Transform.Position = PavilionSpot;
-        var tent = Part.Pivot(root.Transform, "Tent", new Vector3(0, 0, 2.6f));
+        // The fairground's place when this farm has one (it shows once the tile is bought), else the meadow.
+        var place = fairgroundSpot is not null && fairgroundSpot.SceneObject.IsAlive ? fairgroundSpot : null;
+        fairgroundSpot = null;
+        var root = new SceneObject("Mini-game pavilion", place ?? parent);
+        if (place is null) root.Transform.Position = PavilionFallback;
+        else root.Transform.LocalPosition = Vector3.Zero;
+        var tent = Part.Pivot(root.Transform, "Tent", TentOffset);
+        tent.Transform.LocalScale = new Vector3(TentScale);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2 + MathF.PI / 4;
@@ -167,7 +232,7 @@ public static class MinigameStages
         back.RaycastTarget = false;
         var follow = label.AddComponent<OnScreenFollower>();
         follow.target = root.Transform;
-        follow.worldOffset = new Vector3(0, 5.4f, 2.6f);
+        follow.worldOffset = TentOffset + new Vector3(0, 4.8f, 0);
         var textObject = new SceneObject("Text", label.Transform);
         textObject.AddComponent<UiRect>().Stretch(10, 30, 10, 0);
         var text = textObject.AddComponent<UiText>();
@@ -270,7 +335,7 @@ public static class MinigameStages
             gen.useTexture = true;
             gen.GroundTextures = textures;
             gen.GrassColor = Palette.White;
-            gen.MinGrassCut = Math.Max(1, (int)MathF.Round(GrassColumns * GrassRows * GrassDoneShare));
+            gen.MinGrassCut = GrassMinCut;
             gen.CutPs = ps;
             if (i < GrassFields - 1) gen.GroundFence = Gate(root.Transform, i * step + GrassFieldSize.Y / 2f + GrassFieldGap / 2f);
             fields[i] = gen;
@@ -294,6 +359,138 @@ public static class MinigameStages
         level.SceneObject.SetActive(false);
         root.SetActive(false);
         return game;
+    }
+
+    // ---- Helix run ----
+
+    private static HelixRunManager HelixStage(Transform parent)
+    {
+        var root = new SceneObject("Helix run", parent);
+        root.Transform.Position = HelixOrigin;
+
+        var ballObject = new SceneObject("Ball", root.Transform);
+        var bounce = new SceneObject("Bounce", ballObject.Transform);
+        var graphicsParent = new SceneObject("Graphics parent", bounce.Transform);
+        var graphics = new SceneObject("Graphics", graphicsParent.Transform);
+        graphics.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var body = ballObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = bounce.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Center = new Vector3(0, 0.5f, 0);
+        sphere.IsTrigger = true;
+        var puff = new SceneObject("Jump puff", bounce.Transform);
+        var ps = puff.AddComponent<ParticleSystem>();
+        ps.PlayOnEnable = false;
+        ps.StartColor = Color.FromHex("#FFF3A0");
+        ps.StartSpeed = new FloatRange(1.5f, 3f);
+        ps.StartSize = new FloatRange(0.1f, 0.2f);
+        ps.Lifetime = new FloatRange(0.3f, 0.5f);
+        ps.Shape = ParticleShape.Sphere;
+        ps.MaxParticles = 64;
+
+        var generatorObject = new SceneObject("Tunnel", root.Transform);
+        generatorObject.Transform.LocalPosition = new Vector3(0, HelixTemplates.Radius, 0);
+        var cursor = new SceneObject("Cursor", generatorObject.Transform);
+        var tunnel = generatorObject.AddComponent<TunnelGenerator>();
+        var rings = HelixTemplates.Rings;
+        tunnel.ringTemplates = new Ring_Base[rings.Length];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            tunnel.ringTemplates[i] = rings[i].Prototype;
+            rings[i].Prototype.PreLoad(HelixLength.Max / rings.Length + 2);
+        }
+        tunnel.ringTemplate = rings[0].Prototype;
+        tunnel.firstRingTemplate = HelixTemplates.FirstRing.Prototype;
+        tunnel.finishRingTemplate = HelixTemplates.FinishRing.Prototype;
+        HelixTemplates.FirstRing.Prototype.PreLoad(2);
+        HelixTemplates.FinishRing.Prototype.PreLoad(2);
+        HelixTemplates.Coin.Prototype.PreLoad(HelixLength.Max + 4);
+        tunnel.tunnelProperties = new TunnelProperties { Name = "Helix tunnel", levelLengthMinMax = HelixLength };
+        tunnel.curveInfoDatabase = HelixBends();
+        tunnel.lowRotationCurve = Curve.Linear(0, 12, 1, 45);
+        tunnel.highRotationCurve = Curve.Linear(0, 70, 1, 140);
+        tunnel.highRotationDistanceRange = (3, 5);
+        tunnel.jumpSize = HelixTemplates.JumpSize;
+        tunnel.distBetweenRings = HelixSpacing;
+        tunnel.finishRingMoveCurve = Curve.EaseInOut(0, 0, 1, 1);
+        tunnel.previousRing = cursor.Transform;
+
+        var ball = ballObject.AddComponent<BallMovement>();
+        ball.ball = bounce.Transform;
+        ball.graphics = graphics.Transform;
+        ball.defaultJumpDuration = HelixJumpDuration;
+        ball.jumpDurationMultiplier = HelixStreakFactor;
+        ball.minJumpDurationRatio = HelixFastestShare;
+        ball.jumpMultiplier = HelixBounceHeight;
+        ball.jumpCurve = Curve.Smooth((0f, 0f), (0.5f, 1f), (1f, 0f));
+        ball.yScaleCurve = Curve.Smooth((0f, 0.75f), (0.15f, 1.15f), (0.85f, 1f), (1f, 0.8f));
+        ball.xScaleCurve = Curve.Smooth((0f, 1.2f), (0.15f, 0.9f), (0.85f, 1f), (1f, 1.15f));
+        ball.moveForwardCurve = Curve.EaseInOut(0f, 0f, 1f, 1f);
+        ball.tunnel = tunnel;
+        tunnel.ball = ball;
+
+        var collector = ballObject.AddComponent<ResourceCollector_Monkey>();
+        collector.pickupAbsorbDuration = 0.2f;
+        collector.target = graphics.Transform;
+        var looks = ballObject.AddComponent<BallAppearance>();
+        looks.ballMovement = ball;
+        looks.jumpParticleSystem = ps;
+        looks.jumpParticleCount = 10;
+        looks.GraphicsParent = graphicsParent.Transform;
+        looks.Graphics = graphics.Transform;
+        looks.lookTemplate = HelixTemplates.BallLook.Prototype;
+
+        var camObject = new SceneObject("Helix camera", root.Transform) { Tag = Camera.MainTag };
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.Background = HelixSky;
+        var follow = camObject.AddComponent<HelixCamera>();
+        follow.target = ballObject.Transform;
+
+        var game = root.AddComponent<HelixRunManager>();
+        game.key = HelixKey;
+        game.debugName = "helix";
+        game.tunnel = tunnel;
+        game.ball = ball;
+        game.cameraFollow = follow;
+        game.resourceCollector = collector;
+        game.defaultRewardKind = ResourceKinds.Coin;
+        game.rewardDelay = 2f;
+        ball.manager = game;
+
+        var input = root.AddComponent<TunnelInput>();
+        input.tunnel = tunnel;
+        input.manager = game;
+        input.keyTurnSpeed = HelixKeyTurn;
+        root.SetActive(false);
+        return game;
+    }
+
+    /// <summary>The tunnel's bends: a gentle S, a long climbing sweep and a corkscrew of small turns (degrees per ring).</summary>
+    private static CurveInfoDatabase HelixBends()
+    {
+        var db = new CurveInfoDatabase { Name = "Helix bends" };
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "S bend",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.25f, 7f), (0.6f, -7f), (1f, 0f)),
+            verticalAngleCurve = Curve.Smooth((0f, 0f), (0.5f, -2f), (1f, 0f)),
+        });
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "Sweep",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.4f, -6f), (1f, -2f)),
+            verticalAngleCurve = Curve.Smooth((0f, 0f), (0.3f, 3f), (0.7f, -3f), (1f, 0f)),
+        });
+        db.curveInfos.Add(new CurveInfo
+        {
+            Name = "Wiggle",
+            horizontalAngleCurve = Curve.Smooth((0f, 0f), (0.15f, 6f), (0.35f, -6f), (0.55f, 6f), (0.8f, -6f), (1f, 0f)),
+            verticalAngleCurve = Curve.Constant(0f),
+        });
+        return db;
     }
 
     /// <summary>Pictures the blades take their shades from: mown stripes, a checker and soft patches.</summary>
@@ -370,6 +567,6 @@ public sealed class MinigameZones : Game.Frame.IDebugCommandSource
     public void Register(Game.Frame.DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0, 0, -2.5f));
+        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0.6f, 0, -2.4f));
     }
 }

@@ -57,6 +57,7 @@ public static class PensZone
     {
         Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
         Dairy(tile, tile.TransformPoint(new Vector3(-3.4f, 0, 3.1f)));
+        UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-3.0f, 0, -4.5f)), "Pen upgrades", UpgradeTemplates.PenUpgrades(), board: false);
     }
 
     public static void SheepPen(Transform tile) =>

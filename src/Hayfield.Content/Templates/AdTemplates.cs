@@ -219,7 +219,9 @@ public static class AdTemplates
         playing.AddComponent<UiRect>().Stretch();
         var card = Panel(playing.Transform, "Card", new Vector2(0, 120), new Vector2(900, 900), SpotCard, 0.1f);
         card.RaycastTarget = false;
-        brk.picture = Icon(card.Transform, "Emblem", Icons.Coin(), new Vector2(0, 190), new Vector2(340, 340));
+        var disc = Panel(card.Transform, "Emblem disc", new Vector2(0, 190), new Vector2(380, 380), new Color(1f, 1f, 1f, 0.85f), 1f);
+        disc.RaycastTarget = false;
+        brk.picture = Icon(disc.Transform, "Emblem", Icons.Coin(), Vector2.Zero, new Vector2(300, 300));
         brk.spotPictures.AddRange([Icons.Sheaf("icon-ad-tractors", Palette.Wheat), Icons.Sheaf("icon-ad-seeds", Palette.GoldenWheat), Icons.Star(), Icons.Milk()]);
         brk.headlineText = Label(card.Transform, "Headline", "", new Vector2(0, -110), new Vector2(840, 150), 64, Palette.Bark);
         brk.headlineText.WordWrap = true;

@@ -6,7 +6,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Animals;
-using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Tools;
@@ -139,10 +138,10 @@ public static class AnimalToolTemplates
         Common(cleaner, FarmerAnimation.CleanerLayer, "", "", CleanerRange, 2f, FarmTag);
         cleaner.targetLayer = Layers.Mask(Layers.ToolTarget);
         cleaner.autoEquip = false;
-        // The farmer stands still beside the animal while the player rubs: on its camera side, or on a flank.
+        // The farmer stands still at a flank while the player rubs, so the animal stays in full view.
         cleaner.hasRelativePosition = true;
         cleaner.relativePositionSpace = Space.World;
-        cleaner.relativePositions.AddRange(new[] { new Vector3(0, 0, -1.9f), new Vector3(-1.9f, 0, -0.6f), new Vector3(1.9f, 0, -0.6f) });
+        cleaner.relativePositions.AddRange(new[] { new Vector3(-1.9f, 0, -0.5f), new Vector3(1.9f, 0, -0.5f) });
         cleaner.icon = AnimalIcons.Cleaner();
         cleaner.Unequip();
         return cleaner;

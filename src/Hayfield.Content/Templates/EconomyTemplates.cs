@@ -7,7 +7,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Navigation;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
-using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Keyframe = Hayfield.Engine.Maths.Keyframe;
 using Hayfield.Game.Characters;
@@ -359,13 +358,13 @@ public static class EconomyTemplates
         return p;
     }
 
-    private static Sprite? clockIcon;
+    private static Hayfield.Engine.Rendering.Sprite? clockIcon;
 
     /// <summary>The icon of a building's time left.</summary>
-    internal static Sprite ClockIcon => clockIcon ??= Icons.Clock();
+    internal static Hayfield.Engine.Rendering.Sprite ClockIcon => clockIcon ??= Icons.Clock();
 
     /// <summary>A building's number on a pill over it, led by the icon of what it counts.</summary>
-    internal static UiText Label(Transform spot, string name, Vector3 offset, float size, Sprite? icon, out SceneObject group)
+    internal static UiText Label(Transform spot, string name, Vector3 offset, float size, Hayfield.Engine.Rendering.Sprite? icon, out SceneObject group)
     {
         var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
         group = new SceneObject(name, canvas?.Transform);

@@ -5,7 +5,6 @@ using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Game.Frame;
 using Hayfield.Game.World;
 
 namespace Hayfield.Content.Templates;

@@ -115,14 +115,14 @@ public static class MinigameTemplates
         var lockIcon = new SceneObject("Lock", locked.Transform);
         var lr = lockIcon.AddComponent<UiRect>();
         lr.SizeDelta = new Vector2(130, 130);
-        lr.AnchoredPosition = new Vector2(0, 40);
+        lr.AnchoredPosition = new Vector2(-CardSize.X / 2 + 150, 0);
         var li = lockIcon.AddComponent<UiImage>();
         li.Sprite = LockSprite;
         li.PreserveAspect = true;
         li.RaycastTarget = false;
         var lockText = Label(locked.Transform, "Text", "", 48, Palette.White);
-        lockText.SizeDelta = new Vector2(CardSize.X - 40, 80);
-        lockText.AnchoredPosition = new Vector2(0, -80);
+        lockText.SizeDelta = new Vector2(CardSize.X - 320, 80);
+        lockText.AnchoredPosition = new Vector2(140, -70);
 
         var button = o.AddComponent<MiniGameButton>();
         button.requiredLevel = card.RequiredLevel;
@@ -297,9 +297,9 @@ public static class MinigameTemplates
     private static Sprite? lockSprite;
 
     private static Sprite LockSprite => lockSprite ??= new IconPainter()
-        .Ring(new Vector2(0.5f, 0.62f), 0.2f, 0.07f, Palette.White)
-        .Rect(new Vector2(0.24f, 0.12f), new Vector2(0.76f, 0.55f), Palette.White, 0.06f)
-        .Circle(new Vector2(0.5f, 0.34f), 0.06f, Palette.StoneDark)
+        .Ring(new Vector2(0.5f, 0.38f), 0.2f, 0.07f, Palette.White)
+        .Rect(new Vector2(0.24f, 0.45f), new Vector2(0.76f, 0.88f), Palette.White, 0.06f)
+        .Circle(new Vector2(0.5f, 0.66f), 0.06f, Palette.StoneDark)
         .ToSprite("icon-lock");
 
     private static Sprite? grassPicture, helixPicture;

@@ -72,15 +72,22 @@ public static class OrderTemplates
         screen.hideEvent = HideOrderScreen;
 
         var panel = Panel(content.Transform, "Panel", Vector2.Zero, PanelSize, Palette.Wall, 0.06f);
-        Label(panel.Transform, "Title", "Orders", new Vector2(0, PanelSize.Y / 2 - 85), new Vector2(800, 110), 72);
-        Label(panel.Transform, "Hint", "Send one order: the helicopter brings back the coins.", new Vector2(0, PanelSize.Y / 2 - 170), new Vector2(880, 70), 34, Ink.WithAlpha(0.7f));
+        TopAnchored(Label(panel.Transform, "Title", "Orders", new Vector2(0, -30), new Vector2(800, 110), 72).SceneObject.GetComponent<UiRect>()!);
+        TopAnchored(Label(panel.Transform, "Hint", "Send one order: the helicopter brings back the coins.", new Vector2(0, -135), new Vector2(880, 70), 34, Ink.WithAlpha(0.7f)).SceneObject.GetComponent<UiRect>()!);
         var list = new SceneObject("Entries", panel.Transform);
         var lr = list.AddComponent<UiRect>();
-        lr.AnchoredPosition = new Vector2(0, -20);
+        lr.AnchoredPosition = new Vector2(0, -225);
         lr.SizeDelta = new Vector2(EntrySize.X, Papers * EntrySize.Y + (Papers - 1) * 16f);
+        TopAnchored(lr);
         var layout = list.AddComponent<UiLayoutGroup>();
         layout.Spacing = 16f;
-        var (close, _, _) = Button(panel.Transform, "Close", "Close", new Vector2(0, -PanelSize.Y / 2 + 85), new Vector2(380, 110), Palette.Accent);
+        var (close, _, _) = Button(panel.Transform, "Close", "Close", new Vector2(0, 40), new Vector2(380, 110), Palette.Accent);
+        BottomAnchored(close.SceneObject.GetComponent<UiRect>()!);
+        var fit = content.AddComponent<PanelFit>();
+        fit.panel = panel.SceneObject.GetComponent<UiRect>();
+        fit.list = lr;
+        fit.fixedHeight = 225 + 190;
+        fit.spacing = 16f;
         screen.defaultButton = close;
         screen.escapeButton = close;
 

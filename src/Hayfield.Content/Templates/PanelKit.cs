@@ -2,7 +2,6 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
 
@@ -75,6 +74,20 @@ internal static class PanelKit
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>Holds a piece at the top of its parent, so it stays there when the parent grows.</summary>
+    public static void TopAnchored(UiRect r)
+    {
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
+        r.Pivot = new Vector2(0.5f, 1f);
+    }
+
+    /// <summary>Holds a piece at the bottom of its parent.</summary>
+    public static void BottomAnchored(UiRect r)
+    {
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+        r.Pivot = new Vector2(0.5f, 0f);
     }
 
     /// <summary>A horizontal bar whose fill grows from the left.</summary>

@@ -6,7 +6,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Tools;
@@ -176,7 +175,8 @@ public static class PlayerTemplates
         camera.MinHorizontalFieldOfView = CameraMinHorizontalFov;
         follow.defaultProperties = DefaultFraming;
         follow.Target = target;
-        camera.SceneObject.AddComponent<CameraShaker>();
+        // The camera's shaker hands its offset to the follower now.
+        if (camera.SceneObject.GetComponent<CameraShaker>() is { } shaker) shaker.Refollow();
         return follow;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Content.Data;
-using Hayfield.Content.Models;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
@@ -56,6 +55,7 @@ public static class RewardTemplates
         idle.rewardIcon = icon;
         idle.rewardText = amount;
         idle.adRewardText = adCaption;
+        idle.adRewardFormat = "Get {0}";
         idle.screen = screen;
         plain.OnClick.Add(idle.OnConfirm);
         // Enter and Escape take the reward as it is ("no thanks" to the ad).

@@ -21,10 +21,10 @@ public static class ScreenTemplates
     private const float PromptFont = 56;
 
     // Settings panel.
-    private static readonly Vector2 PanelSize = new(820, 1480);
-    private static readonly Vector2 ToggleSize = new(190, 190);
+    // Short enough for a landscape window, where the canvas is about 1000 units tall.
+    private static readonly Vector2 PanelSize = new(1000, 960);
+    private static readonly Vector2 ToggleSize = new(170, 170);
     private static readonly Vector2 CloseSize = new(380, 130);
-    private const float RowSpacing = 230;
 
     // Gear at the top right of the HUD.
     private static readonly Vector2 GearSize = new(130, 130);
@@ -87,24 +87,25 @@ public static class ScreenTemplates
 
         var title = Label(panel.Transform, "Title", "Settings", TitleFont, TextAlignment.MiddleCenter);
         title.SizeDelta = new Vector2(PanelSize.X - 80, 110);
-        title.AnchoredPosition = new Vector2(0, PanelSize.Y / 2 - 90);
+        title.AnchoredPosition = new Vector2(0, PanelSize.Y / 2 - 80);
 
-        float firstRow = PanelSize.Y / 2 - 270;
-        var sfx = Toggle(panel.Transform, "Sound", firstRow);
+        // The two switches side by side, the volumes below, then the rating and close buttons.
+        float firstRow = PanelSize.Y / 2 - 245;
+        var sfx = Toggle(panel.Transform, "Sound", -PanelSize.X / 2 + 70 + ToggleSize.X / 2, firstRow);
         var sfxBtn = sfx.SceneObject.AddComponent<SFXSettingBtn>();
         sfxBtn.image = sfx.Icon;
         sfxBtn.sfxOnSprite = SoundOnIcon;
         sfxBtn.sfxOffSprite = SoundOffIcon;
         sfx.Button.OnClick.Add(sfxBtn.OnClick);
 
-        var vibration = Toggle(panel.Transform, "Vibration", firstRow - RowSpacing);
+        var vibration = Toggle(panel.Transform, "Vibration", 30 + ToggleSize.X / 2, firstRow);
         var vibrationBtn = vibration.SceneObject.AddComponent<VibrationSettingBtn>();
         vibrationBtn.image = vibration.Icon;
         vibrationBtn.vibrateOnSprite = VibrationOnIcon;
         vibrationBtn.vibrateOffSprite = VibrationOffIcon;
         vibration.Button.OnClick.Add(vibrationBtn.OnClick);
 
-        float sliders = firstRow - 2 * RowSpacing + 20;
+        float sliders = firstRow - 210;
         var music = VolumeSlider(panel.Transform, "Music", Game.UI.Settings.MusicVolumeKey, sliders);
         music.OnValueChanged.Add(v => Game.UI.Settings.MusicVolume = v);
         var effects = VolumeSlider(panel.Transform, "Effects", Game.UI.Settings.EffectsVolumeKey, sliders - SliderSpacing);
@@ -114,8 +115,8 @@ public static class ScreenTemplates
         {
             var rateButton = new SceneObject("Rate", panel.Transform);
             var rateRect = rateButton.AddComponent<UiRect>();
-            rateRect.SizeDelta = new Vector2(PanelSize.X - 140, 130);
-            rateRect.AnchoredPosition = new Vector2(0, sliders - 2 * SliderSpacing - 30);
+            rateRect.SizeDelta = new Vector2(400, 130);
+            rateRect.AnchoredPosition = new Vector2(-220, -PanelSize.Y / 2 + 100);
             var rateImage = rateButton.AddComponent<UiImage>();
             rateImage.Color = ToggleBack;
             rateImage.Roundness = 0.6f;
@@ -130,7 +131,7 @@ public static class ScreenTemplates
         var close = new SceneObject("Close", panel.Transform);
         var closeRect = close.AddComponent<UiRect>();
         closeRect.SizeDelta = CloseSize;
-        closeRect.AnchoredPosition = new Vector2(0, -PanelSize.Y / 2 + 110);
+        closeRect.AnchoredPosition = new Vector2(rate is null ? 0 : 220, -PanelSize.Y / 2 + 100);
         var closeImage = close.AddComponent<UiImage>();
         closeImage.Color = Palette.Accent;
         closeImage.Roundness = 0.6f;
@@ -242,7 +243,7 @@ public static class ScreenTemplates
         return prompt;
     }
 
-    private const float SliderSpacing = 200;
+    private const float SliderSpacing = 190;
     private static readonly Color Track = new(0.45f, 0.33f, 0.22f, 0.35f);
 
     /// <summary>A volume row: its name and value above a track with a fill and a round handle; kept under <paramref name="key"/>.</summary>
@@ -303,12 +304,12 @@ public static class ScreenTemplates
     private readonly record struct ToggleParts(SceneObject SceneObject, UiImage Icon, UiButton Button);
 
     /// <summary>A row: a round switch with its icon on the left, its name on the right.</summary>
-    private static ToggleParts Toggle(Transform panel, string name, float y)
+    private static ToggleParts Toggle(Transform panel, string name, float x, float y)
     {
         var o = new SceneObject(name + " toggle", panel);
         var rect = o.AddComponent<UiRect>();
         rect.SizeDelta = ToggleSize;
-        rect.AnchoredPosition = new Vector2(-PanelSize.X / 2 + 70 + ToggleSize.X / 2, y);
+        rect.AnchoredPosition = new Vector2(x, y);
         var back = o.AddComponent<UiImage>();
         back.Color = ToggleBack;
         back.Roundness = 1f;
@@ -320,9 +321,10 @@ public static class ScreenTemplates
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
 
+        const float labelWidth = 250;
         var label = Label(panel, name + " label", name, LabelFont, TextAlignment.MiddleLeft);
-        label.SizeDelta = new Vector2(PanelSize.X - ToggleSize.X - 180, ToggleSize.Y);
-        label.AnchoredPosition = new Vector2(ToggleSize.X / 2 + 40, y);
+        label.SizeDelta = new Vector2(labelWidth, ToggleSize.Y);
+        label.AnchoredPosition = new Vector2(x + ToggleSize.X / 2 + 25 + labelWidth / 2, y);
         return new ToggleParts(o, icon, button);
     }
 

@@ -142,7 +142,7 @@ public static class ServiceTemplates
     /// <summary>The list of notices that came due while the game was closed; shown at the start when there are any.</summary>
     public static WhileYouWereAway AwayScreen(Transform hud)
     {
-        const float width = 900, rowHeight = 190, top = 170;
+        const float width = 900, rowHeight = 175, top = 165;
         var (screen, panel, _) = Panel(hud, "While you were away screen", new Vector2(width, 1200), -1);
         var away = screen.SceneObject.AddComponent<WhileYouWereAway>();
         away.screen = screen;
@@ -152,7 +152,8 @@ public static class ServiceTemplates
 
         var title = Text(panel.Transform, "Title", "While you were away", 64, TextAlignment.MiddleCenter, Ink);
         TopAnchored(title, new Vector2(width - 80, 110), -40);
-        for (int i = 0; i < 4; i++)
+        // Three rows keep the panel inside a landscape window; the rest are counted.
+        for (int i = 0; i < 3; i++)
         {
             var row = new SceneObject($"Row {i + 1}", panel.Transform);
             var rr = row.AddComponent<UiRect>();

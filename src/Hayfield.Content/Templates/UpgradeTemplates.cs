@@ -46,16 +46,24 @@ public static class UpgradeTemplates
         screen.hideEvent = HideUpgradeScreen;
 
         var panel = Panel(content.Transform, "Panel", Vector2.Zero, PanelSize, Palette.Wall, 0.06f);
-        var title = Label(panel.Transform, "Title", "Upgrades", new Vector2(0, PanelSize.Y / 2 - 85), new Vector2(PanelSize.X - 80, 110), 68);
+        var title = Label(panel.Transform, "Title", "Upgrades", new Vector2(0, -30), new Vector2(PanelSize.X - 80, 110), 68);
+        TopAnchored(title.SceneObject.GetComponent<UiRect>()!);
         var list = new SceneObject("Lines", panel.Transform);
         var lr = list.AddComponent<UiRect>();
-        lr.AnchoredPosition = new Vector2(0, 0);
+        lr.AnchoredPosition = new Vector2(0, -160);
         lr.SizeDelta = new Vector2(LineSize.X, 8 * LineSize.Y + 7 * 12f);
+        TopAnchored(lr);
         var layout = list.AddComponent<UiLayoutGroup>();
         layout.Direction = LayoutDirection.Vertical;
         layout.Spacing = 12f;
 
-        var (close, _, _) = Button(panel.Transform, "Close", "Close", new Vector2(0, -PanelSize.Y / 2 + 85), new Vector2(380, 110), Palette.Accent);
+        var (close, _, _) = Button(panel.Transform, "Close", "Close", new Vector2(0, 40), new Vector2(380, 110), Palette.Accent);
+        BottomAnchored(close.SceneObject.GetComponent<UiRect>()!);
+        var fit = content.AddComponent<PanelFit>();
+        fit.panel = panel.SceneObject.GetComponent<UiRect>();
+        fit.list = lr;
+        fit.fixedHeight = 160 + 190;
+        fit.spacing = 12f;
         // Closing costs nothing: it is both Enter's and Escape's choice.
         screen.defaultButton = close;
         screen.escapeButton = close;
@@ -83,7 +91,7 @@ public static class UpgradeTemplates
         var d = root.AddComponent<UpgradeInfoDisplayer>();
         d.coin = ResourceKinds.Coin;
         d.highlightColor = Highlight;
-        var iconBack = Panel(root.Transform, "Icon back", new Vector2(-LineSize.X / 2 + 80, 0), new Vector2(124, 124), Palette.Wall, 1f);
+        var iconBack = Panel(root.Transform, "Icon back", new Vector2(-LineSize.X / 2 + 80, 0), new Vector2(124, 124), Color.FromHex("#D9BF96"), 1f);
         iconBack.RaycastTarget = false;
         d.icon = Icon(iconBack.Transform, "Icon", null, Vector2.Zero, new Vector2(96, 96));
         d.titleText = Label(root.Transform, "Title", "", new Vector2(-85, 46), new Vector2(500, 56), 44, Ink, TextAlignment.MiddleLeft);
@@ -130,7 +138,7 @@ public static class UpgradeTemplates
     /// An upgrade spot: a ring on the ground, a signboard with an arrow, and the timer that fills while
     /// the player stands there.
     /// </summary>
-    public static UpgradeScreenManager Spot(Transform parent, Vector3 position, string title, IEnumerable<UpgradeInfo> upgrades)
+    public static UpgradeScreenManager Spot(Transform parent, Vector3 position, string title, IEnumerable<UpgradeInfo> upgrades, bool board = true)
     {
         var root = new SceneObject("Upgrade spot", parent);
         root.SetActive(false);
@@ -144,28 +152,42 @@ public static class UpgradeTemplates
         volume.IsTrigger = true;
         var trigger = ring.AddComponent<ActionTrigger>();
 
-        // The board behind the ring: an up arrow over the farm's colours.
-        var board = Part.Pivot(root.Transform, "Board", new Vector3(0, 0, 1.9f));
-        Part.Box(board.Transform, "Post L", Palette.Bark, new Vector3(-0.8f, 0.9f, 0), new Vector3(0.14f, 1.8f, 0.14f)).BlobShadow = true;
-        Part.Box(board.Transform, "Post R", Palette.Bark, new Vector3(0.8f, 0.9f, 0), new Vector3(0.14f, 1.8f, 0.14f));
-        Part.Box(board.Transform, "Panel", Palette.Plank, new Vector3(0, 1.7f, -0.05f), new Vector3(2f, 1.2f, 0.12f));
-        Part.Box(board.Transform, "Shaft", Palette.Accent, new Vector3(0, 1.55f, -0.13f), new Vector3(0.3f, 0.6f, 0.04f)).Unlit = true;
-        Part.Cone(board.Transform, "Head", Palette.Accent, new Vector3(0, 2.0f, -0.13f), 0.75f, 0.04f, new Vector3(-90, 0, 0)).Unlit = true;
+        // The board behind the ring: an up arrow over the farm's colours (a post with the arrow where room is short).
+        var sign = Part.Pivot(root.Transform, "Board", board ? new Vector3(0, 0, 1.9f) : new Vector3(-1.5f, 0, 0.6f));
+        if (board) BoardModel(sign.Transform);
+        else PostModel(sign.Transform);
 
         var spot = root.AddComponent<UpgradeScreenManager>();
         spot.title = title;
         spot.upgradeInfos.AddRange(upgrades);
         spot.ShowUpgradeScreenEvent = ShowUpgradeScreen;
         spot.duration = SpotSeconds;
-        spot.fillImage = TimerLabel(root.Transform, title);
+        spot.fillImage = TimerLabel(root.Transform, title, board ? new Vector3(0, 4.1f, 1.9f) : new Vector3(0, 3.2f, 0.6f));
         trigger.onTriggerStay.Add(spot.OnTrigger_Player);
         trigger.onTriggerExit.Add(spot.OnTriggerExit_Player);
         root.SetActive(true);
         return spot;
     }
 
+    private static void PostModel(Transform sign)
+    {
+        Part.Box(sign, "Post", Palette.Bark, new Vector3(0, 0.8f, 0), new Vector3(0.14f, 1.6f, 0.14f)).BlobShadow = true;
+        Part.Box(sign, "Panel", Palette.Plank, new Vector3(0, 1.75f, -0.05f), new Vector3(0.8f, 0.8f, 0.1f));
+        Part.Box(sign, "Shaft", Palette.Accent, new Vector3(0, 1.62f, -0.12f), new Vector3(0.16f, 0.34f, 0.04f)).Unlit = true;
+        Part.Cone(sign, "Head", Palette.Accent, new Vector3(0, 1.88f, -0.12f), 0.42f, 0.04f, new Vector3(-90, 0, 0)).Unlit = true;
+    }
+
+    private static void BoardModel(Transform board)
+    {
+        Part.Box(board, "Post L", Palette.Bark, new Vector3(-0.8f, 0.9f, 0), new Vector3(0.14f, 1.8f, 0.14f)).BlobShadow = true;
+        Part.Box(board, "Post R", Palette.Bark, new Vector3(0.8f, 0.9f, 0), new Vector3(0.14f, 1.8f, 0.14f));
+        Part.Box(board, "Panel", Palette.Plank, new Vector3(0, 1.7f, -0.05f), new Vector3(2f, 1.2f, 0.12f));
+        Part.Box(board, "Shaft", Palette.Accent, new Vector3(0, 1.55f, -0.13f), new Vector3(0.3f, 0.6f, 0.04f)).Unlit = true;
+        Part.Cone(board, "Head", Palette.Accent, new Vector3(0, 2.0f, -0.13f), 0.75f, 0.04f, new Vector3(-90, 0, 0)).Unlit = true;
+    }
+
     /// <summary>The spot's name over its board with the round timer beside it, following the spot on screen.</summary>
-    private static UiImage TimerLabel(Transform spot, string title)
+    private static UiImage TimerLabel(Transform spot, string title, Vector3 offset)
     {
         var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
         var group = new SceneObject("Upgrade spot label", canvas?.Transform);
@@ -177,7 +199,7 @@ public static class UpgradeTemplates
         back.RaycastTarget = false;
         var follow = group.AddComponent<OnScreenFollower>();
         follow.target = spot;
-        follow.worldOffset = new Vector3(0, 4.1f, 1.9f);
+        follow.worldOffset = offset;
         follow.fadeAbove = 0.86f;
         Label(group.Transform, "Text", title, new Vector2(30, 0), new Vector2(250, 70), 38, Palette.UiText);
         var ringBack = Panel(group.Transform, "Timer back", new Vector2(-130, 0), new Vector2(60, 60), new Color(1f, 1f, 1f, 0.25f), 1f);
@@ -201,6 +223,16 @@ public static class UpgradeTemplates
         ToolTemplates.PickaxeRateUpgrade.icon ??= ToolTemplates.PickaxeDamageUpgrade.icon;
         ToolTemplates.ScytheDamageUpgrade.icon ??= Icons.Scythe();
         ToolTemplates.ScytheRateUpgrade.icon ??= ToolTemplates.ScytheDamageUpgrade.icon;
+    }
+
+    /// <summary>The ladders the pens' spot sells: more animals, more produce from each.</summary>
+    public static IEnumerable<UpgradeInfo> PenUpgrades()
+    {
+        Scenes.PensZone.CowCount.icon ??= ResourceKinds.Milk.icon;
+        Scenes.PensZone.SheepCount.icon ??= ResourceKinds.Wool.icon;
+        AnimalTemplates.CowMilkDrops.icon ??= ResourceKinds.Milk.icon;
+        AnimalTemplates.SheepWoolDrops.icon ??= ResourceKinds.Wool.icon;
+        return new UpgradeInfo[] { Scenes.PensZone.CowCount, AnimalTemplates.CowMilkDrops, Scenes.PensZone.SheepCount, AnimalTemplates.SheepWoolDrops };
     }
 
     /// <summary>The ladders the fields' spot sells.</summary>

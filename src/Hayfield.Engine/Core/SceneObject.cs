@@ -31,7 +31,19 @@ public sealed class SceneObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer 0..31, used by physics masks and rendering.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Its colliders' trigger pairs depend on it.
+            if (Transform.Colliders is not null) Physics.PhysicsWorld.TransformMoved(Transform);
+        }
+    }
+
+    private int layer;
 
     public Transform Transform { get; }
 

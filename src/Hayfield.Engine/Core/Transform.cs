@@ -19,6 +19,9 @@ public sealed class Transform
     /// <summary>The renderers on this object, told when its world matrix goes out of date (the render index follows them).</summary>
     internal Rendering.MeshRenderer? Renderers;
 
+    /// <summary>The colliders on this object, told likewise (the physics world re-files only what moved).</summary>
+    internal Physics.Collider? Colliders;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -233,6 +236,7 @@ public sealed class Transform
         if (worldDirty) return;
         worldDirty = true;
         if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
+        if (Colliders is not null) Physics.PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
@@ -241,6 +245,7 @@ public sealed class Transform
         if (worldDirty) return;
         worldDirty = true;
         if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
+        if (Colliders is not null) Physics.PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 

@@ -157,7 +157,16 @@ public sealed class GameSession : IDisposable
 
         var session = new GameSession(options, store, script, logFile, folderLock!);
         Current = session;
-        SceneManager.LoadNow(sceneIndex);
+        try
+        {
+            SceneManager.LoadNow(sceneIndex);
+        }
+        catch
+        {
+            // A scene that cannot be built must not leave the folder locked; nothing half-built is saved.
+            session.Release();
+            throw;
+        }
         return session;
     }
 
@@ -247,6 +256,12 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Quit();
+        Release();
+    }
+
+    // Lets go of the folder (the log, the lock) without writing anything.
+    private void Release()
+    {
         if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
         try

@@ -55,7 +55,7 @@ public sealed class ParticleSystem : Component
 
     private Particle[] pool = new Particle[1000];
     private int count;
-    private GameRandom rng = new(0);
+    private readonly GameRandom rng;
     private float playTime;
     private float emitCarry;
     private int maxParticles = 1000;

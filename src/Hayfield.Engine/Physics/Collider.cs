@@ -33,6 +33,12 @@ public abstract class Collider : Component
     internal Rigidbody? DetectedBody;
     internal bool TriggerDirty;
 
+    // The world it is filed in, and whether it waits in that world's queues of changed colliders.
+    internal PhysicsWorld? World;
+    internal bool SyncQueued;
+    internal bool DetectQueued;
+    internal Collider? NextOnTransform;
+
     // The stay handlers of this collider's object and of its body's object, rebuilt when either gains a component.
     internal ITriggerStayHandler[] StayOwn = Array.Empty<ITriggerStayHandler>();
     internal int StayOwnSeen = -1;
@@ -44,7 +50,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.Changed(this);
+        }
     }
 
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
@@ -80,7 +91,11 @@ public abstract class Collider : Component
         return true;
     }
 
-    protected void Invalidate() => shapeDirty = true;
+    protected void Invalidate()
+    {
+        shapeDirty = true;
+        World?.Changed(this);
+    }
 
     internal void EnsureWorld()
     {

@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> wakeScratch = new(Room);
     private readonly List<Collider> triggerScratch = new(Room);
     private readonly List<Collider> changed = new(Room);
+    // Colliders whose transform, shape, layer, trigger flag or body changed: to re-file, and to look for partners.
+    private readonly List<Collider> syncQueue = new(Room);
+    private readonly List<Collider> detectQueue = new(Room);
     private readonly List<TriggerPair> found = new(Room);
     private int detectedMatrix = -1;
     private readonly List<Collider> attachScratch = new();
@@ -85,12 +88,18 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.World = this;
+        var t = c.Transform;
+        c.NextOnTransform = t.Colliders;
+        t.Colliders = c;
         c.EnsureWorld();
+        _ = t.LocalToWorld; // clean, so its next move tells us
         c.WorldIndex = colliders.Count;
         colliders.Add(c);
         grid.Insert(c);
         c.SyncedBounds = c.Bounds;
         c.DetectedStamp = int.MinValue;
+        Changed(c);
         Grow(c.Bounds);
         Attach(c, FindBody(c));
         if (!c.IsTrigger) WakeNear(c.Bounds);
@@ -100,6 +109,19 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!c.Registered) return;
         c.Registered = false;
+        c.World = null;
+        var t = c.Transform;
+        if (ReferenceEquals(t.Colliders, c)) t.Colliders = c.NextOnTransform;
+        else
+        {
+            for (var p = t.Colliders; p is not null; p = p.NextOnTransform)
+            {
+                if (!ReferenceEquals(p.NextOnTransform, c)) continue;
+                p.NextOnTransform = c.NextOnTransform;
+                break;
+            }
+        }
+        c.NextOnTransform = null;
         grid.Remove(c);
         int i = c.WorldIndex;
         int last = colliders.Count - 1;
@@ -144,6 +166,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < attachScratch.Count; i++)
         {
             attachScratch[i].Body = null;
+            Changed(attachScratch[i]);
             Attach(attachScratch[i], FindBody(attachScratch[i]));
         }
         attachScratch.Clear();
@@ -165,6 +188,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (ReferenceEquals(c.Body, b)) return;
         c.Body?.Colliders.Remove(c);
         c.Body = b;
+        c.World?.Changed(c);
         if (b is null) return;
         var list = b.Colliders;
         int at = list.Count;
@@ -203,7 +227,36 @@ public sealed class PhysicsWorld : EngineSystem
     {
         lastSyncFrame = Time.FrameCount;
         lastSyncFixed = Time.FixedStepCount;
-        for (int i = 0; i < colliders.Count; i++) SyncOne(colliders[i]);
+        // Only what changed: a transform tells its colliders when it (or one above it) moves.
+        for (int i = 0; i < syncQueue.Count; i++)
+        {
+            var c = syncQueue[i];
+            c.SyncQueued = false;
+            if (!c.Registered) continue;
+            SyncOne(c);
+            _ = c.Transform.LocalToWorld; // clean again, so the next move tells us
+        }
+        syncQueue.Clear();
+    }
+
+    /// <summary>A transform's world matrix went out of date (or its object's layer changed): its colliders are queued.</summary>
+    internal static void TransformMoved(Transform t)
+    {
+        for (var c = t.Colliders; c is not null; c = c.NextOnTransform) c.World?.Changed(c);
+    }
+
+    internal void Changed(Collider c)
+    {
+        if (!c.SyncQueued)
+        {
+            c.SyncQueued = true;
+            syncQueue.Add(c);
+        }
+        if (!c.DetectQueued)
+        {
+            c.DetectQueued = true;
+            detectQueue.Add(c);
+        }
     }
 
     internal void SyncForQuery()
@@ -598,10 +651,14 @@ public sealed class PhysicsWorld : EngineSystem
         // two unchanged colliders overlaps as it did, so it is kept as it was.
         bool everything = detectedMatrix != Physics.MatrixVersion;
         detectedMatrix = Physics.MatrixVersion;
+        for (int i = 0; i < changed.Count; i++) changed[i].TriggerDirty = false;
         changed.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        var suspects = everything ? colliders : detectQueue;
+        for (int i = 0; i < suspects.Count; i++)
         {
-            var c = colliders[i];
+            var c = suspects[i];
+            c.DetectQueued = false;
+            if (!c.Registered || c.TriggerDirty) continue;
             c.EnsureWorld();
             bool dirty = everything || c.DetectedStamp != c.WorldStamp || c.DetectedLayer != c.Layer
                 || c.DetectedTrigger != c.IsTrigger || !ReferenceEquals(c.DetectedBody, c.Body);
@@ -613,6 +670,8 @@ public sealed class PhysicsWorld : EngineSystem
             c.DetectedBody = c.Body;
             changed.Add(c);
         }
+        for (int i = 0; i < detectQueue.Count; i++) detectQueue[i].DetectQueued = false;
+        detectQueue.Clear();
 
         found.Clear();
         for (int i = 0; i < changed.Count; i++)

@@ -169,7 +169,7 @@ public class AnimalSpawner_Domestic : AnimalSpawner<Animal_Domestic>
 /// Keeps a herd of wild animals: each one that dies is replaced after a random delay, with a timer over
 /// the spawner filling meanwhile.
 /// </summary>
-public class AnimalSpawner_Wild : AnimalSpawner<Animal_Wild>
+public class AnimalSpawner_Wild : AnimalSpawner<Animal_Wild>, IValidated
 {
     /// <summary>The respawn timer display (a HUD element over the spawner).</summary>
     public SceneObject? timer;

@@ -13,7 +13,7 @@ namespace Hayfield.Game.Animals;
 /// and shows its badge; met in full it drops its produce (after the badge has filled and gone), tells
 /// the farm it was satisfied and waits a whole interval for the next need, drawn from a weighted bag.
 /// </summary>
-public class Animal_Domestic : Animal, INeeder
+public class Animal_Domestic : Animal, INeeder, IValidated
 {
     /// <summary>A need was met in full by the player's action.</summary>
     public static event Action<Animal_Domestic>? SatisfiedByPlayer;
@@ -29,6 +29,10 @@ public class Animal_Domestic : Animal, INeeder
     public Vector2 firstNeedDelayRange = new(0.2f, 0.6f);
     public NeederIndicatorTarget? neederIndicatorTarget;
 
+    private bool isPickedUp;
+    // The current need has been open at least once (a need drawn only to be looked at is not used up).
+    private bool needOpened;
+    private readonly List<Engine.Physics.Collider> solids = new();
     private int _needAmount;
     private Need? _currentNeed;
     private List<int>? currentNeeds;
@@ -52,7 +56,17 @@ public class Animal_Domestic : Animal, INeeder
     /// <summary>The need has been met in full.</summary>
     public event Action? Satisfied;
 
-    public bool IsPickedUp { get; set; }
+    /// <summary>Held by the carrier. A held animal is not solid, so lifting it never shoves the farmer into the ground.</summary>
+    public bool IsPickedUp
+    {
+        get => isPickedUp;
+        set
+        {
+            if (isPickedUp == value) return;
+            isPickedUp = value;
+            for (int i = 0; i < solids.Count; i++) solids[i].Enabled = !value;
+        }
+    }
 
     public float Height => height;
 
@@ -86,9 +100,14 @@ public class Animal_Domestic : Animal, INeeder
             int index = currentNeeds[0];
             currentNeeds.RemoveAt(0);
             _currentNeed = index >= 0 && index < needs.Count ? needs[index] : null;
+            needOpened = false;
             return _currentNeed;
         }
-        set => _currentNeed = value;
+        set
+        {
+            _currentNeed = value;
+            needOpened = false;
+        }
     }
 
     /// <summary>The bag: indexes into <see cref="needs"/> still to be drawn, in draw order.</summary>
@@ -133,6 +152,12 @@ public class Animal_Domestic : Animal, INeeder
     {
         base.Awake();
         neederIndicatorTarget ??= GetComponent<NeederIndicatorTarget>();
+        var all = new List<Engine.Physics.Collider>();
+        SceneObject.GetComponentsInChildren(all, true);
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!all[i].IsTrigger) solids.Add(all[i]);
+        }
     }
 
     protected override void Start()
@@ -156,7 +181,7 @@ public class Animal_Domestic : Animal, INeeder
             NeedAmount = need.needAmount;
             return;
         }
-        _currentNeed = null;
+        if (needOpened) _currentNeed = null;
         need = CurrentNeed;
         if (need is null) return;
         need.onNeedStarted.Invoke(this);
@@ -227,7 +252,9 @@ public class Animal_Domestic : Animal, INeeder
     private void SetNeedAmount(int value)
     {
         _needAmount = value;
-        var need = CurrentNeed;
+        // Closing a need draws nothing: the next one is drawn when it opens.
+        var need = value > 0 ? CurrentNeed : _currentNeed;
+        if (value > 0) needOpened = true;
         if (value > 0 && need is not null && need.requiresNeederIndicator)
         {
             StopRoutine(hiding);

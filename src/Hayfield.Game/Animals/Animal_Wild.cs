@@ -11,7 +11,7 @@ namespace Hayfield.Game.Animals;
 /// A wild animal hunted with the gun: it has health, bounces when hit, shows a bar while damaged, and on
 /// death drops its produce and goes back to its pool (its spawner brings another later).
 /// </summary>
-public class Animal_Wild : Animal, IHealthProvider
+public class Animal_Wild : Animal, IHealthProvider, IValidated
 {
     /// <summary>A player's blow killed an animal (the animal, whether the blow was golden).</summary>
     public static event Action<Animal_Wild, bool>? KilledByPlayer;

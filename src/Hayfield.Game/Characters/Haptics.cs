@@ -4,13 +4,9 @@ namespace Hayfield.Game.Characters;
 
 /// <summary>
 /// The one-shot vibration characters ask for, by length in milliseconds: the scene's vibration manager
-/// (rate-limited, subject to the vibration setting). Tests may replace <see cref="OneShot"/> to observe calls.
+/// (rate-limited, subject to the vibration setting). The one seam is <see cref="VibrationManager.Service"/>.
 /// </summary>
 public static class Haptics
 {
-    public static Action<long> OneShot = DefaultOneShot;
-
-    public static void Vibrate(long milliseconds) => OneShot(milliseconds);
-
-    public static void DefaultOneShot(long milliseconds) => VibrationManager.CreateOneShot(milliseconds);
+    public static void Vibrate(long milliseconds) => VibrationManager.CreateOneShot(milliseconds);
 }

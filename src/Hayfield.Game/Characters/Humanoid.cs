@@ -7,7 +7,6 @@ using Hayfield.Engine.Physics;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
-using static Hayfield.Game.Resources.ResourcePack;
 
 namespace Hayfield.Game.Characters;
 

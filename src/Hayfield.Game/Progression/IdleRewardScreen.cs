@@ -47,6 +47,9 @@ public sealed class IdleRewardScreen : Component
     public UiImage? rewardIcon;
     public UiText? rewardText;
     public UiText? adRewardText;
+
+    /// <summary>The ad button's text, {0} the multiplied reward.</summary>
+    public string adRewardFormat = "{0}";
     public UIScreen? screen;
 
     /// <summary>Seconds into the run before the screen shows.</summary>
@@ -109,7 +112,7 @@ public sealed class IdleRewardScreen : Component
         hasGivenReward = true;
         if (rewardIcon is not null && reward is not null) rewardIcon.Sprite = reward.Icon;
         if (rewardText is not null) rewardText.Text = rewardAmount.ToString(CultureInfo.InvariantCulture);
-        if (adRewardText is not null) adRewardText.Text = MathX.RoundToInt(adMultiplier * rewardAmount).ToString(CultureInfo.InvariantCulture);
+        if (adRewardText is not null) adRewardText.Text = string.Format(CultureInfo.InvariantCulture, adRewardFormat, MathX.RoundToInt(adMultiplier * rewardAmount));
         screen.Show();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Persistence;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Progression;
 
@@ -30,7 +31,7 @@ public sealed class UpgradeState_Float(float value, int price) : UpgradeState<fl
 /// A ladder of values with prices (a capacity, a count, a speed). The rung reached is saved under
 /// <see cref="key"/>; whatever depends on it reads <c>CurrentValue</c> and follows <see cref="Upgraded"/>.
 /// </summary>
-public abstract class UpgradeInfo : DataAsset
+public abstract class UpgradeInfo : DataAsset, IValidated
 {
     public string key = "";
     public string title = "";
@@ -79,6 +80,14 @@ public abstract class UpgradeInfo : DataAsset
     }
 
     public void FullUpgrade() => Index = RungCount - 1;
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (RungCount == 0) problems.Add($"Upgrade '{Name}': values is empty.");
+        if (string.IsNullOrEmpty(key)) problems.Add($"Upgrade '{Name}': key is empty.");
+        return problems;
+    }
 }
 
 /// <summary>The typed ladder.</summary>

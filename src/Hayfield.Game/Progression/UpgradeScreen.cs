@@ -2,7 +2,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
-using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.Progression;
 

@@ -6,13 +6,12 @@ using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 
 using Hayfield.Engine.UI;
-using Hayfield.Game.Resources;
 using Hayfield.Game.World;
 
 namespace Hayfield.Game.Progression;
 
 /// <summary>The level table: entry i is the XP needed to go from level i + 1 to level i + 2.</summary>
-public class XPDictionary : DataAsset
+public class XPDictionary : DataAsset, IValidated
 {
     /// <summary>Extra XP each level past the table needs over the one before.</summary>
     public const int StepPastTable = 100;
@@ -127,6 +126,7 @@ public class XPManager : Component
             return;
         }
         instance = this;
+        SavedCounts.ClampNegative(PrefsKeys.PlayerXp, this);
         _level = 0;
         _levelXp = 0;
         if (xpDictionary is null) Log.Error($"XPManager '{Name}' has no level table.", this);

@@ -8,7 +8,7 @@ namespace Hayfield.Game.Resources;
 /// A resource kind. Kinds are the same only when they are the same asset; the id matters where saved
 /// data is read back (and names the coin kind, "coin").
 /// </summary>
-public class ResourceInfo : DataAsset
+public class ResourceInfo : DataAsset, IValidated
 {
     public const string CoinId = "coin";
 
@@ -41,6 +41,16 @@ public class ResourceInfo : DataAsset
         piece.Transform.LocalScale = System.Numerics.Vector3.One;
         piece.DisableOnParentDisable = true;
         return piece;
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (string.IsNullOrEmpty(id)) problems.Add($"Resource '{Name}': id is empty.");
+        if (icon is null) problems.Add($"Resource '{id}': icon is missing.");
+        if (pickupPrefab is null) problems.Add($"Resource '{id}': pickupPrefab is missing.");
+        else if (pickupPrefab.value < 1) problems.Add($"Resource '{id}': its pickup is worth {pickupPrefab.value}; it must be worth at least 1.");
+        return problems;
     }
 }
 

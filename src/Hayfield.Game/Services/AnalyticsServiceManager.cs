@@ -1,6 +1,5 @@
 using Hayfield.Engine.Core;
 using Hayfield.Game.Frame;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services;
 

@@ -3,7 +3,6 @@ using Hayfield.Engine.Hosting;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services;
 

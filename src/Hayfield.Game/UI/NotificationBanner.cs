@@ -133,7 +133,7 @@ public sealed class WhileYouWereAway : Component
             more.Enabled = rest > 0;
             more.Text = rest > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"and {rest} more") : "";
         }
-        if (panel is not null) panel.SizeDelta = new System.Numerics.Vector2(panel.SizeDelta.X, baseHeight + rowHeight * shown + (rest > 0 ? 60f : 0f));
+        if (panel is not null) panel.SizeDelta = new System.Numerics.Vector2(panel.SizeDelta.X, baseHeight + rowHeight * shown + (rest > 0 ? 50f : 0f));
         screen?.Show();
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Maths;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
@@ -12,31 +10,18 @@ namespace Hayfield.Game.World;
 /// Grass or a crop cut with the scythe. It wears down through its states as it is cut, drops pickups in
 /// proportion to the health taken, and grows back a step at a time.
 /// </summary>
-public class Plant : ToolTarget, IHealthProvider
+public class Plant : RegrowingTarget
 {
     private const string AnimateTrigger = "Animate";
 
-    public int maxHealth = 10;
     public ResourceInfo? dropInfo;
     public ResourceInfo? goldDropInfo;
     public int maxDropCount;
     public int dropValue = 1;
-    public int growAmount = 1;
-    public float growInterval = 1f;
     /// <summary>Ordered from the highest threshold (index 0) to the lowest.</summary>
     public List<PlantState> states = new();
-    public Transform? pivot;
-    public Animator? graphics;
-    /// <summary>Holds the colliders; active exactly while the plant can be cut.</summary>
-    public SceneObject? colliders;
     public ParticlePool? damagedParticlePrefab;
-    public int stateIndex;
-    public bool animateGrowth;
-    public int _health;
-    public float lastGrowTime;
 
-    private bool placed;
-    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
     private readonly WaitForSeconds appearanceWait = new(0);
 
     /// <summary>Raised for every hit that leaves a plant at 0, with the plant and whether the cut was golden.</summary>
@@ -45,46 +30,12 @@ public class Plant : ToolTarget, IHealthProvider
     /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
     internal static void ResetStatics() => Died = null;
 
-    public int MaxHealth => maxHealth;
-
-    public int Health
-    {
-        get => _health;
-        set => SetHealth(value);
-    }
-
     public override Tool.ToolType ToolType => Tool.ToolType.scythe;
-
-    public override bool IsValid => _health > 0;
-
-    protected override void OnEnable()
-    {
-        if (placed) return;
-        placed = true;
-        Health = maxHealth;
-        Transform.RotateLocal(Vector3.UnitY, GameRandom.Shared.Range(-30, 30));
-    }
-
-    protected override void Update()
-    {
-        if (_health >= maxHealth || Time.GameTime - lastGrowTime <= growInterval) return;
-        Health = _health + Math.Min(maxHealth - _health, growAmount);
-        if (animateGrowth && _health >= maxHealth)
-        {
-            animateGrowth = false;
-            if (graphics is not null) graphics.SetTrigger(AnimateTrigger);
-        }
-        lastGrowTime = Time.GameTime;
-    }
 
     public void ApplyDamage(int damage, bool isGolden)
     {
-        int taken = Math.Min(_health, damage);
-        Health = _health - taken;
-        if (!IsValid) animateGrowth = true;
-        lastGrowTime = Time.GameTime;
-
-        int drops = MathX.RoundToInt((float)taken / maxHealth * maxDropCount);
+        int taken = TakeDamage(damage);
+        int drops = DropsFor(taken, maxDropCount);
         var info = isGolden ? goldDropInfo : dropInfo;
         int value = isGolden ? dropValue * 3 : dropValue;
         HarvestDrops.Drop(info, drops, Transform.Position, value);
@@ -93,11 +44,6 @@ public class Plant : ToolTarget, IHealthProvider
 
         Shake();
         PlayHitParticles();
-    }
-
-    public void Shake()
-    {
-        if (pivot is not null) HarvestShake.Start(this, shakes, pivot, this);
     }
 
     /// <summary>Hides the plant's graphics and shows them again, animated, after <paramref name="delay"/> seconds.</summary>
@@ -122,7 +68,15 @@ public class Plant : ToolTarget, IHealthProvider
         if (damagedParticlePrefab is not null) damagedParticlePrefab.Play(Transform.Position, 1f, true);
     }
 
-    private void SetHealth(int value)
+    public override List<string> Validate()
+    {
+        var problems = base.Validate();
+        if (states.Count == 0) problems.Add($"Plant '{Name}': states is empty.");
+        if (maxDropCount < 0) problems.Add($"Plant '{Name}': maxDropCount is {maxDropCount}.");
+        return problems;
+    }
+
+    protected override void SetHealth(int value)
     {
         _health = value;
         float ratio = (float)value / maxHealth;

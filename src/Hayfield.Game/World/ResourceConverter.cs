@@ -26,7 +26,7 @@ namespace Hayfield.Game.World;
 /// "resourceConverter_{0}_remaining" (seconds of work left, written when the work starts and when the game
 /// pauses, quits or leaves the scene). A converter without a scene identity keeps nothing.
 /// </remarks>
-public class ResourceConverter : Component
+public class ResourceConverter : Component, IValidated
 {
     public enum State
     {
@@ -279,6 +279,16 @@ public class ResourceConverter : Component
         var flying = flyingObjectPrefab.Create(from, (inputPosition ?? Transform).Position, null);
         // The piece carries the input kind's own look, so every converter shows what goes in.
         inputResource?.TakeModel(flying.Transform);
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (inputResource is null || outputResource is null) problems.Add($"Converter '{Name}': inputResource or outputResource is missing.");
+        if (inputCount <= 0) problems.Add($"Converter '{Name}': inputCount is {inputCount}; it must be above 0.");
+        if (outputCount <= 0) problems.Add($"Converter '{Name}': outputCount is {outputCount}; it must be above 0.");
+        if (!(convertionDuration > 0f)) problems.Add($"Converter '{Name}': convertionDuration is {convertionDuration}; it must be above 0.");
+        return problems;
     }
 }
 

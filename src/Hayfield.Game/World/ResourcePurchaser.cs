@@ -6,6 +6,7 @@ using Hayfield.Engine.Particles;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Resources;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.World;
 
@@ -13,7 +14,7 @@ namespace Hayfield.Game.World;
 /// A selling point: while the player stands in it, it buys carried goods in lots that grow the longer the
 /// player keeps selling, and pays for them pro rata in another kind (usually coins).
 /// </summary>
-public class ResourcePurchaser : Component
+public class ResourcePurchaser : Component, IValidated
 {
     /// <summary>One offer: lots of <see cref="PurchaseCount"/> of a kind bought for <see cref="RewardCount"/> of another.</summary>
     public sealed class PurchaseInfo
@@ -103,6 +104,19 @@ public class ResourcePurchaser : Component
     {
         pace.EndRun();
         PurchaseFinished?.Invoke();
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (purchaseInfos.Count == 0) problems.Add($"Purchaser '{Name}': purchaseInfos is empty.");
+        for (int i = 0; i < purchaseInfos.Count; i++)
+        {
+            var o = purchaseInfos[i];
+            if (o is null || o.purchaseItem is null || o.rewardItem is null) problems.Add($"Purchaser '{Name}': offer {i} lacks a kind.");
+            else if (o.purchaseCount <= 0 || o.rewardCount <= 0) problems.Add($"Purchaser '{Name}': offer {i} ({o.purchaseItem.Id}) has a count of {Math.Min(o.purchaseCount, o.rewardCount)}.");
+        }
+        return problems;
     }
 }
 

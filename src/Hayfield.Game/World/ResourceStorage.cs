@@ -22,7 +22,7 @@ public interface IResourceCollector
 /// out in chunks that come faster the longer the player stays. The stock is saved per storage (under its
 /// scene identity) and refills while the game is closed.
 /// </summary>
-public class ResourceStorage : Component
+public class ResourceStorage : Component, IValidated
 {
     /// <summary>Raised on every change of the stock, with the new count.</summary>
     public event Action<int>? CountUpdated;
@@ -95,6 +95,7 @@ public class ResourceStorage : Component
     {
         if (enabledOnce) return;
         enabledOnce = true;
+        SavedCounts.ClampNegative(playerPrefsKey, this);
         RefillWhileClosed();
         UpdateText();
         subscribedCapacity = capacity;
@@ -195,5 +196,14 @@ public class ResourceStorage : Component
     {
         var g = guidComponent ?? (SceneObject is null ? null : GetComponent<SceneGuid>());
         return g is null ? "" : g.ID;
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (resource is null) problems.Add($"Storage '{Name}': resource is missing.");
+        if (capacity is null) problems.Add($"Storage '{Name}': capacity is missing.");
+        if (!(refillDuration > 0f)) problems.Add($"Storage '{Name}': refillDuration is {refillDuration}; it must be above 0.");
+        return problems;
     }
 }

@@ -3,6 +3,7 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.World;
 
@@ -10,7 +11,7 @@ namespace Hayfield.Game.World;
 /// A rock broken with the pickaxe. It never goes away: breaking it drops its stone beyond the tool and
 /// restores it at once, and a rock left alone heals after <see cref="timeout"/> seconds.
 /// </summary>
-public class Rock : ToolTarget
+public class Rock : ToolTarget, IValidated
 {
     public int maxHealth = 10;
     public ResourceInfo? dropInfo;
@@ -53,5 +54,14 @@ public class Rock : ToolTarget
             health = maxHealth;
         }
         lastDamageTime = Time.GameTime;
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (maxHealth <= 0) problems.Add($"Rock '{Name}': maxHealth is {maxHealth}; it must be above 0.");
+        if (dropCount <= 0) problems.Add($"Rock '{Name}': dropCount is {dropCount}; a break would drop nothing.");
+        if (!(timeout > 0f)) problems.Add($"Rock '{Name}': timeout is {timeout}; it must be above 0.");
+        return problems;
     }
 }

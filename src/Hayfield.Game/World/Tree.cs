@@ -1,7 +1,4 @@
-using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Maths;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tools;
 
@@ -11,29 +8,13 @@ namespace Hayfield.Game.World;
 /// A tree felled with the axe. Passing down through its states throws off fragments; it drops wood in
 /// proportion to the health taken and grows back a step at a time.
 /// </summary>
-public class Tree : ToolTarget, IHealthProvider
+public class Tree : RegrowingTarget
 {
-    private const string AnimateTrigger = "Animate";
-
-    public int maxHealth = 10;
     public ResourceInfo? dropInfo;
     public int maxDropCount;
     public int dropValue = 1;
-    public int growAmount = 1;
-    public float growInterval = 1f;
     /// <summary>Ordered from the highest threshold (index 0) to the lowest.</summary>
     public List<TreeState> states = new();
-    public Transform? pivot;
-    public Animator? graphics;
-    /// <summary>Holds the colliders; active exactly while the tree can be cut.</summary>
-    public SceneObject? colliders;
-    public int stateIndex;
-    public bool animateGrowth;
-    public int _health;
-    public float lastGrowTime;
-
-    private bool placed;
-    private readonly List<HarvestShake> shakes = HarvestShake.NewRuns();
 
     /// <summary>Raised when a blow brings a tree down to its stump.</summary>
     public static event Action<Tree>? Felled;
@@ -41,58 +22,26 @@ public class Tree : ToolTarget, IHealthProvider
     /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
     internal static void ResetStatics() => Felled = null;
 
-    public int MaxHealth => maxHealth;
-
-    public int Health
-    {
-        get => _health;
-        set => SetHealth(value);
-    }
-
     public override Tool.ToolType ToolType => Tool.ToolType.axe;
-
-    public override bool IsValid => _health > 0;
-
-    protected override void OnEnable()
-    {
-        if (placed) return;
-        placed = true;
-        Health = maxHealth;
-        Transform.RotateLocal(Vector3.UnitY, GameRandom.Shared.Range(-30, 30));
-    }
-
-    protected override void Update()
-    {
-        if (_health >= maxHealth || Time.GameTime - lastGrowTime <= growInterval) return;
-        Health = _health + Math.Min(maxHealth - _health, growAmount);
-        if (animateGrowth && _health >= maxHealth)
-        {
-            animateGrowth = false;
-            if (graphics is not null) graphics.SetTrigger(AnimateTrigger);
-        }
-        lastGrowTime = Time.GameTime;
-    }
 
     public void ApplyDamage(int damage)
     {
-        int taken = Math.Min(_health, damage);
-        Health = _health - taken;
-        if (!IsValid) animateGrowth = true;
-        lastGrowTime = Time.GameTime;
-
-        int drops = MathX.RoundToInt((float)taken / maxHealth * maxDropCount);
+        int taken = TakeDamage(damage);
+        int drops = DropsFor(taken, maxDropCount);
         HarvestDrops.Drop(dropInfo, drops, Transform.Position, dropValue);
         if (taken > 0 && _health <= 0) Felled?.Invoke(this);
 
         Shake();
     }
 
-    public void Shake()
+    public override List<string> Validate()
     {
-        if (pivot is not null) HarvestShake.Start(this, shakes, pivot, this);
+        var problems = base.Validate();
+        if (states.Count == 0) problems.Add($"Tree '{Name}': states is empty.");
+        return problems;
     }
 
-    private void SetHealth(int value)
+    protected override void SetHealth(int value)
     {
         _health = value;
         float ratio = (float)value / maxHealth;

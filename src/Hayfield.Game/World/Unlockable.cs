@@ -108,6 +108,7 @@ public class Unlockable : Component
 
     protected override void Awake()
     {
+        SavedCounts.ClampNegative(PlayerPrefsKey, this);
         if (Alive(requiredResourceIcon) && requiredResource is not null) requiredResourceIcon!.Sprite = requiredResource.Icon;
         UpdateUnlockState(false);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hayfield.Engine.Physics;
 
 namespace Hayfield.Engine.Tests.Physics;
 

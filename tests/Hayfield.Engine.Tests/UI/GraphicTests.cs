@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 

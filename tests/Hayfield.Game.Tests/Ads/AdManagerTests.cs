@@ -23,19 +23,25 @@ public sealed class AdManagerTests : AdsFixture
         StepUntil(() => Units!.RewardedAdState == AdState.Ready && Placements!.RewardedAdState == AdState.Ready);
         var calls = new List<string>();
         var watchedEvents = new List<string>();
-        AdManager.RewardedAdWatched += watchedEvents.Add;
+        void OnWatched(string key)
+        {
+            watchedEvents.Add(key);
+            calls.Add("event " + key);
+        }
+        AdManager.RewardedAdWatched += OnWatched;
         try
         {
-            Assert.True(AdManager.ShowRewardedVideoAd("Order", () => calls.Add("order watched"), () => calls.Add("order failed")));
+            // The watched callback, then the event, then the completion in analytics.
+            Assert.True(AdManager.ShowRewardedVideoAd("Order", () => calls.Add("order watched " + AdEvents().Count), () => calls.Add("order failed")));
             Assert.False(AdManager.ShowRewardedVideoAd("Dog", () => calls.Add("dog watched"), () => calls.Add("dog failed"), () => calls.Add("dog unavailable")));
             StepUntil(() => Break!.RewardEarned);
-            StepUntil(() => calls.Count > 0);
+            StepUntil(() => calls.Count > 1);
         }
         finally
         {
-            AdManager.RewardedAdWatched -= watchedEvents.Add;
+            AdManager.RewardedAdWatched -= OnWatched;
         }
-        Assert.Equal(new[] { "order watched" }, calls);
+        Assert.Equal(new[] { "order watched 1", "event Order" }, calls);
         Assert.Equal(new[] { "Order" }, watchedEvents);
         Assert.Equal(new[] { "Start:Order", "Complete:Order" }, AdEvents());
     }

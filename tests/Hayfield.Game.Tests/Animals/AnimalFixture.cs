@@ -30,6 +30,8 @@ public abstract class AnimalTest : WorldTest
             var p = root.AddComponent<NotedPickup>();
             p.resourceInfo = info;
             p.triggerCollider = trigger;
+            p.timeout = 0.5f;
+            p.hasTimeout = true;
             return p;
         });
         info.pickupPrefab = template.Prototype;

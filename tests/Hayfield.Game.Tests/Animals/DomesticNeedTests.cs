@@ -154,3 +154,82 @@ public sealed class DomesticNeedTests : AnimalTest
         Assert.Equal(1, a.NeedAmount);
     }
 }
+
+/// <summary>The small companions and the directional stream.</summary>
+public sealed class AnimalCompanionTests : AnimalTest
+{
+    [Fact]
+    public void AnOverriderSetsTheFirstNeedsInItsOrderBeforeTheBag()
+    {
+        var template = DomesticTemplate(x =>
+        {
+            x.needs.Add(FoodNeed(Grass, 1));
+            x.needs.Add(ToolNeed(Tool.ToolType.cleaner));
+            x.needs.Add(ToolNeed(Tool.ToolType.carrier));
+            x.needInterval = 1f;
+            x.firstNeedDelayRange = new Vector2(0f, 0f);
+            x.SceneObject.AddComponent<AnimalNeedOverrider>().needs.AddRange(new[] { 2, 0 });
+        });
+        var a = template.Prototype.Create_Typed(Vector3.Zero, null, null);
+        var opened = new List<Tool.ToolType>();
+        a.HasNeed += () => opened.Add(a.ToolType);
+        Runtime.Step(FrameSeconds);
+        for (int i = 0; i < 2; i++)
+        {
+            StepSeconds(1.25f);
+            a.MeetNeed(1, false, 1f);
+        }
+        Assert.Equal(new[] { Tool.ToolType.carrier, Tool.ToolType.food }, opened);
+    }
+
+    [Fact]
+    public void TheDirectionalStreamGoesBothWaysWithinItsRangeAndEndsAtItsBounds()
+    {
+        var walker = new Template<Animal_Wild>("Walker", root =>
+        {
+            root.AddComponent<Hayfield.Game.Characters.SingleDirectionInput>();
+            var w = root.AddComponent<Animal_Wild>();
+            w.maxHealth = 1;
+            return w;
+        }).Prototype;
+        var area = new SceneObject("Area");
+        var lo = new SceneObject("Min", area.Transform);
+        lo.Transform.Position = new Vector3(-20, 0, -20);
+        var hi = new SceneObject("Max", area.Transform);
+        hi.Transform.Position = new Vector3(20, 0, 20);
+        var bounds = area.AddComponent<Hayfield.Game.Frame.Bounds>();
+        bounds.minPos = lo.Transform;
+        bounds.maxPos = hi.Transform;
+        var s = Build<AnimalSpawner_Directional>(x =>
+        {
+            x.animalPrefab = walker;
+            x.despawnBounds = bounds;
+            x.directionRange = new Vector2(10f, 30f);
+            x.spawnIntervalRange = new Vector2(0.25f, 0.25f);
+        }, "Stream");
+        int left = 0, right = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Runtime.Step(FrameSeconds);
+            foreach (var a in s.Walking)
+            {
+                var d = a.GetComponent<Hayfield.Game.Characters.SingleDirectionInput>()!.Direction;
+                float angle = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+                Assert.InRange(MathF.Abs(angle), 9.99f, 30.01f);
+            }
+        }
+        foreach (var a in s.Walking)
+        {
+            float x = a.GetComponent<Hayfield.Game.Characters.SingleDirectionInput>()!.Direction.X;
+            if (x < 0) left++;
+            else right++;
+        }
+        Assert.True(left > 0 && right > 0, $"{left} left, {right} right");
+        // One walked out of the bounds: it goes back to its pool and leaves the stream.
+        int before = s.Walking.Count;
+        s.Walking[0].Transform.Position = new Vector3(0, 0, 30);
+        Runtime.Step(FrameSeconds);
+        Assert.All(s.Walking, a => Assert.True(bounds.IsWithinBounds2D(a.Transform.Position, 0f)));
+        Assert.True(s.Walking.Count <= before);
+    }
+}

@@ -1,17 +1,15 @@
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
-using Hayfield.Game.Tools;
 
 namespace Hayfield.Game.Tests.Animals;
 
 /// <summary>Need badges and health bars: drawn only in view and near, filled to the current value, pooled.</summary>
 public sealed class IndicatorTests : AnimalTest
 {
-    private static NeederIndicator BadgeTemplate() => new Template<NeederIndicator>("Badge", root =>
+    internal static NeederIndicator BadgeTemplate() => new Template<NeederIndicator>("Badge", root =>
     {
         root.AddComponent<UiRect>();
         var animator = root.AddComponent<Animator>();
@@ -28,7 +26,7 @@ public sealed class IndicatorTests : AnimalTest
         return b;
     }).Prototype;
 
-    private static HealthIndicator BarTemplate() => new Template<HealthIndicator>("Bar", root =>
+    internal static HealthIndicator BarTemplate() => new Template<HealthIndicator>("Bar", root =>
     {
         root.AddComponent<UiRect>();
         var h = root.AddComponent<HealthIndicator>();

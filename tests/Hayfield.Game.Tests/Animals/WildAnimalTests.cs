@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
 
 namespace Hayfield.Game.Tests.Animals;

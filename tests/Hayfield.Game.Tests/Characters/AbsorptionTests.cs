@@ -12,12 +12,31 @@ public sealed class AbsorptionTests : CharacterTest, IDisposable
     private readonly List<long> vibrations = new();
     private readonly List<ResourcePickup> pickedUp = new();
 
-    public AbsorptionTests()
+    /// <summary>A vibration service that notes each request.</summary>
+    private sealed class Recording(List<long> into) : Game.UI.IHaptics
     {
-        Haptics.OneShot = vibrations.Add;
+        public bool SupportsAmplitude => false;
+
+        public int DefaultAmplitude => 0;
+
+        public bool HasVibrator => true;
+
+        public void Vibrate(long milliseconds) => into.Add(milliseconds);
+
+        public void Vibrate(long milliseconds, int amplitude) => into.Add(milliseconds);
+
+        public void Cancel()
+        {
+        }
     }
 
-    public void Dispose() => Haptics.OneShot = Haptics.DefaultOneShot;
+    public AbsorptionTests()
+    {
+        Game.UI.VibrationManager.Service = new Recording(vibrations);
+        new SceneObject("Vibration").AddComponent<Game.UI.VibrationManager>().minInterval = 0f;
+    }
+
+    public void Dispose() => Game.Services.GameRun.ResetSeams();
 
     private Humanoid Farmer(float absorbDuration = 0.25f)
     {

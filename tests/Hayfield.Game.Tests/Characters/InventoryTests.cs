@@ -1,7 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Persistence;
 using Hayfield.Game.Characters;
-using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.Tests.Characters;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Engine.Maths;
-using Hayfield.Engine.Physics;
 using Hayfield.Game.Characters;
 
 namespace Hayfield.Game.Tests.Characters;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
-using Hayfield.Game.Characters;
 using Hayfield.Game.World;
 
 namespace Hayfield.Game.Tests.Characters;

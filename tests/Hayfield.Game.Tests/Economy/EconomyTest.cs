@@ -5,7 +5,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Characters;
-using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Tests.Player;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
-using Hayfield.Game.Characters;
 using Hayfield.Game.Tools;
 
 namespace Hayfield.Game.Tests.Player;

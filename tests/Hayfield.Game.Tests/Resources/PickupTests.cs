@@ -3,7 +3,6 @@ using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Navigation;
-using Hayfield.Game.Resources;
 using Hayfield.Game.Tests.Characters;
 
 namespace Hayfield.Game.Tests.Resources;

@@ -2,7 +2,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
-using Hayfield.Game.Services.Ads;
 using Hayfield.Game.Tests.Ads;
 using Hayfield.Game.UI;
 

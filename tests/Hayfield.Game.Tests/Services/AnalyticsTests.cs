@@ -205,4 +205,23 @@ public sealed class AnalyticsTests : ServiceTest
         new AnalyticsHelper().TrackDesignEvent("Shop_Open");
         Assert.Equal(new[] { "Shop_Open" }, DesignEvents());
     }
+
+    [Fact]
+    public void AnEventAndItsFlushReuseTheBackendsBuffersAndTheOpenFile()
+    {
+        var backend = UseFolder();
+        for (int i = 0; i < 3; i++)
+        {
+            backend.DesignEvent("warm-up");
+            backend.Flush();
+        }
+        long bytes = Allocations.Least(() =>
+        {
+            backend.DesignEvent("Shop_Open");
+            backend.Flush();
+        }, 5);
+        Assert.Equal(0, bytes);
+        Assert.Equal(8, File.ReadAllLines(TodayFile).Length);
+        backend.Dispose();
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Game.World;
 

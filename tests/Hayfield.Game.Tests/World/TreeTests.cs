@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
-using Hayfield.Game.Frame;
 using Hayfield.Game.World;
 
 namespace Hayfield.Game.Tests.World;

@@ -11,6 +11,26 @@ public sealed class ContentCheckTests
     public void TheAuthoredContentPassesTheCheck() => Assert.Empty(ContentCheck.Run());
 
     [Fact]
+    public void EverySceneBuildsHeadlessAndPassesTheCheck() => Assert.Empty(ContentCheck.RunScenes());
+
+    [Fact]
+    public void ABrokenComponentOfABuiltSceneIsFoundWithoutBeingNamedInTheCheck()
+    {
+        using var play = new Harness.Play();
+        play.Start(reset: true);
+        var trees = new List<Game.World.Tree>();
+        Hayfield.Engine.Core.SceneObject.FindAll(trees);
+        trees[0].growInterval = 0f;
+        var storages = new List<Game.World.ResourceStorage>();
+        Hayfield.Engine.Core.SceneObject.FindAll(storages, includeInactive: true);
+        storages[0].refillDuration = 0f;
+
+        var problems = ContentCheck.CheckLoaded("farm");
+        Assert.Contains(problems, p => p.StartsWith("farm: Grove/Tree", StringComparison.Ordinal) && p.Contains("growInterval is 0", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("farm: ", StringComparison.Ordinal) && p.Contains("refillDuration is 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnEmptyLadderAndATakenKeyAreNamed()
     {
         var rungs = new List<UpgradeState_Int>(FarmTiles.FieldBots.values);
@@ -19,7 +39,7 @@ public sealed class ContentCheckTests
         {
             FarmTiles.FieldBots.values.Clear();
             FarmTiles.WheatSiloCapacity.key = "playerXp";
-            var problems = ContentCheck.Run();
+            var problems = ContentCheck.RunScenes();
             Assert.Contains(problems, p => p.Contains("'Field bots': values is empty", StringComparison.Ordinal));
             Assert.Contains(problems, p => p.Contains("'Wheat silo': key 'playerXp'", StringComparison.Ordinal));
         }

@@ -6,7 +6,6 @@ using Hayfield.Engine.Hosting;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
-using Hayfield.Game.World;
 using Hayfield.Scenarios.Tests.Hardening;
 using Hayfield.Scenarios.Tests.Harness;
 

@@ -25,6 +25,7 @@ public sealed class StorageScenarios
     }
 
     [Theory]
+    [Trait("Tier", "Long")]
     [InlineData("2026-12-23T13:00:00Z", true)]   // three hours later: filled
     [InlineData("2026-12-23T09:00:00Z", false)]  // the clock set back: nothing
     public void TheSiloFillsOnlyForTimeReallyAway(string nextStart, bool fills)

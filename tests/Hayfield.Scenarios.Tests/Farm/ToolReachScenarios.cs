@@ -32,6 +32,7 @@ public sealed class ToolReachScenarios
     }
 
     [Theory]
+    [Trait("Tier", "Long")]
     [MemberData(nameof(Approaches))]
     public void TheToolWorksWithinASecondOfComingOut(string what, float x, float z, int direction)
     {

@@ -106,6 +106,54 @@ public sealed class DeterminismScenarios(ITestOutputHelper output)
         Assert.True(saved.Contains("milk", StringComparison.Ordinal) || saved.Contains("wool", StringComparison.Ordinal), "no produce saved");
     }
 
+    /// <summary>
+    /// The fairground from a seeded save: orders come, the farmer stands at the board, sends the first order
+    /// that can be filled, and the helicopter flies; then an ad is watched at the fields' upgrade spot. Both
+    /// ads engines load and show on the way, the ad-unit one through its dispatcher.
+    /// </summary>
+    private static (ulong Live, byte[] File, int Sent, int Trips) PlayFairground(int seed)
+    {
+        using var play = new Play();
+        Progression.ProgressionSeed.Seed(play, 0, 60,
+            ",{\"id\":\"wheat\",\"count\":40},{\"id\":\"wood\",\"count\":40},{\"id\":\"stone\",\"count\":40},{\"id\":\"flour\",\"count\":20},{\"id\":\"grass\",\"count\":20}",
+            (Progression.ProgressionSeed.Bridge, (object)20), (Progression.ProgressionSeed.Fields, 45),
+            ("groundTilePaidPrice_c40a0ebd-923e-4597-8653-ec4d4cea804a", 60), ("groundTilePaidPrice_" + Hayfield.Content.Scenes.FairgroundZone.Id.ToString("D"), 150));
+        var script = new List<string> { "{\"t\": 0.5, \"debug\": \"goto fairground\"}" };
+        script.AddRange(Script.Walk(20, new Vector2(0, 1), 0.3));
+        var session = play.Start(script: script, seed: seed);
+        play.Run(24f);
+        var entries = new List<Game.Progression.Orders.OrderDisplayer>();
+        SceneObject.FindAll(entries);
+        entries.FirstOrDefault(e => e.Order is { isDynamic: false } && e.canBeFulfilled.All(f => f))?.OnClick();
+        play.Run(20f);
+        var heli = SceneObject.FindFirst<Game.Progression.Orders.HelicopterManager>()!;
+        // An ad for an upgrade: the spot's screen opened by hand, its first line bought with the ad.
+        SceneObject.FindFirst<Game.Progression.UpgradeScreenManager>(true)!.ShowUpgradeScreen();
+        play.Run(0.5f);
+        var lines = new List<Game.Progression.UpgradeInfoDisplayer>();
+        SceneObject.FindAll(lines);
+        lines[0].OnUpgradeButtonClicked();
+        play.Run(10f);
+        ulong live = FarmState.Hash(session.Store);
+        int sent = session.Store.GetInt("SentOrderCount");
+        int trips = heli.Trips;
+        play.Quit();
+        Assert.Empty(play.Errors);
+        return (live, File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json")), sent, trips);
+    }
+
+    [Fact]
+    public void OrdersTheHelicopterAndAdsOfTwoRunsWithTheSameInputEndAlike()
+    {
+        var a = PlayFairground(seed: 7);
+        var b = PlayFairground(seed: 7);
+        Assert.Equal(1, a.Sent);
+        Assert.Equal(1, a.Trips);
+        Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
+        Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        Assert.Contains("wheatSiloCapacity", System.Text.Encoding.UTF8.GetString(a.File), StringComparison.Ordinal); // bought with the ad
+    }
+
     private sealed record Replay(List<ulong> Trace, byte[] File, int Bots, int SiloCount, int Coins, int Wheat);
 
     /// <summary>Replays the round from its seeded save, hashing the whole farm every five game seconds.</summary>
@@ -135,6 +183,7 @@ public sealed class DeterminismScenarios(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait("Tier", "Long")]
     public void FiveMinutesThroughTheFieldsWithTheBotsAtWorkRepeatExactly()
     {
         var script = FarmTour.Record(seconds: 320, seed: 21);

@@ -43,6 +43,52 @@ internal static class FarmState
             }
             return;
         }
+        // The ads engines, the break, the order board, the helicopter and the idle reward.
+        if (component is Game.Services.Ads.AdEngine engine)
+        {
+            h.Add((int)engine.RewardedAdState);
+            h.Add(engine.IsInitialized);
+            h.AddExact(engine.rewardedLoad_dt);
+            return;
+        }
+        if (component is Game.Services.Ads.SponsoredBreak brk)
+        {
+            h.Add(brk.IsOpen);
+            h.Add(brk.OpenCount);
+            h.AddExact(brk.Elapsed);
+            return;
+        }
+        if (component is Game.Progression.Orders.OrderManager board)
+        {
+            h.AddExact(board.nextOrderTime);
+            h.Add(board.PendingReward);
+            h.Add(board.ActiveOrders.Count);
+            foreach (var order in board.ActiveOrders)
+            {
+                h.Add(order.index);
+                h.Add(order.isDynamic);
+                h.Add(order.orderData.RewardCount);
+                foreach (var item in order.orderData.Items)
+                {
+                    h.Add(item.Resource.Id);
+                    h.Add(item.Count);
+                }
+            }
+            return;
+        }
+        if (component is Game.Progression.Orders.HelicopterManager heli)
+        {
+            h.Add(heli.IsFlying);
+            h.Add(heli.Trips);
+            return;
+        }
+        if (component is Game.Progression.IdleRewardScreen)
+        {
+            h.AddExact(Game.Progression.IdleRewardScreen.timer);
+            h.Add(Game.Progression.IdleRewardScreen.hasGivenReward);
+            h.Add(Game.Progression.IdleRewardScreen.rewardAmount);
+            return;
+        }
         // The animals' own state: needs and their clock, health, herds waiting to come back.
         if (component is Game.Animals.Animal_Domestic domestic)
         {

@@ -8,6 +8,8 @@ using Xunit.Abstractions;
 namespace Hayfield.Scenarios.Tests.Hardening;
 
 /// <summary>Two hours of restless play: nothing throws, nothing breaks, pools stay bounded, the save comes back whole.</summary>
+// Long: left out of the inner loop (see the README), run by .ci/run.
+[Trait("Tier", "Long")]
 public sealed class SoakScenarios(ITestOutputHelper output)
 {
     public const double Hours = 2;

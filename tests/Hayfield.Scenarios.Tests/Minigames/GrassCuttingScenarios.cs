@@ -19,12 +19,12 @@ public sealed class GrassCuttingScenarios
 {
     private static GrassMiniGame Game => SceneObject.FindFirst<GrassMiniGame>(includeInactive: true)!;
 
-    private static void Step(Play play, int frames = 1)
+    internal static void Step(Play play, int frames = 1)
     {
         for (int i = 0; i < frames; i++) play.Session!.Step(1f / 60f, Play.Screen);
     }
 
-    private static void Tap(Play play, Key key)
+    internal static void Tap(Play play, Key key)
     {
         EngineInput.FeedKey(key, true);
         Step(play);
@@ -68,14 +68,26 @@ public sealed class GrassCuttingScenarios
         }
     }
 
-    /// <summary>The farmer walks into the pavilion's ring and waits for the selection screen; Enter plays grass cutting.</summary>
-    private static void OpenFromPavilion(Play play)
+    /// <summary>Every plot bought (the pavilion stands in the fairground) and the farmer by the pavilion.</summary>
+    internal static readonly string[] OpenTheFairground =
     {
+        "{\"t\": 0.5, \"debug\": \"unlock all\"}",
+        "{\"t\": 1.5, \"debug\": \"goto pavilion\"}",
+    };
+
+    /// <summary>The farmer walks into the pavilion's ring and waits for the selection screen; Enter plays grass cutting.</summary>
+    internal static void OpenFromPavilion(Play play, bool enter = true)
+    {
+        // Buying every plot levels up, and the rating prompt asks: not now.
+        Step(play, 150);
+        Tap(play, Key.Escape);
+        Step(play, 30);
         Assert.True(play.WalkTo(MinigameStages.PavilionSpot, within: 0.6f), "the farmer reaches the pavilion");
         Step(play, 90);
         var selection = SceneObject.FindFirst<MiniGameManager>()!.uiScreen!;
         Assert.True(selection.IsShown, "standing in the ring opens the selection screen");
         Step(play, 20);
+        if (!enter) return;
         Tap(play, Key.Enter);
         Assert.True(Minigame.IsRunning && Game.SceneObject.ActiveSelf, "Enter starts grass cutting");
     }
@@ -98,8 +110,8 @@ public sealed class GrassCuttingScenarios
     public void APlayFromThePavilionPaysTheShareCutIntoTheSave()
     {
         using var play = new Play();
-        play.Start(reset: true);
-        play.Run(1);
+        play.Start(reset: true, script: OpenTheFairground);
+        play.Run(2);
         var player = SceneObject.FindFirst<Humanoid_Player>()!;
         var farmCamera = SceneObject.FindFirst<CameraFollow>()!.camera!;
         int coinsBefore = Coins(player);
@@ -167,14 +179,59 @@ public sealed class GrassCuttingScenarios
         ulong Run()
         {
             using var play = new Play();
-            play.Start(reset: true, seed: 7);
-            play.Run(1);
+            play.Start(reset: true, seed: 7, script: OpenTheFairground);
+            play.Run(2);
             OpenFromPavilion(play);
             MowEverything(play);
             CollectReward(play);
             return FarmState.Hash(Engine.Persistence.Prefs.Store);
         }
         Assert.Equal(Run(), Run());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWatchedAdTriplesTheRewardAndAForfeitedOneLeavesItAsItWas(bool watch)
+    {
+        using var play = new Play();
+        play.Start(reset: true, script: new[] { "{\"t\": 5.0, \"debug\": \"minigame grass\"}" });
+        play.Run(5.5f); // the ad services start and load
+        var player = SceneObject.FindFirst<Humanoid_Player>()!;
+        int before = Coins(player);
+        EngineInput.FeedKey(Key.Up, true);
+        Step(play, 60);
+        EngineInput.FeedKey(Key.Up, false);
+        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        for (int i = 0; i < 60 * 45 && !screen.IsShown; i++) Step(play);
+        Assert.True(screen.IsShown, "the time ran out and the reward screen came up");
+        Assert.False(SceneObject.FindFirst<Prompt>(includeInactive: true)!.Visible, "the \"Time's up!\" prompt is gone");
+        int reward = Game.rewardCount;
+        Assert.True(reward > 0);
+        Step(play, 90);
+        screen.OnCollectButton_AdClicked();
+        var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
+        for (int i = 0; i < 180 && !brk.IsOpen; i++) Step(play);
+        Assert.True(brk.IsOpen, "the sponsored break opened over the reward screen");
+        if (watch)
+        {
+            for (int i = 0; i < 600 && brk.IsOpen; i++) Step(play);
+        }
+        else
+        {
+            Step(play, 90);
+            Tap(play, Key.Escape);
+            Step(play, 30);
+            Assert.True(screen.IsShown, "a forfeited ad leaves the reward screen up");
+            Step(play, 240);
+            Tap(play, Key.Enter);
+        }
+        Step(play, 200);
+        Assert.False(screen.IsShown);
+        Assert.Equal(before + (watch ? 3 * reward : reward), Coins(player));
+        Assert.Equal(reward, Game.HighScore);
+        play.Quit();
+        Assert.Empty(play.Errors);
     }
 
     private static int Coins(Humanoid player)

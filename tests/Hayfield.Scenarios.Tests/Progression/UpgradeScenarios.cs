@@ -109,6 +109,31 @@ public sealed class UpgradeScenarios
     }
 
     [Fact]
+    public void ThePensSpotBuysAnotherCow()
+    {
+        using var play = new Play();
+        WithFields(play, coins: 300, ("groundTilePaidPrice_6c5aee99-0a1b-4872-99a0-338c078df910", 150));
+        play.Start();
+        play.Run(3f);
+        static int Cows()
+        {
+            var all = new List<Game.Animals.AnimalSpawner_Domestic>();
+            SceneObject.FindAll(all);
+            return all.Single(s => s.groundTileId == "Cow pen").SpawnedCount;
+        }
+        Assert.Equal(3, Cows());
+        var spots = new List<UpgradeScreenManager>();
+        SceneObject.FindAll(spots);
+        var pens = spots.Single(s => s.title == "Pen upgrades");
+        Assert.True(play.WalkTo(new System.Numerics.Vector3(26.2f, 0, -11.5f), 0.8f), "reached the pens' walkway");
+        Assert.True(play.WalkTo(pens.Transform.Position, 0.5f), "reached the pens' spot");
+        Assert.True(RunUntil(play, () => SceneObject.FindFirst<UpgradeScreen>() is not null, 3f), "the upgrade screen opened");
+        Line("More cows").OnUpgradeButtonClicked();
+        Assert.Equal(100, Carried("coin"));
+        Assert.True(RunUntil(play, () => Cows() == 4, 10f), $"{Cows()} cows");
+    }
+
+    [Fact]
     public void WithNoFillTheAdButtonSaysSoAndBuysNothing()
     {
         using var play = new Play();

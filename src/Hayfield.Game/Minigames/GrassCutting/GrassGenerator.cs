@@ -56,6 +56,15 @@ public sealed class GrassGenerator : Component
     /// <summary>Blades still to be made by the frame-spread generation.</summary>
     public int PendingCount => pendingCount - pendingIndex;
 
+    /// <summary>Why a field of this shape cannot be played, or null: an empty grid would be done before it starts.</summary>
+    public static string? GridProblem((int X, int Y) grid, System.Numerics.Vector2 area, int minGrassCut)
+    {
+        if (grid.X < 1 || grid.Y < 1) return $"the grid {grid.X} x {grid.Y} holds no blade";
+        if (!(area.X > 0f && area.Y > 0f)) return $"the area {area.X} x {area.Y} is empty";
+        if (minGrassCut < 1 || minGrassCut > grid.X * grid.Y) return $"MinGrassCut {minGrassCut} is not between 1 and the {grid.X * grid.Y} blades";
+        return null;
+    }
+
     /// <summary>Makes every blade now; returns how many.</summary>
     public int Generate()
     {

@@ -1,4 +1,3 @@
-using Hayfield.Engine.Core;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;

@@ -15,6 +15,9 @@ public sealed class TunnelGenerator : Component
 
     public Ring_Base? ringTemplate;
 
+    /// <summary>When set, ordinary rings take these templates in turn (a tunnel of many colours).</summary>
+    public Ring_Base[] ringTemplates = Array.Empty<Ring_Base>();
+
     /// <summary>The first ring: like the others but without a gap, so the run never starts over a hole.</summary>
     public Ring_Base? firstRingTemplate;
     public Ring_Base? finishRingTemplate;
@@ -168,7 +171,7 @@ public sealed class TunnelGenerator : Component
         {
             if (index < levelLength)
             {
-                var ring = PlaceRing(ringTemplate);
+                var ring = PlaceRing(ringTemplates.Length > 0 ? ringTemplates[index % ringTemplates.Length] : ringTemplate);
                 if (ring is null) break;
                 if (index + 1 == levelLength) lastRing = ring;
                 added = true;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Frame;

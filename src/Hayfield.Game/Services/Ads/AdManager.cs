@@ -1,4 +1,3 @@
-using Hayfield.Game.Services;
 
 namespace Hayfield.Game.Services.Ads;
 

@@ -62,7 +62,8 @@ public sealed class AdsDebugOverlay : Component
     protected override void Update()
     {
         bool show = DebugMenu.visible;
-        if (group is not null) group.Alpha = show ? 1f : 0f;
+        float alpha = show ? 1f : 0f;
+        if (group is not null && group.Alpha != alpha) group.Alpha = alpha;
         if (!show || text is null) return;
         since += Time.UnscaledDeltaTime;
         if (since < refreshSeconds) return;

@@ -1,7 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Persistence;
 using Hayfield.Game.Frame;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Game.Services.Ads;
 
