@@ -1,3 +1,4 @@
+using Hayfield.Game.Frame;
 using System.Globalization;
 using System.Numerics;
 using Hayfield.Content;
@@ -73,6 +74,9 @@ public sealed class ScaleBench : IBench
             Runtime.Reset();
             Input.Reset();
             Prefs.Store = new MemoryPreferenceStore();
+            // The real farm's pens are bought, so its animals are there as they are in every copy.
+            Prefs.SetInt(PrefsKeys.GroundTilePaidPrice(PensZone.CowPenId), PensZone.CowPenPrice);
+            Prefs.SetInt(PrefsKeys.GroundTilePaidPrice(PensZone.SheepPenId), PensZone.SheepPenPrice);
             ContentRoot.RegisterScenes();
             Camera.ScreenSize = new Vector2(1080, 1920);
             Camera.ScreenAspect = Camera.ScreenSize.X / Camera.ScreenSize.Y;

@@ -18,6 +18,8 @@ public class AI_Animal : Component
     private const float SurfaceReach = 0.25f;
     private const int DirectionTries = 50;
     private const float LegLength = 5f;
+    private const int SurfaceRecheckFrames = 30;
+    private const float SurfaceRecheckDistance = 0.1f;
 
     public Vector2 maxRandomDirectionDurationRange = new(2f, 5f);
     public Animator? animator;
@@ -31,6 +33,9 @@ public class AI_Animal : Component
     private float maxRandomDirectionDuration;
     private float delayTime;
     private float lastRandomDirectionTime;
+    private int surfaceFrame = -1;
+    private Vector3 surfaceAt;
+    private bool onSurface;
 
     public Bounds? Bounds
     {
@@ -67,6 +72,7 @@ public class AI_Animal : Component
         delayTime = Time.GameTime + GameRandom.Shared.Range(0.25f, 1f);
         lastRandomDirectionTime = float.MinValue;
         destination = Transform.Position;
+        surfaceFrame = -1;
     }
 
     protected override void Update()
@@ -110,7 +116,7 @@ public class AI_Animal : Component
     {
         var position = Transform.Position;
         var pen = ActivePen;
-        if (pen is not null && (!OnSurface(position) || !pen.IsWithinBounds2D(position, 0f)))
+        if (pen is not null && (!pen.IsWithinBounds2D(position, 0f) || !StandsOnSurface(position)))
         {
             destination = (pen.MinPos + pen.MaxPos) * 0.5f;
             return;
@@ -134,13 +140,42 @@ public class AI_Animal : Component
         {
             return;
         }
-        destination = position + LegLength * movementDirection;
+        // A leg ends inside the pen and on walkable ground: a path asked for off the surface would be
+        // searched over the whole farm before it failed, every leg of every animal.
+        var leg = position + LegLength * movementDirection;
+        if (pen is not null) leg = ClampInto(pen, leg);
+        if (!OnSurface(leg)) leg = position + movementDirection;
+        destination = leg;
+    }
+
+    private static Vector3 ClampInto(Bounds pen, Vector3 point)
+    {
+        var a = pen.MinPos;
+        var b = pen.MaxPos;
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        return new Vector3(Math.Clamp(point.X, lo.X, hi.X), point.Y, Math.Clamp(point.Z, lo.Z, hi.Z));
     }
 
     private static Vector3 RandomDirection(GameRandom random) =>
         MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f)));
 
     private static bool OnSurface(Vector3 point) => NavSurface.SamplePosition(point, out _, SurfaceReach, NavAreas.AllAreas);
+
+    /// <summary>Whether the animal stands on the surface, asked again only once it has moved a little (or now and then).</summary>
+    private bool StandsOnSurface(Vector3 position)
+    {
+        int frame = Time.FrameCount;
+        if (surfaceFrame >= 0 && frame - surfaceFrame < SurfaceRecheckFrames
+            && Vector3.DistanceSquared(position, surfaceAt) < SurfaceRecheckDistance * SurfaceRecheckDistance)
+        {
+            return onSurface;
+        }
+        surfaceFrame = frame;
+        surfaceAt = position;
+        onSurface = OnSurface(position);
+        return onSurface;
+    }
 
     public bool HasReachedPosition(Vector3 target, float error) => Vector3.Distance(Transform.Position, target) < error;
 }

@@ -11,7 +11,7 @@ namespace Hayfield.Game.Animals;
 /// forward direction. Those that walk out of <see cref="despawnBounds"/> go back to their pool, so the
 /// stream never grows without end.
 /// </summary>
-public class AnimalSpawner_Directional : Component
+public class AnimalSpawner_Directional : Component, IValidated
 {
     public Bounds? spawnBounds;
     /// <summary>Where the stream may be; an animal outside it is taken away.</summary>

@@ -139,6 +139,12 @@ public class Tool_Cleaner : Tool
         var gm = GameManager.Instance;
         if (gm is null || gm.GameState != GameManager.GameStateEnum.playing) return;
         var owner = Owner;
+        // The sponge pins the farmer: Escape puts it away, for a player who would rather walk on.
+        if (owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !UIScreen.IsAnyShown)
+        {
+            owner.EquippedTool = null;
+            return;
+        }
         if (owner is not null && owner.Transform.Position != lastOwnerPosition) HideFences();
         if (EngineInput.PointerDown && !UiInput.IsPointerOverUI()) IsDragging = true;
         if (!_isDragging) return;

@@ -240,6 +240,19 @@ public class UIScreen : Component
 
     internal static void ForgetAll() => shownOrder.Clear();
 
+    /// <summary>A screen shows now (Escape is then the screen's).</summary>
+    public static bool IsAnyShown
+    {
+        get
+        {
+            for (int i = 0; i < shownOrder.Count; i++)
+            {
+                if (shownOrder[i].IsAlive && shownOrder[i].IsShown) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Clears the levels when a scene goes and handles Escape once a frame.</summary>
     private sealed class ScreenSystem : EngineSystem
     {

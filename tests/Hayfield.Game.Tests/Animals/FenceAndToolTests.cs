@@ -160,3 +160,76 @@ public sealed class FenceAndToolTests : AnimalTest
         Assert.Equal(left, owner.FindPack(Grass)?.count ?? 0);
     }
 }
+
+/// <summary>The sponge: wiping patches fills the prompt's progress, and fences in the way hide while it works.</summary>
+public sealed class CleanerTests : AnimalTest
+{
+    private (Tool_Cleaner Cleaner, Humanoid Owner, Animal_Domestic Animal, Fence Fence) Fixture()
+    {
+        var animal = DomesticTemplate(x =>
+        {
+            x.needs.Add(ToolNeed(Tool.ToolType.cleaner));
+            var group = new SceneObject("Dirt", x.Transform);
+            for (int i = 0; i < 10; i++)
+            {
+                var patch = new SceneObject("Patch" + i, group.Transform);
+                patch.AddComponent<Dirt>();
+            }
+            group.AddComponent<DirtGroup>().acceptableRatio = 0.8f;
+        }).Prototype.Create_Typed(new Vector3(0, 0, 4), null, null);
+        var fenceObject = new SceneObject("Fence") { Layer = 19 };
+        fenceObject.Transform.Position = new Vector3(0, 1, 2);
+        var box = fenceObject.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4, 2, 0.3f);
+        new SceneObject("Rail", fenceObject.Transform).AddComponent<Hayfield.Engine.Rendering.MeshRenderer>();
+        var fence = fenceObject.AddComponent<Fence>();
+        var owner = Build<Humanoid>(name: "Farmer");
+        var cleaner = Build<Tool_Cleaner>(c =>
+        {
+            c.range = 6f;
+            c.fenceLayerMask = 1 << 19;
+        }, "Cleaner");
+        cleaner.Equip(owner);
+        return (cleaner, owner, animal, fence);
+    }
+
+    [Fact]
+    public void WipingFourOfTenPatchesAtAnAcceptableRatioOfEightTenthsShowsHalfTheWay()
+    {
+        var (cleaner, _, animal, _) = Fixture();
+        Runtime.Step(FrameSeconds);
+        StepSeconds(5.5f);
+        Assert.True(cleaner.TryGetValidTarget(new ToolTarget[] { animal }, out _));
+        var group = cleaner.TargetDirtGroup!;
+        for (int i = 0; i < 4; i++) group.Dirts[i].SceneObject.SetActive(false);
+        Assert.Equal(0.4f, group.DisabledRatio, 5);
+        Assert.Equal(0.5f, group.DisabledRatio / group.AcceptableRatio, 5);
+        Assert.Equal(1, animal.NeedAmount);
+        for (int i = 4; i < 8; i++) group.Dirts[i].SceneObject.SetActive(false);
+        Assert.Equal(0, animal.NeedAmount); // the eighth patch meets the need
+        // Switching the whole animal off does not count its patches as wiped.
+        int before = (int)MathF.Round(group.DisabledRatio * 10);
+        animal.SceneObject.SetActive(false);
+        Assert.Equal(before, (int)MathF.Round(group.DisabledRatio * 10));
+    }
+
+    [Fact]
+    public void AFenceBetweenTheFarmerAndTheAnimalHidesAndComesBack()
+    {
+        var (cleaner, owner, animal, fence) = Fixture();
+        Runtime.Step(FrameSeconds);
+        StepSeconds(5.5f);
+        Assert.True(cleaner.TryGetValidTarget(new ToolTarget[] { animal }, out _));
+        Assert.False(fence.Visible);
+        // Once the farmer stands where the fence is not in the way, it shows again.
+        owner.Transform.Position = new Vector3(3, 0, 4);
+        Runtime.Step(FrameSeconds);
+        Assert.True(fence.Visible);
+        owner.Transform.Position = Vector3.Zero;
+        Runtime.Step(FrameSeconds);
+        Assert.False(fence.Visible);
+        cleaner.Unequip();
+        Assert.True(fence.Visible);
+    }
+}
