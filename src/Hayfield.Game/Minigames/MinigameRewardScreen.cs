@@ -66,6 +66,9 @@ public sealed class MinigameRewardScreen : UIScreen, IMinigameRewardScreen
 
     public string AdName => adName;
 
+    /// <summary>This reward is offered with the needle rather than the fixed multiplier.</summary>
+    public bool UsesNeedle => usesNeedle;
+
     public void Show(ResourceInfo kind, int rewardCount, int best, string adName, Action<float> onCollected)
     {
         ArgumentNullException.ThrowIfNull(kind);
@@ -116,7 +119,8 @@ public sealed class MinigameRewardScreen : UIScreen, IMinigameRewardScreen
         {
             collectButton.SetActive(true);
         }
-        if (usesNeedle) SwingNeedle();
+        // The needle stands still while an ad plays: the zone it stopped on is what the ad pays.
+        if (usesNeedle && !adRequested) SwingNeedle();
     }
 
     private void SwingNeedle()
