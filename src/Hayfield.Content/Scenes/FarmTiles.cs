@@ -140,7 +140,7 @@ public static class FarmTiles
             foreach (var r in renderers)
             {
                 // Only what stands counts: rings, soil and painted shadows lying flat on the ground may lap over.
-                if (r.Color.A < 1f) continue;
+                if (r.Color.A < 1f || SwitchedOff(r.Transform, content)) continue;
                 var m = r.Transform.LocalToWorld;
                 if (m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)) < StandingHeight) continue;
                 // The unit shape's half extents along x and z once turned and scaled.
@@ -154,6 +154,16 @@ public static class FarmTiles
             }
         }
         return problems;
+    }
+
+    // A part switched off below the contents (a tree's other states, a mini-game's stage far away) is not on the plot.
+    private static bool SwitchedOff(Transform t, Transform content)
+    {
+        for (var p = t; p is not null && p != content; p = p.Parent)
+        {
+            if (!p.SceneObject.ActiveSelf) return true;
+        }
+        return false;
     }
 
     private static string PathOf(Transform t, Transform root)
