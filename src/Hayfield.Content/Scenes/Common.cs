@@ -50,7 +50,7 @@ public static class Common
         o.Transform.Position = position;
         o.Transform.Rotation = Rotations.Euler(eulerDegrees);
         var cam = o.AddComponent<Camera>();
-        o.AddComponent<CameraShake>();
+        o.AddComponent<Game.Characters.CameraShaker>();
         cam.FieldOfView = fov;
         cam.Background = Palette.Sky;
         return cam;

@@ -164,7 +164,8 @@ public static class PlayerTemplates
         follow.smoothTime = 0.25f;
         follow.defaultProperties = DefaultFraming;
         follow.Target = target;
-        camera.SceneObject.AddComponent<CameraShaker>();
+        // The camera's shaker hands its offset to the follower now.
+        if (camera.SceneObject.GetComponent<CameraShaker>() is { } shaker) shaker.Refollow();
         return follow;
     }
 }

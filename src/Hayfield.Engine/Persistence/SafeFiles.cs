@@ -137,10 +137,8 @@ public static class SafeFiles
                 var buffer = default(StatxBuffer);
                 if (Native.statx(AtFdCwd, path, followLink ? 0 : AtSymlinkNoFollow, StatxType, ref buffer) != 0)
                 {
-                    int errno = Marshal.GetLastPInvokeError();
-                    // ENOENT, ENOTDIR: nothing there. Anything else (no permission) is reported as missing too,
-                    // and the open that follows says what went wrong.
-                    _ = errno;
+                    // Nothing there, or a folder on the way that may not be looked into: either way there is
+                    // nothing to read, and a write that follows says what went wrong.
                     return FileKind.Missing;
                 }
 

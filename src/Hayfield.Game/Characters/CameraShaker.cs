@@ -6,9 +6,11 @@ using Hayfield.Game.Frame;
 namespace Hayfield.Game.Characters;
 
 /// <summary>
-/// Shakes the camera: each shake fades in, then out, and moves the camera by smooth noise. The camera
-/// follower on this object or above it adds <see cref="CurrentOffset"/> after placing the camera; without a
-/// follower the shaker moves its own object. Runs on unscaled time, so slow motion does not prolong it.
+/// The one camera shake of the game (gameplay shakes and the desktop's vibration alike): each shake fades
+/// in, then out, and moves the camera by smooth noise. The camera follower on this object or above it adds
+/// <see cref="CurrentOffset"/> after placing the camera; without a follower the offset is laid on at the end
+/// of the frame and taken off before the next, so whatever else places the camera never sees it. Runs on
+/// unscaled time, so slow motion does not prolong it; a shake may end early when its condition fails.
 /// </summary>
 public class CameraShaker : Component
 {
@@ -20,10 +22,15 @@ public class CameraShaker : Component
     public Vector3 positionInfluence = new(0.15f, 0.15f, 0.15f);
 
     private readonly ShakeState[] shakes = new ShakeState[MaxShakes];
+    // A stream of its own: a shake (a vibration, say) never moves the game's random draws, so switching
+    // vibration off cannot change what happens on the farm.
+    private readonly GameRandom noise = new(0x5EED);
     private int count;
     private Vector3 offset;
-    private Vector3 ownApplied;
     private CameraFollow? follower;
+    private bool applied;
+    private Vector3 basePosition;
+    private Vector3 shakenPosition;
 
     private struct ShakeState
     {
@@ -33,6 +40,7 @@ public class CameraShaker : Component
         public float FadeOut;
         public float Age;
         public float Seed;
+        public Func<bool>? While;
     }
 
     /// <summary>The live shaker, or none.</summary>
@@ -45,6 +53,11 @@ public class CameraShaker : Component
 
     public Vector3 Offset => offset;
 
+    public bool IsShaking => count > 0;
+
+    /// <summary>Looks again for the camera follower that adds the offset (one added after this shaker).</summary>
+    public void Refollow() => follower = GetComponentInParent<CameraFollow>();
+
     protected override void Awake()
     {
         if (!SceneLife.IsLive(instance)) instance = this;
@@ -55,6 +68,19 @@ public class CameraShaker : Component
     protected override void OnEnable()
     {
         if (!SceneLife.IsLive(instance)) instance = this;
+        var system = Runtime.GetSystem<CameraShakeSystem>();
+        if (system is null)
+        {
+            system = new CameraShakeSystem();
+            Runtime.AddSystem(system);
+        }
+        system.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Restore();
+        Runtime.GetSystem<CameraShakeSystem>()?.Remove(this);
     }
 
     protected override void OnDestroy()
@@ -63,7 +89,11 @@ public class CameraShaker : Component
     }
 
     /// <summary>Starts a shake; when all slots are busy it replaces the one nearest its end.</summary>
-    public void Shake(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
+    public void Shake(float magnitude, float roughness, float fadeInTime, float fadeOutTime) =>
+        Shake(magnitude, roughness, fadeInTime, fadeOutTime, null);
+
+    /// <summary>The same, ending early on the first frame <paramref name="whileTrue"/> says false.</summary>
+    public void Shake(float magnitude, float roughness, float fadeInTime, float fadeOutTime, Func<bool>? whileTrue)
     {
         if (!(magnitude > 0f)) return;
         var s = new ShakeState
@@ -72,7 +102,8 @@ public class CameraShaker : Component
             Roughness = MathF.Max(0f, roughness),
             FadeIn = MathF.Max(0f, fadeInTime),
             FadeOut = MathF.Max(0f, fadeOutTime),
-            Seed = GameRandom.Shared.Range(0f, 1000f),
+            Seed = noise.Range(0f, 1000f),
+            While = whileTrue,
         };
         if (count < MaxShakes)
         {
@@ -105,7 +136,7 @@ public class CameraShaker : Component
             ref var s = ref shakes[i];
             s.Age += dt;
             float strength = Envelope(s);
-            if (strength <= 0f && s.Age >= s.FadeIn)
+            if ((strength <= 0f && s.Age >= s.FadeIn) || (s.While is not null && !s.While()))
             {
                 shakes[i] = shakes[--count];
                 continue;
@@ -117,12 +148,24 @@ public class CameraShaker : Component
         offset = sum * positionInfluence;
     }
 
-    protected override void LateUpdate()
+    /// <summary>Without a follower: lays the offset on at the end of the frame.</summary>
+    internal void Apply()
     {
+        if (applied || offset == Vector3.Zero || !IsActiveAndEnabled) return;
         if (EngineObject.Alive(follower) && follower.IsActiveAndEnabled) return;
-        // On its own, the shaker moves its object around where it was put.
-        Transform.LocalPosition += offset - ownApplied;
-        ownApplied = offset;
+        basePosition = Transform.LocalPosition;
+        shakenPosition = basePosition + offset;
+        Transform.LocalPosition = shakenPosition;
+        applied = true;
+    }
+
+    /// <summary>Takes the offset off again before the next frame.</summary>
+    internal void Restore()
+    {
+        if (!applied) return;
+        applied = false;
+        // Someone placed the camera since the shake was laid on: their position stands.
+        if (Transform.LocalPosition == shakenPosition) Transform.LocalPosition = basePosition;
     }
 
     /// <summary>0 → 1 over the fade-in, then 1 → 0 over the fade-out.</summary>
@@ -152,5 +195,31 @@ public class CameraShaker : Component
         h *= 0x85EBCA77u;
         h ^= h >> 13;
         return ((h & 0xFFFF) / 32767.5f) - 1f;
+    }
+}
+
+/// <summary>Lays the shaker's offset on at the end of a frame and takes it off before the next.</summary>
+internal sealed class CameraShakeSystem : EngineSystem
+{
+    private readonly List<CameraShaker> shakers = new();
+
+    public void Add(CameraShaker shaker)
+    {
+        if (!shakers.Contains(shaker)) shakers.Add(shaker);
+    }
+
+    public void Remove(CameraShaker shaker) => shakers.Remove(shaker);
+
+    public override void BeginFrame()
+    {
+        for (int i = 0; i < shakers.Count; i++) shakers[i].Restore();
+    }
+
+    public override void EndFrame()
+    {
+        for (int i = 0; i < shakers.Count; i++)
+        {
+            if (shakers[i].IsAlive) shakers[i].Apply();
+        }
     }
 }

@@ -166,12 +166,12 @@ public sealed class VibrationTests : AudioFixture
         {
             follower = o.AddComponent<Follower>();
             camera = o.AddComponent<Camera>();
-            o.AddComponent<CameraShake>();
+            o.AddComponent<Hayfield.Game.Characters.CameraShaker>();
         }
         else
         {
             camera = o.AddComponent<Camera>();
-            o.AddComponent<CameraShake>();
+            o.AddComponent<Hayfield.Game.Characters.CameraShaker>();
             follower = o.AddComponent<Follower>();
         }
         follower.Target = new Vector3(0, 10, -8);
@@ -198,7 +198,8 @@ public sealed class VibrationTests : AudioFixture
             Runtime.Step(0.02f);
             float off = Vector3.Distance(camera.Transform.LocalPosition, follower.Target);
             largest = Math.Max(largest, off);
-            Assert.True(off <= camera.GetComponent<CameraShake>()!.maxOffset + 1e-4f);
+            // Noise of about unit size per axis, scaled by the influence and the full-strength magnitude.
+            Assert.True(off <= 3f * CameraShakeHaptics.FullStrengthMagnitude * 0.15f + 1e-4f, $"offset {off}");
         }
         Assert.True(largest > 0.01f, $"the camera barely moved: {largest}");
 
@@ -211,7 +212,7 @@ public sealed class VibrationTests : AudioFixture
     {
         var (camera, _) = FollowedCamera(true, 1f);
         Manager(new CameraShakeHaptics(), minInterval: 0f);
-        var shake = camera.GetComponent<CameraShake>()!;
+        var shake = camera.GetComponent<Hayfield.Game.Characters.CameraShaker>()!;
         VibrationManager.CreateOneShot(20);
         Advance(0.1f);
         Assert.False(shake.IsShaking);
@@ -226,7 +227,7 @@ public sealed class VibrationTests : AudioFixture
     {
         var (camera, follower) = FollowedCamera(true, 1f);
         Manager(new CameraShakeHaptics(), minInterval: 0f);
-        var shake = camera.GetComponent<CameraShake>()!;
+        var shake = camera.GetComponent<Hayfield.Game.Characters.CameraShaker>()!;
 
         Settings.IsVibrationOn = false;
         VibrationManager.CreateOneShot(300);
@@ -257,7 +258,7 @@ public sealed class VibrationTests : AudioFixture
         Advance(0.06f);
         m.Cancel();
         Advance(0.04f);
-        Assert.False(camera.GetComponent<CameraShake>()!.IsShaking);
+        Assert.False(camera.GetComponent<Hayfield.Game.Characters.CameraShaker>()!.IsShaking);
         Assert.Equal(follower.Target, camera.Transform.LocalPosition);
     }
 }

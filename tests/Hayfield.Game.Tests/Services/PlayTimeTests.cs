@@ -14,7 +14,6 @@ public sealed class PlayTimeTests : ServiceTest
     [InlineData(0, 59.5f, 0, new string[0])] // nothing saved before a whole minute
     [InlineData(0, 121f, 120, new[] { "PlaytimeReached:1", "PlaytimeReached:2" })]
     [InlineData(750, 30f, 780, new[] { "PlaytimeReached:13" })] // 12 min 30 s carries over from the last run
-    [InlineData(600000, 61f, 600060, new[] { "PlaytimeReached:10001" })] // 166 hours in, a frame still counts
     public void EachNewWholeMinuteIsSavedAndReported(int saved, float played, int expectedSaved, string[] events)
     {
         Store.SetInt("playTime", saved);
@@ -22,6 +21,16 @@ public sealed class PlayTimeTests : ServiceTest
         StepSeconds(played);
         Assert.Equal(expectedSaved, Store.GetInt("playTime", -1));
         Assert.Equal(events, DesignEvents());
+    }
+
+    [Fact]
+    public void At_166_hours_a_61_second_play_at_60_frames_a_second_still_counts()
+    {
+        Store.SetInt("playTime", 600000);
+        var tracker = MakeTracker();
+        for (int i = 0; i < 61 * 60; i++) Runtime.Step(1f / 60f);
+        Assert.Equal(600061, tracker.PlayTime);
+        Assert.Equal(600060, Store.GetInt("playTime", -1)); // whole minutes are saved as they are crossed
     }
 
     [Fact]

@@ -1,9 +1,10 @@
-using Hayfield.Engine.Rendering;
+using Hayfield.Game.Characters;
 
 namespace Hayfield.Game.UI;
 
 /// <summary>
-/// The desktop's vibration: a short shake of the main camera, longer and stronger for longer requests.
+/// The desktop's vibration: a short shake of the camera (through the game's one shaker), longer and
+/// stronger for longer requests, ending at once when vibration is switched off.
 /// </summary>
 public sealed class CameraShakeHaptics : IHaptics
 {
@@ -21,20 +22,28 @@ public sealed class CameraShakeHaptics : IHaptics
 
     public int DefaultAmplitude => DeviceDefaultAmplitude;
 
-    public bool HasVibrator => Camera.Main is not null;
+    /// <summary>Camera offset at full strength, in metres.</summary>
+    public const float FullStrengthMagnitude = 0.8f;
+
+    /// <summary>Wobbles of the noise per second.</summary>
+    public const float Roughness = 30f;
+
+    private static readonly Func<bool> vibrationOn = () => Settings.IsVibrationOn;
+
+    public bool HasVibrator => CameraShaker.Instance is not null;
 
     public void Vibrate(long milliseconds) => Vibrate(milliseconds, DeviceDefaultAmplitude);
 
     public void Vibrate(long milliseconds, int amplitude)
     {
         if (milliseconds <= 0 || amplitude == 0) return;
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var shake = camera.GetComponent<CameraShake>() ?? camera.SceneObject.AddComponent<CameraShake>();
-        shake.Shake(SecondsFor(milliseconds), StrengthFor(milliseconds, amplitude));
+        var shaker = CameraShaker.Instance;
+        if (shaker is null) return;
+        float seconds = SecondsFor(milliseconds);
+        shaker.Shake(FullStrengthMagnitude * StrengthFor(milliseconds, amplitude), Roughness, 0f, seconds, vibrationOn);
     }
 
-    public void Cancel() => Camera.Main?.GetComponent<CameraShake>()?.StopShake();
+    public void Cancel() => CameraShaker.Instance?.StopAll();
 
     public static float SecondsFor(long milliseconds) => Math.Clamp(milliseconds / 1000f, MinSeconds, MaxSeconds);
 
