@@ -25,7 +25,11 @@ public static class MinigameTemplates
 
     private static readonly Vector2 SelectionPanel = new(900, 1180);
     private static readonly Vector2 CardSize = new(760, 300);
-    private static readonly Vector2 RewardPanel = new(860, 980);
+    private static readonly Vector2 RewardPanel = new(860, 1040);
+
+    /// <summary>The needle's zones, left to right, and how often a reward is offered with the needle.</summary>
+    public static readonly float[] NeedleMultipliers = { 2f, 3f, 5f, 3f, 2f };
+    public const float NeedleProbability = 0.5f;
 
     /// <summary>What a selection card shows: its name, a picture and the game it starts.</summary>
     public sealed record Card(string Title, Sprite Picture, Minigame Game, int RequiredLevel, bool RequiresAd);
@@ -172,10 +176,16 @@ public static class MinigameTemplates
         count.SizeDelta = new Vector2(380, 160);
         count.AnchoredPosition = new Vector2(180, 150);
         var best = Label(panel.Transform, "Best", "", 50, Palette.StoneDark);
-        best.SizeDelta = new Vector2(RewardPanel.X - 60, 80);
-        best.AnchoredPosition = new Vector2(0, -20);
+        best.SizeDelta = new Vector2(RewardPanel.X - 60, 70);
+        best.AnchoredPosition = new Vector2(0, 40);
+        var better = Label(panel.Transform, "Better than", "", 36, Palette.StoneDark);
+        better.SizeDelta = new Vector2(RewardPanel.X - 60, 60);
+        better.AnchoredPosition = new Vector2(0, -20);
 
-        var adButton = Button(panel.Transform, "Collect with ad", "", new Vector2(560, 150), new Vector2(0, -170), AdGreen);
+        // The fixed offer: collect three times the reward after an ad.
+        var holder = new SceneObject("Fixed offer", panel.Transform);
+        holder.AddComponent<UiRect>().Stretch();
+        var adButton = Button(holder.Transform, "Collect with ad", "", new Vector2(560, 150), new Vector2(0, -170), AdGreen);
         var adLabel = Label(adButton.Transform, "Label", "Collect", 54, Palette.White, TextAlignment.MiddleLeft);
         adLabel.Stretch(40, 0, 200, 0);
         var mult = Label(adButton.Transform, "Multiplier", "x3", 60, Palette.White, TextAlignment.MiddleRight);
@@ -183,9 +193,53 @@ public static class MinigameTemplates
         Badge(adButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 45)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 70);
         adButton.OnClick.Add(screen.OnCollectButton_AdClicked);
 
-        var collect = Button(panel.Transform, "Collect", "No thanks, collect", new Vector2(560, 110), new Vector2(0, -340), Palette.Accent);
+        // The needle offer: zones of multipliers with the needle sliding over them; stop it with an ad.
+        var needleGroup = new SceneObject("Needle offer", panel.Transform);
+        needleGroup.AddComponent<UiRect>().Stretch();
+        float[] zones = NeedleMultipliers;
+        var zoneTexts = new UiText?[zones.Length];
+        const float zoneWidth = 130f;
+        for (int i = 0; i < zones.Length; i++)
+        {
+            var z = new SceneObject($"Zone x{zones[i]}", needleGroup.Transform);
+            var zr = z.AddComponent<UiRect>();
+            zr.SizeDelta = new Vector2(zoneWidth - 6, 80);
+            zr.AnchoredPosition = new Vector2((i - (zones.Length - 1) / 2f) * zoneWidth, -110);
+            var zi = z.AddComponent<UiImage>();
+            zi.Color = zones[i] >= 5f ? Palette.Accent : zones[i] >= 3f ? AdGreen : Palette.Plank;
+            zi.Roundness = 0.3f;
+            zi.RaycastTarget = false;
+            var zt = Label(z.Transform, "Pays", "", 40, Palette.White);
+            zt.Stretch();
+            zoneTexts[i] = zt.SceneObject.GetComponent<UiText>();
+            var zm = Label(z.Transform, "Times", "x" + zones[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ink);
+            zm.SizeDelta = new Vector2(zoneWidth, 40);
+            zm.AnchoredPosition = new Vector2(0, 62);
+        }
+        var needleObject = new SceneObject("Needle", needleGroup.Transform);
+        var nr = needleObject.AddComponent<UiRect>();
+        nr.SizeDelta = new Vector2(16, 110);
+        nr.AnchoredPosition = new Vector2(0, -110);
+        var ni = needleObject.AddComponent<UiImage>();
+        ni.Color = Color.FromHex("#202024");
+        ni.Roundness = 1f;
+        ni.RaycastTarget = false;
+        var needleButton = Button(needleGroup.Transform, "Stop with ad", "Stop the needle", new Vector2(560, 110), new Vector2(0, -235), AdGreen);
+        Badge(needleButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 40)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 60);
+        needleButton.OnClick.Add(screen.OnCollectButton_NeedleAdClicked);
+
+        var collect = Button(panel.Transform, "Collect", "No thanks, collect", new Vector2(560, 110), new Vector2(0, -370), Palette.Accent);
         collect.OnClick.Add(screen.OnCollectButtonClicked);
 
+        screen.collectButton_AdHolder = holder;
+        screen.needleGroupHolder = needleGroup;
+        screen.needle = nr;
+        screen.needleHalfWidth = zones.Length * zoneWidth / 2f - 8f;
+        screen.needleMultipliers = zones;
+        screen.needleTexts = zoneTexts;
+        screen.needleProbability = NeedleProbability;
+        screen.betterThanText = better.SceneObject.GetComponent<UiText>();
+        screen.betterThanRange = (60, 96);
         screen.rewardIcon = image;
         screen.rewardCountText = count.SceneObject.GetComponent<UiText>();
         screen.bestScoreText = best.SceneObject.GetComponent<UiText>();

@@ -318,3 +318,91 @@ public sealed class MiniGamePopupTests : EngineTest
         Assert.True(screen.IsShown);
     }
 }
+
+/// <summary>The reward screen's ad offers: the fixed multiplier and the needle, with ads that answer at once.</summary>
+public sealed class MinigameRewardScreenTests : EngineTest, IDisposable
+{
+    private static readonly ResourceInfo Coin = new() { id = "coin", Name = "coin" };
+
+    private sealed class InstantAds : IMinigameAds
+    {
+        public bool ready = true;
+        public bool watch = true;
+        public int asked;
+
+        public bool IsRewardedVideoAdAvailable => ready;
+
+        public void ShowRewardedVideoAd(string placement, Action? watched, Action? failed, Action? unavailable)
+        {
+            asked++;
+            if (!ready) unavailable?.Invoke();
+            else if (watch) watched?.Invoke();
+            else failed?.Invoke();
+        }
+    }
+
+    private readonly InstantAds ads = new();
+
+    public MinigameRewardScreenTests() => MinigameAds.Service = ads;
+
+    public void Dispose() => MinigameAds.Service = MinigameAds.Ads;
+
+    private static MinigameRewardScreen Screen(float needleProbability)
+    {
+        var o = new SceneObject("Reward");
+        o.SetActive(false);
+        var content = new SceneObject("Content", o.Transform);
+        content.SetActive(false);
+        var needleGroup = new SceneObject("Needle group", content.Transform);
+        var needle = new SceneObject("Needle", needleGroup.Transform).AddComponent<Engine.UI.UiRect>();
+        var s = o.AddComponent<MinigameRewardScreen>();
+        s.content = content;
+        s.fadeDuration = 0f;
+        s.adMultiplier = 3f;
+        s.needleGroupHolder = needleGroup;
+        s.needle = needle;
+        s.needleProbability = needleProbability;
+        s.needleMultipliers = new[] { 2f, 5f };
+        s.needleSpeed = 0.5f;
+        o.SetActive(true);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(true, 3f)]
+    [InlineData(false, 0f)]
+    public void TheFixedOfferMultipliesOnlyAWatchedAd(bool watch, float expected)
+    {
+        ads.watch = watch;
+        var s = Screen(0f);
+        float got = 0f;
+        s.Show(Coin, 10, 10, "MiniGame:Reward:Test", m => got = m);
+        StepSeconds(1.5f);
+        s.OnCollectButton_AdClicked();
+        Assert.Equal(expected, got);
+        Assert.Equal(!watch, s.IsShown);
+        if (!watch)
+        {
+            s.OnCollectButtonClicked();
+            Assert.Equal(1f, got);
+        }
+    }
+
+    [Fact]
+    public void TheNeedleStopsOnItsZoneAndWithNoAdDoesNothing()
+    {
+        var s = Screen(1f);
+        float got = 0f;
+        s.Show(Coin, 10, 10, "MiniGame:Reward:Test", m => got = m);
+        // A quarter second in, the needle is on the right half: the x5 zone.
+        StepSeconds(0.25f);
+        ads.ready = false;
+        s.OnCollectButton_NeedleAdClicked();
+        Assert.Equal(0, ads.asked);
+        Assert.True(s.IsShown);
+        ads.ready = true;
+        s.OnCollectButton_NeedleAdClicked();
+        Assert.Equal(5f, got);
+        Assert.False(s.IsShown);
+    }
+}

@@ -192,7 +192,7 @@ public sealed class GrassCuttingScenarios
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AWatchedAdTriplesTheRewardAndAForfeitedOneLeavesItAsItWas(bool watch)
+    public void AWatchedAdMultipliesTheRewardAndAForfeitedOneLeavesItAsItWas(bool watch)
     {
         using var play = new Play();
         play.Start(reset: true, script: new[] { "{\"t\": 5.0, \"debug\": \"minigame grass\"}" });
@@ -209,7 +209,10 @@ public sealed class GrassCuttingScenarios
         int reward = Game.rewardCount;
         Assert.True(reward > 0);
         Step(play, 90);
-        screen.OnCollectButton_AdClicked();
+        // The offer shown: the fixed x3, or the needle stopped where it stands.
+        if (screen.UsesNeedle) screen.OnCollectButton_NeedleAdClicked();
+        else screen.OnCollectButton_AdClicked();
+        float multiplier = screen.Multiplier;
         var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
         for (int i = 0; i < 180 && !brk.IsOpen; i++) Step(play);
         Assert.True(brk.IsOpen, "the sponsored break opened over the reward screen");
@@ -228,7 +231,8 @@ public sealed class GrassCuttingScenarios
         }
         Step(play, 200);
         Assert.False(screen.IsShown);
-        Assert.Equal(before + (watch ? 3 * reward : reward), Coins(player));
+        Assert.Equal(before + (watch ? (int)Math.Round(multiplier * reward, MidpointRounding.ToEven) : reward), Coins(player));
+        Assert.True(multiplier >= 2f);
         Assert.Equal(reward, Game.HighScore);
         play.Quit();
         Assert.Empty(play.Errors);
