@@ -47,6 +47,15 @@ public sealed class MinigameBench : IBench
         SceneManager.LoadNow(SceneManager.IndexOf(ContentRoot.Farm));
     }
 
+    /// <summary>
+    /// Waits on the farm until a game minute has just begun, so a measured play (under half a minute) does
+    /// not take in the farm's once-a-minute work (the play-time analytics and the save it leads to).
+    /// </summary>
+    private static void AlignToMinute()
+    {
+        while (Time.GameTime % 60f > 0.5f) Frame();
+    }
+
     private static void Frame()
     {
         Input.BeginFrame();
@@ -54,6 +63,8 @@ public sealed class MinigameBench : IBench
     }
 
     // ---- grass: lanes up and down the fields, keys held toward the next corner ----
+
+    private const int WarmGrassPlays = 3;
 
     private static GrassMiniGame? grass;
     private static int lane;
@@ -85,15 +96,16 @@ public sealed class MinigameBench : IBench
     private static bool Grass(bool quick, Measure.Result farm)
     {
         grass = SceneObject.FindFirst<GrassMiniGame>(includeInactive: true)!;
-        // A first play warms every path (pools, lists, the fields' labels); the second is measured.
-        for (int play = 0; play < 2; play++)
+        // Warm-up plays grow every list the play touches (pools, physics pairs) to its size; the next is measured.
+        for (int play = 0; play < WarmGrassPlays + 1; play++)
         {
             grass.Abandon();
             Frame();
+            if (play == WarmGrassPlays) AlignToMinute();
             grass.Run();
             lane = 0;
             up = true;
-            if (play == 0) for (int i = 0; i < 1500; i++) GrassFrame();
+            if (play < WarmGrassPlays) for (int i = 0; i < 1500; i++) GrassFrame();
         }
         var r = Measure.Run(GrassFrame, quick ? 600 : 1500, warmup: 120);
         Console.WriteLine(Measure.Row("grass cutting frame, mowing", r) + $"  ({grass.grassManager!.CompletionAmount:P0} cut)");
@@ -170,6 +182,7 @@ public sealed class MinigameBench : IBench
         {
             helix.Abandon();
             Frame();
+            if (play == WarmHelixRuns) AlignToMinute();
             helix.Run();
             if (play < WarmHelixRuns) for (int i = 0; i < 900; i++) HelixFrame();
         }

@@ -48,8 +48,8 @@ public static class MeadowHerd
             AnimalTemplates.WildHerd(herds.Transform, "Boar herd", HerdCentre + o, HerdSize, AnimalTemplates.Boar.Prototype, BoarCount);
             if (c == 0) continue;
             // Copies of the pens' animals for measuring (the tiles to buy exist only on the real farm).
-            CopyPen(herds.Transform, CopyPenCentre + o + new Vector3(0, 0, 1.5f), AnimalTemplates.Cow.Prototype, PensZone.CowCount);
-            CopyPen(herds.Transform, CopyPenCentre + o + new Vector3(0, 0, -1.5f), AnimalTemplates.Sheep.Prototype, PensZone.SheepCount);
+            CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Cow.Prototype, PensZone.CowCount);
+            CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Sheep.Prototype, PensZone.SheepCount);
         }
     }
 
@@ -58,7 +58,8 @@ public static class MeadowHerd
         var o = new SceneObject("Pen copy", parent);
         o.SetActive(false);
         o.Transform.Position = centre;
-        var area = AnimalTemplates.Area(o.Transform, "Roaming", new Vector2(6f, 2.5f));
+        // As roomy as a real pen (its legs are as long).
+        var area = AnimalTemplates.Area(o.Transform, "Roaming", new Vector2(9f, 6f));
         var spawner = o.AddComponent<AnimalSpawner_Domestic>();
         spawner.spawnBounds = area;
         spawner.movementBounds = area;

@@ -19,6 +19,7 @@ public class AI_Animal : Component
     private const int DirectionTries = 50;
     private const float LegLength = 5f;
     private const int SurfaceRecheckFrames = 30;
+    private const float PenInset = 0.3f;
     private const float SurfaceRecheckDistance = 0.1f;
 
     public Vector2 maxRandomDirectionDurationRange = new(2f, 5f);
@@ -154,7 +155,9 @@ public class AI_Animal : Component
         var b = pen.MaxPos;
         var lo = Vector3.Min(a, b);
         var hi = Vector3.Max(a, b);
-        return new Vector3(Math.Clamp(point.X, lo.X, hi.X), point.Y, Math.Clamp(point.Z, lo.Z, hi.Z));
+        // A little inside the border, so an animal that stops a hair short is not outside its pen.
+        float ix = MathF.Min(PenInset, (hi.X - lo.X) * 0.5f), iz = MathF.Min(PenInset, (hi.Z - lo.Z) * 0.5f);
+        return new Vector3(Math.Clamp(point.X, lo.X + ix, hi.X - ix), point.Y, Math.Clamp(point.Z, lo.Z + iz, hi.Z - iz));
     }
 
     private static Vector3 RandomDirection(GameRandom random) =>

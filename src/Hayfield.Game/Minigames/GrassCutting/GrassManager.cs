@@ -14,6 +14,7 @@ public sealed class GrassManager : Component
     public LevelProgress? levelProgress;
 
     private Action? onFinished;
+    private string[] levelNames = Array.Empty<string>();
 
     public GrassGenerator? CurrentGenerator =>
         Generators.Length == 0 ? null : Generators[Math.Clamp(CurrentGeneratorIndex, 0, Generators.Length - 1)];
@@ -56,7 +57,13 @@ public sealed class GrassManager : Component
         var current = CurrentGenerator;
         if (current is null) return;
         if (CurrentGeneratorIndex > 0) Generators[CurrentGeneratorIndex - 1].OpenFence();
-        levelProgress?.SetName("Level " + (CurrentGeneratorIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The labels are made once, so moving on to a field allocates nothing.
+        if (levelNames.Length != Generators.Length)
+        {
+            levelNames = new string[Generators.Length];
+            for (int i = 0; i < levelNames.Length; i++) levelNames[i] = "Level " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        levelProgress?.SetName(levelNames[CurrentGeneratorIndex]);
         current.Activate();
         // The cutter may go as far as the field being cut.
         if (Player is not null) Player.maxZ = current.FarEdgeZ - Player.edgeMargin;
