@@ -23,8 +23,9 @@ public static class MinigameTemplates
     private static readonly Color NewRed = Color.FromHex("#E8453C");
     private static readonly Color CardColor = Palette.Plank;
 
-    private static readonly Vector2 SelectionPanel = new(900, 1180);
-    private static readonly Vector2 CardSize = new(760, 300);
+    private static readonly Vector2 SelectionPanel = new(900, 1560);
+    private static readonly Vector2 CardSize = new(760, 260);
+    private const float CardGap = 30f;
     private static readonly Vector2 RewardPanel = new(860, 1040);
 
     /// <summary>The needle's zones, left to right, and how often a reward is offered with the needle.</summary>
@@ -61,7 +62,7 @@ public static class MinigameTemplates
         var buttons = new List<MiniGameButton>();
         for (int i = 0; i < cards.Count; i++)
         {
-            float y = SelectionPanel.Y / 2 - 330 - i * (CardSize.Y + 40);
+            float y = SelectionPanel.Y / 2 - 170 - CardSize.Y / 2 - i * (CardSize.Y + CardGap);
             buttons.Add(CardButton(panel.Transform, cards[i], y, screen));
         }
 
@@ -88,7 +89,7 @@ public static class MinigameTemplates
         var pr = picture.AddComponent<UiRect>();
         pr.AnchorMin = pr.AnchorMax = new Vector2(0, 0.5f);
         pr.Pivot = new Vector2(0, 0.5f);
-        pr.SizeDelta = new Vector2(240, 240);
+        pr.SizeDelta = new Vector2(CardSize.Y - 40, CardSize.Y - 40);
         pr.AnchoredPosition = new Vector2(30, 0);
         var pi = picture.AddComponent<UiImage>();
         pi.Sprite = card.Picture;
@@ -356,7 +357,29 @@ public static class MinigameTemplates
         .Circle(new Vector2(0.5f, 0.66f), 0.06f, Palette.StoneDark)
         .ToSprite("icon-lock");
 
-    private static Sprite? grassPicture, helixPicture;
+    private static Sprite? grassPicture, helixPicture, shootingPicture, pettingPicture;
+
+    /// <summary>The selection card's picture of bird shooting: a grey bird in a sight's ring over the sky.</summary>
+    public static Sprite ShootingPicture => shootingPicture ??= new IconPainter(128)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.95f), Color.FromHex("#8ECBF0"), 0.12f)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.3f), Palette.Grass, 0.12f)
+        .Circle(new Vector2(0.5f, 0.5f), 0.17f, Color.FromHex("#9AA3B5"))
+        .Circle(new Vector2(0.6f, 0.42f), 0.08f, Color.FromHex("#667086"))
+        .Ring(new Vector2(0.5f, 0.5f), 0.32f, 0.05f, Color.FromHex("#E2473B"))
+        .Rect(new Vector2(0.48f, 0.1f), new Vector2(0.52f, 0.26f), Color.FromHex("#E2473B"))
+        .Rect(new Vector2(0.48f, 0.74f), new Vector2(0.52f, 0.9f), Color.FromHex("#E2473B"))
+        .ToSprite("icon-bird-shooting");
+
+    /// <summary>The selection card's picture of animal petting: a cow's face and a hand's swipe arrow.</summary>
+    public static Sprite PettingPicture => pettingPicture ??= new IconPainter(128)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.95f), Palette.GrassLight, 0.12f)
+        .Circle(new Vector2(0.5f, 0.55f), 0.3f, Color.FromHex("#F7F4EE"))
+        .Circle(new Vector2(0.38f, 0.62f), 0.09f, Color.FromHex("#3A3330"))
+        .Circle(new Vector2(0.5f, 0.36f), 0.14f, Color.FromHex("#F4A7B0"))
+        .Circle(new Vector2(0.4f, 0.5f), 0.04f, Color.FromHex("#3A3330"))
+        .Circle(new Vector2(0.6f, 0.5f), 0.04f, Color.FromHex("#3A3330"))
+        .Rect(new Vector2(0.15f, 0.82f), new Vector2(0.85f, 0.88f), Color.FromHex("#E8453C"))
+        .ToSprite("icon-petting");
 
     /// <summary>The selection card's picture of grass cutting: a mower over stripes of grass.</summary>
     public static Sprite GrassPicture => grassPicture ??= new IconPainter(128)
