@@ -118,18 +118,26 @@ public sealed class BirdShootingTests : EngineTest
     }
 
     [Theory]
-    [InlineData(10f, true)]   // a target within reach of the tap's ray is aimed at where the ray meets it
-    [InlineData(25f, false)]  // beyond reach: the aim goes 30 units deep under the tap
-    public void ATapAimsAtWhatItsRayHitsWithinReachElseDeepUnderIt(float distance, bool hits)
+    // distance of the target, tap height on the screen (input pixels grow upward), hit
+    [InlineData(10f, 1500f, true)]   // a target within reach of the tap's ray is aimed at where the ray meets it
+    [InlineData(25f, 1500f, false)]  // beyond reach: the aim goes 30 units deep under the tap
+    [InlineData(10f, 420f, false)]   // the same target is not under a tap as far below the middle
+    public void ATapAimsAtWhatItsRayHitsWithinReachElseDeepUnderIt(float distance, float tapY, bool hits)
     {
+        Engine.Input.Input.ScreenSize = new Vector2(1080, 1920);
+        Camera.ScreenAspect = 1080f / 1920f;
         var cam = Build<Camera>(c => c.FieldOfView = 60f, "Camera");
-        var target = Build<BoxCollider>(b => b.Size = new Vector3(4, 4, 1), "Target");
-        target.Transform.Position = new Vector3(0, 0, distance);
         var shooter = Build<TapShooter>(s => s.camera = cam);
-        Camera.ScreenSize = new Vector2(1080, 1920);
-        var point = shooter.AimPoint(new Vector2(540, 960));
-        Assert.Equal(0f, point.X, 3);
-        Assert.Equal(0f, point.Y, 3);
-        Assert.Equal(hits ? distance - 0.5f : TapShooter.MissDepth, point.Z, 2);
+        // A wall above the middle of the view: the tap high up the screen meets it.
+        var up = shooter.AimPoint(new Vector2(540, tapY)) - cam.Transform.Position;
+        var target = Build<BoxCollider>(b => b.Size = new Vector3(40, 6, 1), "Target");
+        var across = Vector3.Normalize(up);
+        target.Transform.Position = new Vector3(0, across.Y / across.Z * distance + (tapY > 960f ? 0f : 8f), distance);
+        Runtime.Step(FrameSeconds);
+        var point = shooter.AimPoint(new Vector2(540, tapY));
+        var d = Vector3.Normalize(point - cam.Transform.Position);
+        Assert.Equal(across.Y, d.Y, 3);
+        Assert.Equal(hits ? distance - 0.5f : TapShooter.MissDepth * across.Z, point.Z, 2);
+        Assert.Equal(tapY > 960f, point.Y > 0f);
     }
 }

@@ -68,12 +68,14 @@ public sealed class TapShooter : Component
         StepReset();
     }
 
-    /// <summary>The point a tap at <paramref name="screenPosition"/> aims at: the first thing under it within reach, else a point deep under it.</summary>
+    /// <summary>The point a tap at <paramref name="screenPosition"/> (input pixels) aims at: the first thing under it within reach, else a point deep under it.</summary>
     public Vector3 AimPoint(Vector2 screenPosition)
     {
         var cam = camera is not null && Alive(camera) ? camera : Camera.Main;
         if (cam is null) return weaponPivot is not null ? weaponPivot.Position + weaponPivot.Forward * MissDepth : Vector3.Zero;
-        var ray = cam.ScreenPointToRay(screenPosition);
+        // Input pixels start at the bottom left, as viewports do.
+        var size = Input.ScreenSize;
+        var ray = cam.ViewportPointToRay(new Vector2(size.X > 0 ? screenPosition.X / size.X : 0.5f, size.Y > 0 ? screenPosition.Y / size.Y : 0.5f));
         if (Physics.Raycast(ray.Origin, ray.Direction, out var hit, AimRayLength, layerMask, QueryTriggers.Collide)) return hit.Point;
         return ray.GetPoint(MissDepth);
     }
