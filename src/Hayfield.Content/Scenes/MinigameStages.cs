@@ -76,7 +76,7 @@ public static class MinigameStages
     public const float CutterReach = 0.95f;
     public static readonly Vector3 CutterStart = new(0, 0, -GrassFieldSizeHalfZ - 1.2f);
     public static readonly Vector3 GrassCameraOffset = new(0, 15f, -9.5f);
-    public static readonly Vector3 GrassCameraEuler = new(56, 0, 0);
+    public static readonly Vector3 GrassCameraEuler = new(48, 0, 0);
     private const float GrassFieldSizeHalfZ = 5f;
 
     // ---- Helix run ----
@@ -568,6 +568,6 @@ public sealed class MinigameZones : Game.Frame.IDebugCommandSource
     public void Register(Game.Frame.DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0.3f, 0, -1.7f));
+        commands.AddZone("pavilion", MinigameStages.PavilionSpot + new Vector3(0.6f, 0, -2.4f));
     }
 }

@@ -318,3 +318,53 @@ public sealed class MiniGamePopupTests : EngineTest
         Assert.True(screen.IsShown);
     }
 }
+
+/// <summary>The pavilion's spot: a full timer opens the selection screen once a stay, after any screen above it.</summary>
+public sealed class MinigamePavilionTests : EngineTest
+{
+    private static UIScreen Screen(string name, int level)
+    {
+        var o = new SceneObject(name);
+        var content = new SceneObject("Content", o.Transform);
+        content.SetActive(false);
+        var s = o.AddComponent<UIScreen>();
+        s.content = content;
+        s.Level = level;
+        s.fadeDuration = 0f;
+        return s;
+    }
+
+    // The player's trigger stay, once a frame.
+    private static void Stand(MinigamePavilion pavilion, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += FrameSeconds)
+        {
+            StepSeconds(FrameSeconds);
+            pavilion.OnTrigger_Player();
+        }
+    }
+
+    [Fact]
+    public void AScreenAboveTheSpotDelaysTheOpeningButNeverCancelsIt()
+    {
+        var selection = Screen("Selection", 1);
+        var prompt = Screen("Rating prompt", 0);
+        var pavilion = new SceneObject("Pavilion").AddComponent<MinigamePavilion>();
+        pavilion.selectionScreen = selection;
+        pavilion.duration = 1f;
+        prompt.Show();
+        Stand(pavilion, 1.5f);
+        Assert.False(selection.IsShown);
+        prompt.Hide();
+        pavilion.OnTrigger_Player();
+        Assert.True(selection.IsShown);
+
+        // Once a stay: closed while still standing there, it stays closed until the player steps off and back.
+        selection.Hide();
+        Stand(pavilion, 1.5f);
+        Assert.False(selection.IsShown);
+        pavilion.OnTriggerExit_Player();
+        Stand(pavilion, 1.25f);
+        Assert.True(selection.IsShown);
+    }
+}
