@@ -6,6 +6,7 @@ using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
+using Hayfield.Game.Progression;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
@@ -147,20 +148,26 @@ public static class MinigameTemplates
         return button;
     }
 
-    /// <summary>The reward screen (level 1): the reward's icon counting up, the best score, the two collects. Starts hidden.</summary>
-    public static MinigameRewardScreen RewardScreen(Transform hud, float adMultiplier)
+    /// <summary>
+    /// The mini-games' reward screen (level 1): the reward's icon counting up, the best score, the better-than
+    /// line, then the fixed ad offer or the needle over its zones, and the plain collect. Starts hidden.
+    /// </summary>
+    public static RewardScreen RewardScreen(Transform hud, float adMultiplier)
     {
         var root = new SceneObject("Mini-game reward screen", hud);
         root.AddComponent<UiRect>().Stretch();
         var content = new SceneObject("Content", root.Transform);
         content.AddComponent<UiRect>().Stretch();
         content.SetActive(false);
-        var screen = root.AddComponent<MinigameRewardScreen>();
-        screen.content = content;
-        screen.Level = 1;
+        var ui = root.AddComponent<UIScreen>();
+        ui.content = content;
+        ui.Level = 1;
+        var screen = root.AddComponent<RewardScreen>();
+        screen.screen = ui;
         screen.adMultiplier = adMultiplier;
         screen.rewardCountAnimationDuration = 1.2f;
-        screen.collectDelay = 2f;
+        screen.plainButtonDelay = 2f;
+        screen.needleProbability = NeedleProbability;
 
         var backdrop = new SceneObject("Backdrop", content.Transform);
         backdrop.AddComponent<UiRect>().Stretch();
@@ -187,24 +194,28 @@ public static class MinigameTemplates
         var better = Label(panel.Transform, "Better than", "", 36, Palette.StoneDark);
         better.SizeDelta = new Vector2(RewardPanel.X - 60, 60);
         better.AnchoredPosition = new Vector2(0, -20);
+        better.SceneObject.AddComponent<BetterThanText>().minMax = (60, 96);
 
-        // The fixed offer: collect three times the reward after an ad.
+        // The fixed offer: collect the reward multiplied after an ad.
         var holder = new SceneObject("Fixed offer", panel.Transform);
         holder.AddComponent<UiRect>().Stretch();
         var adButton = Button(holder.Transform, "Collect with ad", "", new Vector2(560, 150), new Vector2(0, -170), AdGreen);
         var adLabel = Label(adButton.Transform, "Label", "Collect", 54, Palette.White, TextAlignment.MiddleLeft);
         adLabel.Stretch(40, 0, 200, 0);
-        var mult = Label(adButton.Transform, "Multiplier", "x3", 60, Palette.White, TextAlignment.MiddleRight);
+        var mult = Label(adButton.Transform, "Multiplier", "x" + adMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Palette.White, TextAlignment.MiddleRight);
         mult.Stretch(300, 0, 110, 0);
         Badge(adButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 45)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 70);
         adButton.OnClick.Add(screen.OnCollectButton_AdClicked);
 
-        // The needle offer: zones of multipliers with the needle sliding over them; stop it with an ad.
+        // The needle offer: zones of multipliers, each showing what it would pay, the needle sweeping over them; stop it with an ad.
         var needleGroup = new SceneObject("Needle offer", panel.Transform);
         needleGroup.AddComponent<UiRect>().Stretch();
         float[] zones = NeedleMultipliers;
-        var zoneTexts = new UiText?[zones.Length];
         const float zoneWidth = 130f;
+        var track = new SceneObject("Track", needleGroup.Transform).AddComponent<UiRect>();
+        track.SizeDelta = new Vector2(zones.Length * zoneWidth - 16f, 10);
+        track.AnchoredPosition = new Vector2(0, -110);
+        var zoneList = new List<MultipliedRewardDisplayer>();
         for (int i = 0; i < zones.Length; i++)
         {
             var z = new SceneObject($"Zone x{zones[i]}", needleGroup.Transform);
@@ -217,11 +228,16 @@ public static class MinigameTemplates
             zi.RaycastTarget = false;
             var zt = Label(z.Transform, "Pays", "", 40, Palette.White);
             zt.Stretch();
-            zoneTexts[i] = zt.SceneObject.GetComponent<UiText>();
             var zm = Label(z.Transform, "Times", "x" + zones[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ink);
             zm.SizeDelta = new Vector2(zoneWidth, 40);
             zm.AnchoredPosition = new Vector2(0, 62);
+            var zone = z.AddComponent<MultipliedRewardDisplayer>();
+            zone.multipliedRewardText = zt.SceneObject.GetComponent<UiText>();
+            zone.rewardScreen = screen;
+            zone.Multiplier = zones[i];
+            zoneList.Add(zone);
         }
+        // After the zones, so it draws over them.
         var needleObject = new SceneObject("Needle", needleGroup.Transform);
         var nr = needleObject.AddComponent<UiRect>();
         nr.SizeDelta = new Vector2(16, 110);
@@ -230,6 +246,10 @@ public static class MinigameTemplates
         ni.Color = Color.FromHex("#202024");
         ni.Roundness = 1f;
         ni.RaycastTarget = false;
+        var needle = needleObject.AddComponent<RewardNeedle>();
+        needle.zones.AddRange(zoneList);
+        needle.rewardScreen = screen;
+        needle.track = track;
         var needleButton = Button(needleGroup.Transform, "Stop with ad", "Stop the needle", new Vector2(560, 110), new Vector2(0, -235), AdGreen);
         Badge(needleButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 40)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 60);
         needleButton.OnClick.Add(screen.OnCollectButton_NeedleAdClicked);
@@ -239,22 +259,15 @@ public static class MinigameTemplates
 
         screen.collectButton_AdHolder = holder;
         screen.needleGroupHolder = needleGroup;
-        screen.needle = nr;
-        screen.needleHalfWidth = zones.Length * zoneWidth / 2f - 8f;
-        screen.needleMultipliers = zones;
-        screen.needleTexts = zoneTexts;
-        screen.needleProbability = NeedleProbability;
-        screen.betterThanText = better.SceneObject.GetComponent<UiText>();
-        screen.betterThanRange = (60, 96);
+        screen.needle = needle;
         screen.rewardIcon = image;
         screen.rewardCountText = count.SceneObject.GetComponent<UiText>();
         screen.bestScoreText = best.SceneObject.GetComponent<UiText>();
-        screen.adMultiplierText = mult.SceneObject.GetComponent<UiText>();
         screen.collectButton = collect.SceneObject;
         screen.collectButton_ad = adButton.SceneObject;
         // Enter and Escape collect plainly; the ad is only ever the player's click.
-        screen.defaultButton = collect;
-        screen.escapeButton = collect;
+        ui.defaultButton = collect;
+        ui.escapeButton = collect;
         return screen;
     }
 

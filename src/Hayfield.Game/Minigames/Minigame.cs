@@ -148,7 +148,9 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
+        stageHud?.SetActive(false);
         var screen = rewardScreen;
         if (screen is null || rewardKind is null)
         {

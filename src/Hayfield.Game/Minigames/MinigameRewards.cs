@@ -1,5 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.Minigames;
@@ -14,6 +15,26 @@ public interface IMinigameRewardScreen
     bool CanShow();
 
     void Show(ResourceInfo kind, int rewardCount, int best, string adName, Action<float> onCollected);
+}
+
+/// <summary>
+/// The game's reward screen (count-up, best score, better-than text, the fixed ad multiplier or the needle)
+/// as every mini-game shows its result on it.
+/// </summary>
+public sealed class RewardScreenAdapter : IMinigameRewardScreen
+{
+    public RewardScreenAdapter(RewardScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        Screen = screen;
+    }
+
+    public RewardScreen Screen { get; }
+
+    public bool CanShow() => Screen.IsAlive && Screen.CanShow();
+
+    public void Show(ResourceInfo kind, int rewardCount, int best, string adName, Action<float> onCollected) =>
+        Screen.Show(kind, rewardCount, best, adName, onCollected);
 }
 
 /// <summary>The rewarded-ad service as the mini-games see it.</summary>
