@@ -3,6 +3,7 @@ using Hayfield.Content.Scenes;
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Minigames;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Minigames.Petting;
 using Hayfield.Game.Resources;
 using Hayfield.Scenarios.Tests.Harness;
@@ -95,7 +96,7 @@ public sealed class AnimalPettingScenarios
         Assert.False(Game.isRunning);
         Assert.True(Game.hackCount > 10, $"strokes: {Game.hackCount}");
 
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 200 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown);
         int reward = Game.rewardCount;

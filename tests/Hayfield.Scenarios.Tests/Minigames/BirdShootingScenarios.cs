@@ -7,6 +7,7 @@ using Hayfield.Game.Animals;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Minigames;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Minigames.Shooting;
 using Hayfield.Game.Resources;
 using Hayfield.Scenarios.Tests.Harness;
@@ -102,7 +103,7 @@ public sealed class BirdShootingScenarios
         Assert.False(Game.isRunning);
         Assert.Equal(2, Game.groupIndex);
 
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 200 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown);
         int reward = Game.rewardCount;
