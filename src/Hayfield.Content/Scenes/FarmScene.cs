@@ -85,6 +85,7 @@ public static class FarmScene
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
 
         var farmHud = MinigameStages.FarmHud(hud.Transform);
+        AlertTemplates.Manager(hud.Transform);
 
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);

@@ -41,6 +41,8 @@ public static class GameRun
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
         LocalNotificationManager.ResetStatics();
+        CircularAlertManager.ResetStatics();
+        Resources.MissingResources.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
