@@ -102,7 +102,7 @@ public static class MinigameStages
         foreach (string p in GrassProblems(GrassFields, GrassTimeout, GrassMaxReward)) yield return p;
         var tunnel = new TunnelProperties { levelLengthMinMax = HelixLength };
         if (tunnel.Problem(HelixBends()) is { } t) yield return $"Helix tunnel: {t}.";
-        foreach (string key in new[] { GrassKey, HelixKey })
+        foreach (string key in new[] { GrassKey, HelixKey, ShootingStage.Key, PettingStage.Key })
         {
             if (!keys.Add(key + "PlayCount") || !keys.Add(key + "_highscore")) yield return $"Mini-game '{key}': its save keys are already used.";
         }
@@ -150,10 +150,18 @@ public static class MinigameStages
         var helix = HelixStage(root.Transform);
         Wire(helix, player, rewardScreen, prompt, stage);
 
+        var shooting = ShootingStage.Build(root.Transform, hud);
+        Wire(shooting, player, rewardScreen, prompt, stage);
+
+        var petting = PettingStage.Build(root.Transform, hud);
+        Wire(petting, player, rewardScreen, prompt, stage);
+
         var (screen, buttons) = MinigameTemplates.SelectionScreen(hud, new[]
         {
             new MinigameTemplates.Card("Grass cutting", MinigameTemplates.GrassPicture, grass, GrassLevel, RequiresAd: false),
             new MinigameTemplates.Card("Helix run", MinigameTemplates.HelixPicture, helix, HelixLevel, RequiresAd: false),
+            ShootingStage.Card(shooting),
+            PettingStage.Card(petting),
         });
         var popup = screen.SceneObject.AddComponent<MiniGameManager>();
         popup.interval = PopupInterval;
@@ -164,6 +172,7 @@ public static class MinigameStages
         var grassGate = buttons[0].SceneObject.AddComponent<GrassCutterAdManager>();
         grassGate.key = GrassKey;
         grassGate.button = buttons[0];
+        PettingStage.Gate(buttons[3]);
 
         pavilion.Spot.selectionScreen = screen;
         stage.farmHud.AddRange(farmHud);
