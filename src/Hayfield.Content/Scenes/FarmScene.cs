@@ -89,6 +89,7 @@ public static class FarmScene
         if (bridge is not null) FirstPlayGuide.Build(hud.Transform, player, follow, herd, shop, bridge);
 
         var farmHud = MinigameStages.FarmHud(hud.Transform);
+        AlertTemplates.Manager(hud.Transform);
 
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);

@@ -115,6 +115,7 @@ public static class FarmTiles
         var storages = new List<ResourceStorage>();
         farm.GetComponentsInChildren(storages, includeInactive: true);
         ServiceTemplates.StorageNotice(farm.Transform, storages);
+        AlertTemplates.StorageAlerter(farm.Transform, storages);
         farm.SetActive(true);
         foreach (var problem in PropsOutsideTheirTiles(farm.Transform)) Log.Error("Content: " + problem);
         return placed;

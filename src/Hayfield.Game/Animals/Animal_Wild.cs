@@ -77,6 +77,12 @@ public class Animal_Wild : Animal, IHealthProvider, IValidated
         animal.PlaceAt(position);
         animal.Health = animal.maxHealth;
         if (animal.Ai is not null) animal.Ai.Bounds = bounds;
+        // Animals off the walkable surface (birds) roam through the simple strolling instead.
+        if (animal.GetComponent<SimpleAI_Animal>() is { } simple)
+        {
+            simple.bounds = bounds;
+            simple.PickDestination();
+        }
         return animal;
     }
 

@@ -42,6 +42,8 @@ public static class GameRun
         AnimalSpawnerTimerAlphaManager.ResetStatics();
         AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
+        CircularAlertManager.ResetStatics();
+        Resources.MissingResources.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
