@@ -103,6 +103,36 @@ public static class RunStateHash
             h.AddExact(herd.RespawnTimer);
             return;
         }
+        // The first play's guide and the ad-reward animals.
+        if (component is UI.Tutorials.Tutorial_Conditional line)
+        {
+            h.Add(line.IsRunning);
+            h.Add(line.CurrentStateIndex);
+            h.AddExact(line.StateChangeDelayTimer);
+            return;
+        }
+        if (component is UI.Tutorials.Tutorial steps)
+        {
+            h.Add(steps.CurrentIndex);
+            return;
+        }
+        if (component is UI.Tutorials.GroundUnlockTutorial reveal)
+        {
+            h.Add(reveal.IsRevealing);
+            return;
+        }
+        if (component is Animals.AdRewardAnimalSpawner visits)
+        {
+            h.Add(visits.HasSpawned);
+            h.AddExact(visits.SpawnTimer);
+            return;
+        }
+        if (component is Animals.AdRewardAnimal visitor)
+        {
+            h.Add(visitor.HasShown);
+            h.Add(visitor.HasConfirmed);
+            return;
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);
