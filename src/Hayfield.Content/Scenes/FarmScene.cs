@@ -88,6 +88,7 @@ public static class FarmScene
 
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
+        HelperTemplates.MissingFood(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ServiceTemplates.Banner(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);

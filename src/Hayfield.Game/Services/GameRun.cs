@@ -41,6 +41,8 @@ public static class GameRun
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
         LocalNotificationManager.ResetStatics();
+        Workers.Humanoid_AnimalTender.ResetStatics();
+        Animal_Domestic.CompanionPresent = null;
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
