@@ -32,7 +32,6 @@ public static class HelperTemplates
     public const float TenderDetectionAngle = 80f;
     public const string StorageFullCaption = "Storage full";
     public const string NeedCaption = "Need ";
-    public const string MissingFoodMessage = "A tender needs {0}!";
 
     /// <summary>The tender's clothes: a green shirt and a straw hat, so it is told from the farmer at a glance.</summary>
     public static readonly FarmerModel.Look TenderLook = new(Color.FromHex("#4FA860"), Color.FromHex("#5B6E8C"), Palette.Skin, Palette.Wheat, Palette.Boots);
@@ -65,16 +64,6 @@ public static class HelperTemplates
         _ = movement;
         return bot;
     });
-
-    /// <summary>The notice of a tender asleep for want of food, on the HUD.</summary>
-    public static MissingFoodNotice MissingFood(Transform hud)
-    {
-        var o = new SceneObject("Missing food notice", hud);
-        var notice = o.AddComponent<MissingFoodNotice>();
-        notice.message = MissingFoodMessage;
-        notice.repeatSeconds = 20f;
-        return notice;
-    }
 
     /// <summary>The body every helper shares: a kinematic body that pickups touch, an agent and its walk.</summary>
     private static (T Bot, Movement_NavMesh Movement) Walker<T>(SceneObject root, float speed) where T : Humanoid_Bot, new()

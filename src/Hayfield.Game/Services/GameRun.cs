@@ -40,7 +40,10 @@ public static class GameRun
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
+        AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
+        CircularAlertManager.ResetStatics();
+        Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
     }

@@ -313,6 +313,8 @@ public class Humanoid_AnimalTender : Humanoid_Bot
         IsSleeping = true;
         SetCaption(sleepText_needPrefix + lastUnavailableResourceInfo.Id);
         ResourceMissing?.Invoke(lastUnavailableResourceInfo);
+        // The HUD's round alert for a missing kind follows the farm's report.
+        MissingResources.Report(lastUnavailableResourceInfo);
     }
 
     /// <summary>

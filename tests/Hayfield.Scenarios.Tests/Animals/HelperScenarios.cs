@@ -81,14 +81,23 @@ public sealed class HelperScenarios
         PensSave.Seed(play.Folder, grass: 60, wheat: 0);
         play.Start();
         play.Run(0.5f);
-        var notice = SceneObject.FindFirst<MissingFoodNotice>()!;
+        var alerter = SceneObject.FindFirst<MissingResourceAlerter>()!;
         var tender = All<Humanoid_AnimalTender>().Single(t => t.CollectingResource?.Id == "wool");
         for (int i = 0; i < 120 && !tender.IsSleeping; i++) play.Run(0.25f);
         Assert.True(tender.IsSleeping, "the sheep tender never slept");
         Assert.Equal(HelperTemplates.NeedCaption + "wheat", tender.SleepCaption);
         Assert.True(tender.sleepingEffect!.ActiveSelf);
-        Assert.Equal("wheat", notice.LastShown?.Id);
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, HelperTemplates.MissingFoodMessage, "wheat"), Toast.Instance!.displayText!.Text);
+        // The HUD's round alert for the missing wheat comes within its interval.
+        Assert.Contains(alerter.Missing, r => r.Id == "wheat");
+        var shown = new List<CircularAlert_MissingResource>();
+        for (int i = 0; i < 40 && shown.Count == 0; i++)
+        {
+            play.Run(0.25f);
+            shown.Clear();
+            SceneObject.FindAll(shown);
+            shown.RemoveAll(a => !a.isInstance);
+        }
+        Assert.NotEmpty(shown);
 
         // Wheat in the farmer's stack wakes it and it goes to work.
         Player.AddResource(Hayfield.Content.Data.ResourceKinds.Wheat, 20, true);
@@ -96,6 +105,7 @@ public sealed class HelperScenarios
         Assert.NotNull(tender.TargetAnimal);
         Assert.False(tender.IsSleeping);
         Assert.False(tender.sleepingEffect.ActiveSelf);
+        Assert.DoesNotContain(alerter.Missing, r => r.Id == "wheat");
         Assert.Empty(play.Errors);
     }
 }
