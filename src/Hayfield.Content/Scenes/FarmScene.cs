@@ -84,6 +84,14 @@ public static class FarmScene
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
 
+        // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
+        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
+        foreach (var kind in ResourceKinds.All)
+        {
+            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
+        }
+        warm.templates.Add(AnimalTemplates.Burst.Prototype);
+
         var farmHud = MinigameStages.FarmHud(hud.Transform);
         AlertTemplates.Manager(hud.Transform);
 
