@@ -185,8 +185,8 @@ public class Humanoid_Player : Humanoid
         }
 
         var held = EquippedTool;
-        // A tool chosen by hand never times out by idleness.
-        if (held is not null && !held.autoEquip) LastActionTime = Time.GameTime;
+        // A tool chosen by hand, or one busy with its own work, never times out by idleness.
+        if (held is not null && (!held.autoEquip || held.IsBusy)) LastActionTime = Time.GameTime;
         UpdateTargetIndicator(held);
     }
 
@@ -302,7 +302,7 @@ public class Humanoid_Player : Humanoid
         UpdateCustomTools();
 
         var held = EquippedTool;
-        if (held is not null && CanRunToolAction
+        if (held is not null && CanRunToolAction && !held.IsBusy
             && Time.GameTime - LastToolActionTime > MathF.Max(toolTimeout, held.TimeBetweenActions + 1f))
         {
             EquippedTool = null;
