@@ -26,6 +26,21 @@ public static class PondTemplates
     public const float FishSpeed = 0.8f;
     public const int FishDrops = 1;
 
+    // ---- The pump ----
+    public const int TankSize = 10;
+    public const float ValidFill = 0.5f;
+    public const int PumpDrops = 5;
+    public const float PumpDropInterval = 0.15f;
+    public const int PumpRefill = 2;
+    public const float PumpRefillSeconds = 4f;
+    public const int StrokeWater = 2;
+    public const float StrokeMargin = 0.12f;
+    public const float GoldPumpMultiplier = 3f;
+    public const float PumpRange = 2.6f;
+    public static readonly Vector3 HandleMin = new(-28, 0, 0);
+    public static readonly Vector3 HandleMax = new(28, 0, 0);
+    public const string PumpTag = "Pump";
+
     private static readonly Color FishOrange = Color.FromHex("#F28C38");
 
     private static Template<Fish>? fish;
@@ -113,6 +128,35 @@ public static class PondTemplates
     }
 
     public const string PondTag = "Pond";
+
+    /// <summary>The pump tool: taken from the tool button; it pins the farmer behind the handle.</summary>
+    public static Game.World.Tool_Pumper Pumper()
+    {
+        var o = new SceneObject("Pumper");
+        var p = o.AddComponent<Game.World.Tool_Pumper>();
+        p.pumpAmount = StrokeWater;
+        p.marginOfErrorRatio = StrokeMargin;
+        p.inputWidth = 1080f / 4f;
+        p.hideIndicatorsEvent = AnimalToolTemplates.HideIndicators;
+        p.showIndicatorsEvent = AnimalToolTemplates.ShowIndicators;
+        p.range = PumpRange;
+        p.actionRate = 1f;
+        p.targetLayer = Layers.Mask(Layers.ToolTarget);
+        p.targetTag = PumpTag;
+        p.animatorLayer = FarmerAnimation.PumpLayer;
+        p.autoEquip = false;
+        p.hasRelativePosition = true;
+        p.relativePositionSpace = Game.Frame.Space.Local;
+        p.relativePositions.Add(new Vector3(0, 0, -1.15f));
+        p.hasGoldMode = true;
+        p.goldMultiplier = GoldPumpMultiplier;
+        p.icon = Icons.Pump();
+        p.goldIcon = Icons.GoldPump();
+        p.hasCustomCameraProperties = true;
+        p.cameraProperties = CloseFraming;
+        p.Unequip();
+        return p;
+    }
 
     /// <summary>The camera while fishing or pumping: nearer and steeper than the farm's.</summary>
     public static CameraProperties CloseFraming => new()

@@ -357,7 +357,8 @@ public class Humanoid_Player : Humanoid
     private void TurnTowardWhileStanding(ToolTarget target)
     {
         var held = EquippedTool;
-        if (held is null || held.Type != target.ToolType || !held.faceTarget || held.hasRelativePosition) return;
+        // A tool that places the farmer turns it itself once it acts; until then the farmer turns, so the target comes into view.
+        if (held is null || held.Type != target.ToolType || !held.faceTarget || (held.hasRelativePosition && ToolActionTarget is not null)) return;
         var movement = Movement;
         if (movement is not null && movement.IsMoving) return;
         var to = target.Transform.Position - Transform.Position;

@@ -47,3 +47,24 @@ public static class ScreenGate
     /// <summary>Set once by the screens.</summary>
     public static void Register(Func<bool> query) => anyShown = query;
 }
+
+/// <summary>
+/// The rewarded video, for the parts below the ads (a golden tool offered for an ad): asks for the ad
+/// under a placement name and answers once. Without an ads service it answers "unavailable".
+/// </summary>
+public static class RewardedVideo
+{
+    /// <summary>Set by the ads (placement, watched, failed, unavailable) → whether the request was taken.</summary>
+    public static Func<string, Action?, Action?, Action?, bool>? Service { get; set; }
+
+    public static bool Show(string placement, Action? watched, Action? failed, Action? unavailable)
+    {
+        var service = Service;
+        if (service is null)
+        {
+            unavailable?.Invoke();
+            return false;
+        }
+        return service(placement, watched, failed, unavailable);
+    }
+}

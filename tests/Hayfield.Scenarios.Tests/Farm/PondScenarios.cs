@@ -99,4 +99,98 @@ public sealed class PondScenarios
         Assert.Equal(caught, Saved(play, "fish"));
         Assert.Empty(play.Errors);
     }
+
+    /// <summary>Swipes the pointer between the two ends of the handle until <paramref name="until"/> holds.</summary>
+    private static int Swipe(Play play, Func<bool> until, int maxStrokes = 30)
+    {
+        var centre = new Vector2(540, 900);
+        EngineInput.FeedPointer(centre, true);
+        Step(play);
+        int strokes = 0;
+        for (; strokes < maxStrokes && !until(); strokes++)
+        {
+            float to = strokes % 2 == 0 ? -320f : 320f;
+            for (int f = 1; f <= 8; f++)
+            {
+                EngineInput.FeedPointer(centre + new Vector2(to * f / 8f, 0), true);
+                Step(play);
+            }
+        }
+        EngineInput.FeedPointer(centre, false);
+        Step(play);
+        return strokes;
+    }
+
+    private static void Collect(Play play, string id, int want)
+    {
+        for (int tries = 0; tries < 20 && Carried(id) < want; tries++)
+        {
+            var all = new List<ResourcePickup>();
+            SceneObject.FindAll(all);
+            var p = all.Where(r => r.ResourceInfo?.Id == id).OrderBy(r => Vector3.Distance(r.Transform.Position, Player.Transform.Position)).FirstOrDefault();
+            if (p is null) play.Run(0.3f);
+            else play.WalkTo(p.Transform.Position, 0.4f, 5f);
+        }
+    }
+
+    [Fact]
+    public void The_pump_fills_the_bucket_stroke_by_stroke_drops_its_water_and_its_golden_tool_taken_by_ad_drops_three_times_more()
+    {
+        using var play = new Play();
+        var session = play.Start(reset: true);
+        play.Run(0.5f);
+        Assert.True(session.RunDebug("unlock Bridge").Ok);
+        Assert.True(session.RunDebug("unlock Pond").Ok);
+        play.Run(4f);
+        var pump = SceneObject.FindFirst<Game.World.Pump>()!;
+        var recommender = SceneObject.FindFirst<ToolRecommender>()!;
+        var front = pump.Transform.Position + new Vector3(0, 0, -1.6f);
+
+        // At the pump the tool button offers the pump and, above it, the golden pump for an ad.
+        Assert.True(play.WalkTo(front, 0.4f, 30f));
+        play.Hold(2f, () => recommender.RecommendedTool is Game.World.Tool_Pumper);
+        Assert.IsType<Game.World.Tool_Pumper>(recommender.RecommendedTool);
+        Assert.True(recommender.OffersNormal);
+        Assert.True(recommender.OffersGold);
+        recommender.OnClick();
+        var pumper = Assert.IsType<Game.World.Tool_Pumper>(Player.EquippedTool);
+        Assert.False(pumper.IsGold);
+        Step(play, 90);
+
+        // Five strokes of two empty the tank of ten; the bucket's water drops as five pickups.
+        Assert.NotNull(pumper.Target);
+        int strokes = Swipe(play, () => pump.FillAmount == 0);
+        Assert.Equal(PondTemplates.TankSize / PondTemplates.StrokeWater, strokes);
+        Assert.Equal(0, pump.PumpedAmount);
+        play.Run(PondTemplates.PumpDrops * PondTemplates.PumpDropInterval + 6f);
+        Assert.Null(Player.EquippedTool);
+        Collect(play, "water", PondTemplates.PumpDrops);
+        Assert.Equal(PondTemplates.PumpDrops, Carried("water"));
+
+        // After that normal run the pump is full again at once and only the golden pump is offered.
+        Assert.Equal(ToolRecommender.Mode.gold, recommender.MyMode);
+        Assert.Equal(PondTemplates.TankSize, pump.FillAmount);
+        Assert.True(play.WalkTo(front, 0.4f, 10f));
+        play.Hold(2f, () => recommender.RecommendedTool is Game.World.Tool_Pumper);
+        Assert.True(recommender.OffersGold);
+        Assert.False(recommender.OffersNormal);
+        recommender.OnGoldClick();
+        var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
+        play.Hold(3f, () => brk.IsOpen);
+        Assert.True(brk.IsOpen, "the ad opened");
+        play.Hold(15f, () => !brk.IsOpen);
+        Step(play, 5);
+        pumper = Assert.IsType<Game.World.Tool_Pumper>(Player.EquippedTool);
+        Assert.True(pumper.IsGold);
+        Swipe(play, () => pump.FillAmount == 0);
+        play.Run(3 * PondTemplates.PumpDrops * PondTemplates.PumpDropInterval + 6f);
+        int golden = (int)(PondTemplates.PumpDrops * PondTemplates.GoldPumpMultiplier);
+        Collect(play, "water", PondTemplates.PumpDrops + golden);
+        Assert.Equal(PondTemplates.PumpDrops + golden, Carried("water"));
+        Assert.Equal(ToolRecommender.Mode.both, recommender.MyMode);
+
+        play.Quit();
+        Assert.Equal(PondTemplates.PumpDrops + golden, Saved(play, "water"));
+        Assert.Empty(play.Errors);
+    }
 }
