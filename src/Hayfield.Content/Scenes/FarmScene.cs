@@ -58,20 +58,20 @@ public static class FarmScene
         if (copies == 1) Outskirts.Build();
         for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
-        EconomyTemplates.Shop(null, ShopSpot);
+        var shop = EconomyTemplates.Shop(null, ShopSpot).GetComponent<ResourcePurchaser>()!;
         var xp = EconomyTemplates.XpManager(null, Vector3.Zero);
         var levelBar = EconomyTemplates.LevelBar(hud.Transform, new Vector2(0, -40), xp);
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
-        if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
-        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
+        var tiles = Math.Clamp(ContentScale, 1, 16) == 1 ? FarmTiles.Build(xp) : null;
+        var herd = MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
         var spawn = new SceneObject("Spawn point");
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
-        PlayerTemplates.CameraRig(camera, player.Transform);
+        var follow = PlayerTemplates.CameraRig(camera, player.Transform);
         // The level-up number rises over the farmer.
         xp.Transform.SetParent(player.Transform, false);
         xp.Transform.LocalPosition = Vector3.Zero;
@@ -83,6 +83,10 @@ public static class FarmScene
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+
+        // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
+        var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);
+        if (bridge is not null) FirstPlayGuide.Build(hud.Transform, player, follow, herd, shop, bridge);
 
         var farmHud = MinigameStages.FarmHud(hud.Transform);
         AlertTemplates.Manager(hud.Transform);

@@ -90,6 +90,25 @@ public static class AnimalTemplates
         return b;
     });
 
+    // ---- Petting: the farm's animals standing still to be stroked ----
+    private static Template<Game.Minigames.Petting.Animal_Hack>? petCow, petSheep, petBoar;
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetCow => petCow ??= new("Petting cow", root => Petting(BuildCow(root), (1, 2)));
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetSheep => petSheep ??= new("Petting sheep", root => Petting(BuildSheep(root), (1, 2)));
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetBoar => petBoar ??= new("Petting boar", root =>
+        Petting(BuildWild<Animal_Wild>(root, AnimalModels.WildBoar, BoarHealth, BoarMeatDrops, BoarSpeed, 0.45f, AnimalModels.Boar), (1, 2)));
+
+    private static Game.Minigames.Petting.Animal_Hack Petting(Animal animal, (int, int) drops)
+    {
+        var hack = animal.SceneObject.AddComponent<Game.Minigames.Petting.Animal_Hack>();
+        hack.animal = animal;
+        hack.dropCountRange = drops;
+        hack.pickPrefabRadiusRange = (1.3f, 2.4f);
+        return hack;
+    }
+
     /// <summary>A puff of colour over a served or hit animal.</summary>
     public static Template<ParticlePool> Burst => burst ??= new("Animal burst", root =>
     {

@@ -41,6 +41,9 @@ public static class Runtime
 
     public static int UpdateCount => updates.Count;
 
+    /// <summary>Counts resets: what was kept for one runtime is stale once this moves on.</summary>
+    public static int Generation { get; private set; }
+
     public static bool IsPaused { get; private set; }
 
     public static void AddSystem(EngineSystem system)
@@ -60,6 +63,7 @@ public static class Runtime
     /// <summary>Clears every object, system and clock: a fresh process, for tests and benches.</summary>
     public static void Reset()
     {
+        Generation++;
         SceneManager.Reset();
         updates.Clear();
         lateUpdates.Clear();

@@ -112,6 +112,15 @@ public abstract class Minigame : Component
     /// <summary>The reward of the play that just ended and its kind (never none: a play worth nothing shows its usual kind with 0).</summary>
     protected abstract int ComputeReward(out ResourceInfo? kind);
 
+    /// <summary>
+    /// Hands the collected reward to the player: <see cref="rewardCount"/> (already multiplied) of the kind
+    /// shown. A mini-game whose reward holds several kinds pays each as itself.
+    /// </summary>
+    protected virtual void PayReward(Humanoid player, float multiplier)
+    {
+        if (rewardKind is not null && rewardCount > 0) MinigameRewardTransfer.Give(player, rewardKind, rewardCount);
+    }
+
     /// <summary>The stage's own tidying once the reward is collected.</summary>
     protected virtual void CleanUp() { }
 
@@ -139,7 +148,9 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
+        stageHud?.SetActive(false);
         var screen = rewardScreen;
         if (screen is null || rewardKind is null)
         {
@@ -159,7 +170,7 @@ public abstract class Minigame : Component
         if (!rewardPending) return;
         rewardPending = false;
         rewardCount = (int)Math.Round(multiplier * rewardCount, MidpointRounding.ToEven);
-        if (rewardKind is not null && player is not null && rewardCount > 0) MinigameRewardTransfer.Give(player, rewardKind, rewardCount);
+        if (player is not null) PayReward(player, multiplier);
         CleanUp();
         if (prompt is not null) prompt.Visible = false;
         stageHud?.SetActive(false);

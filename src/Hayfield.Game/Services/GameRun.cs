@@ -41,6 +41,7 @@ public static class GameRun
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
+        AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();

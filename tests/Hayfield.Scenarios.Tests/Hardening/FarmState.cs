@@ -109,6 +109,36 @@ internal static class FarmState
             h.AddExact(herd.RespawnTimer);
             return;
         }
+        // The first play's guide and the ad-reward animals.
+        if (component is Game.UI.Tutorials.Tutorial_Conditional line)
+        {
+            h.Add(line.IsRunning);
+            h.Add(line.CurrentStateIndex);
+            h.AddExact(line.StateChangeDelayTimer);
+            return;
+        }
+        if (component is Game.UI.Tutorials.Tutorial steps)
+        {
+            h.Add(steps.CurrentIndex);
+            return;
+        }
+        if (component is Game.UI.Tutorials.GroundUnlockTutorial reveal)
+        {
+            h.Add(reveal.IsRevealing);
+            return;
+        }
+        if (component is Game.Animals.AdRewardAnimalSpawner visits)
+        {
+            h.Add(visits.HasSpawned);
+            h.AddExact(visits.SpawnTimer);
+            return;
+        }
+        if (component is Game.Animals.AdRewardAnimal visitor)
+        {
+            h.Add(visitor.HasShown);
+            h.Add(visitor.HasConfirmed);
+            return;
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);

@@ -73,8 +73,13 @@ internal sealed class Play : IDisposable
     /// Steers like a finger on the joystick (through the same input the mouse feeds) until the farmer
     /// stands within <paramref name="within"/> of <paramref name="target"/>; false if it never got there.
     /// </summary>
-    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f, Func<bool>? until = null)
+    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f, Func<bool>? until = null) =>
+        WalkTo(() => target, within, timeout, until);
+
+    /// <summary>As <see cref="WalkTo(Vector3, float, float, Func{bool})"/>, towards a target that may move (an animal, say).</summary>
+    public bool WalkTo(Func<Vector3> targetNow, float within = 0.8f, float timeout = 30f, Func<bool>? until = null)
     {
+        ArgumentNullException.ThrowIfNull(targetNow);
         var s = Session ?? throw new InvalidOperationException("Start first.");
         var player = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!;
         var drag = player.SceneObject.GetComponent<Game.Characters.DragInput>()!;
@@ -83,7 +88,7 @@ internal sealed class Play : IDisposable
         s.Step(1f / 60f, Screen);
         for (int i = 0; i < timeout * 60f; i++)
         {
-            var to = target - player.Transform.Position;
+            var to = targetNow() - player.Transform.Position;
             to.Y = 0;
             if (to.Length() <= within || (until is not null && until()))
             {

@@ -91,7 +91,7 @@ public sealed class HelixRunScenarios
 
     private static int CollectReward(Play play)
     {
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 600 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown, "the reward screen comes up after the run");
         int reward = Game.rewardCount;
