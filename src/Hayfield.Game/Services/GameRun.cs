@@ -44,6 +44,8 @@ public static class GameRun
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();
+        Workers.Humanoid_AnimalTender.ResetStatics();
+        Animal_Domestic.CompanionPresent = null;
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>

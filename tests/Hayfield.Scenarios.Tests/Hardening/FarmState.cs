@@ -139,6 +139,14 @@ internal static class FarmState
             h.Add(visitor.HasConfirmed);
             return;
         }
+        // The helpers' own state beside what they carry.
+        if (component is Game.Workers.Humanoid_AnimalTender tender)
+        {
+            h.Add(tender.IsSleeping);
+            h.AddRounded(tender.TargetAnimal is { } target ? target.Transform.Position : System.Numerics.Vector3.Zero);
+            h.AddExact(tender.TimeNearTargetAnimal);
+            h.Add(Game.Workers.Humanoid_AnimalTender.IgnoreList.Count);
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);
