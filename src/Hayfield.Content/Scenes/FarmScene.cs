@@ -110,7 +110,11 @@ public static class FarmScene
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform, rate);
+        // The pause menu under the screens it opens.
+        var pause = PauseTemplates.Menu(hud.Transform, withDiary: false);
+        pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
+        pause.replays = PauseTemplates.Replays(hud.Transform);
+        PauseTemplates.ScreenshotKey(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
