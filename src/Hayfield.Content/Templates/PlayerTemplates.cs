@@ -128,6 +128,7 @@ public static class PlayerTemplates
 
         var tools = new List<Tool> { ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
         tools.AddRange(AnimalToolTemplates.All());
+        tools.Add(Scenes.BullRideSpot.Rider());
 
         var player = root.AddComponent<Humanoid_Player>();
         player.baseRunAnimationSpeed = 1.1f;
