@@ -46,7 +46,7 @@ public static class FarmTiles
 
     private static IEnumerable<Plot> Plots() => new[]
     {
-        new Plot(2, 0, "Bridge", new Guid("d8e9510c-5eb7-473a-9b88-5a832ca0f18a"), 20, 1, Bridge),
+        new Plot(2, 0, BridgeName, new Guid("d8e9510c-5eb7-473a-9b88-5a832ca0f18a"), 20, 1, Bridge),
         new Plot(2, -1, "Fields", new Guid("f044a065-b6c2-45e1-8805-32d222b4c9b4"), 45, 1, Fields),
         new Plot(0, 2, "North grove", new Guid("c40a0ebd-923e-4597-8653-ec4d4cea804a"), 60, 1, p => Grove(p, 7)),
         new Plot(1, -2, "Mill", new Guid("36ab3bef-13f4-426a-85c8-4b9f39cf51ad"), 90, 2, Mill),
@@ -84,14 +84,18 @@ public static class FarmTiles
         return false;
     }
 
-    /// <summary>Places every tile, the map that rebuilds the walkable ground, and the level flips.</summary>
-    public static void Build(XPManager xp)
+    /// <summary>The first plot, crossing the creek east of the meadow: the first-play guide leads to it.</summary>
+    public const string BridgeName = "Bridge";
+
+    /// <summary>Places every tile, the map that rebuilds the walkable ground, and the level flips; returns the tiles.</summary>
+    public static List<GroundTile> Build(XPManager xp)
     {
         ArgumentNullException.ThrowIfNull(xp);
         xp.groundTileUnlockedXp = TileXp;
         var farm = new SceneObject("Tiles");
         farm.SetActive(false);
         var map = farm.AddComponent<Map>();
+        var placed = new List<GroundTile>();
         // On the parent, so prices are set before the tiles wake.
         var prices = farm.AddComponent<Data.TilePriceTuner>();
         foreach (var plot in Plots())
@@ -101,6 +105,7 @@ public static class FarmTiles
             var tile = TileTemplates.LockedTile(farm.Transform, centre, plan);
             tile.SceneObject.Name = "Tile " + plot.Name;
             map.unlockables.Add(tile);
+            placed.Add(tile);
             prices.tiles.Add((Data.RemoteTuning.TileKey(plot.Name), tile));
             var counter = tile.SceneObject.AddComponent<GroundTileAnalyticsManager_Counter>();
             counter.key = "groundTile";
@@ -113,6 +118,7 @@ public static class FarmTiles
         AlertTemplates.StorageAlerter(farm.Transform, storages);
         farm.SetActive(true);
         foreach (var problem in PropsOutsideTheirTiles(farm.Transform)) Log.Error("Content: " + problem);
+        return placed;
     }
 
     /// <summary>
@@ -222,6 +228,8 @@ public static class FarmTiles
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
         UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
+        // The second plot bought: from now on the lucky lamb visits.
+        AdRewardVisitors.Spawner(tile);
     }
 
     private static void Mill(Transform tile)

@@ -149,7 +149,9 @@ public class Animal_Buffalo : Animal_Wild
         var at = Transform.Position;
         for (int i = 0; i < count; i++)
         {
-            DropPickup(dropInfo, at, dropValue, Engine.Maths.GameRandom.Shared.Range(dropRadiusRange.X, dropRadiusRange.Y));
+            var pickup = DropPickup(dropInfo, at, dropValue, Engine.Maths.GameRandom.Shared.Range(dropRadiusRange.X, dropRadiusRange.Y));
+            // Heard like any animal's drops, so a guide counting them is not left waiting.
+            if (pickup is not null) InvokeDropped(pickup);
         }
         SceneObject.SetActive(false);
         InvokeDied();

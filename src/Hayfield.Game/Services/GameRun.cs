@@ -40,9 +40,12 @@ public static class GameRun
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
+        AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();
+        Workers.Humanoid_AnimalTender.ResetStatics();
+        Animal_Domestic.CompanionPresent = null;
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>

@@ -269,7 +269,11 @@ public class UIScreen : Component
         {
             // While a text field has the keyboard (the debug panel), its keys are its own.
             if (Input.TextEntry) return;
-            if (Input.GetKeyDown(Key.Escape)) CloseTopByEscape();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                // With nothing open to close, Escape pauses, as on any desktop game.
+                if (!CloseTopByEscape() && !IsAnyShown) PauseMenu.Instance?.Show();
+            }
             else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) PressTopDefault();
         }
 

@@ -98,6 +98,8 @@ public sealed class AnimalScenarios
         play.Run(1.5f);
         Assert.Empty(play.Errors);
         Assert.NotEmpty(All<Animal_Cow>());
+        // These are the farmer's own services: the pens' tenders stay in their huts.
+        foreach (var tender in All<Game.Workers.Humanoid_AnimalTender>()) tender.SceneObject.SetActive(false);
     }
 
     /// <summary>Opens one of the animal's needs now, as its clock does when the interval is over (a shortcut past the wait).</summary>

@@ -101,7 +101,7 @@ public sealed class AdRewardInfo : DataAsset
 /// ad was watched, drops the reward as pickups that never time out. It stops listening at the answer, and
 /// when it goes away, so a later answer meant for another offer never reaches it.
 /// </summary>
-public sealed class AdReward : Component
+public sealed class AdReward : Component, Animals.IAdRewardOffer
 {
     public ResourceInfo? rewardInfo;
     public int rewardCount;
@@ -116,6 +116,8 @@ public sealed class AdReward : Component
     public AdReward() => handler = OnRewardConfirmed;
 
     public event Action<bool>? RewardConfirmed;
+
+    public Sprite? RewardIcon => rewardInfo?.Icon;
 
     public void ShowAdRewardScreen()
     {
