@@ -46,6 +46,7 @@ public static class GameRun
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
+        Minigames.BullRide.BullRideManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>

@@ -7,7 +7,6 @@ using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
-using Hayfield.Game.Services;
 using Hayfield.Game.Tools;
 using Hayfield.Game.UI;
 
@@ -145,7 +144,7 @@ public sealed class BullRide : ToolTarget
         if (!_isEnabled || !_isBeingRidden) return;
         RideTimer += Time.DeltaTime;
         if (RideTimer < duration) return;
-        AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Complete, BullRideManager.ProgressionName, 0);
+        Minigame.TrackProgress(Minigame.Progress.Complete, BullRideManager.ProgressionName);
         IsEnabled = false;
     }
 
@@ -328,6 +327,14 @@ public sealed class BullRideManager : Component
 
     public static void InvokeRun(Tool_BullRider tool) => Run?.Invoke(tool);
 
+    /// <summary>A new run forgets the listeners of the one before, and the selection screen's gate is open.</summary>
+    public static void ResetStatics()
+    {
+        Run = null;
+        Finish = null;
+        MiniGameManager.CanOpenMiniGameScreen = true;
+    }
+
     public static void InvokeFinish() => Finish?.Invoke();
 
     public static int PlayCount => Prefs.GetInt(PlayCountKey, 0);
@@ -350,7 +357,7 @@ public sealed class BullRideManager : Component
     {
         tool = t;
         bullRideUI?.Run(this);
-        AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Start, ProgressionName, 0);
+        Minigame.TrackProgress(Minigame.Progress.Start, ProgressionName);
     }
 
     private void OnFinish()
@@ -379,6 +386,6 @@ public sealed class BullRideManager : Component
     {
         var owner = tool?.Owner;
         if (owner is not null && ReferenceEquals(owner.EquippedTool, tool)) owner.EquippedTool = null;
-        AnalyticsManager.TrackProgressionEvent(AnalyticsManager.ProgressionStatus.Fail, ProgressionName, 0);
+        Minigame.TrackProgress(Minigame.Progress.Fail, ProgressionName);
     }
 }
