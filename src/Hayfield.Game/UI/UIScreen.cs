@@ -140,6 +140,7 @@ public class UIScreen : Component
         ResetList();
         shownOrder.Clear();
         ScreenSystem.Ensure();
+        ScreenGate.Register(() => IsAnyShown);
     }
 
     /// <summary>A debugging button: logs every entry of the level list.</summary>
