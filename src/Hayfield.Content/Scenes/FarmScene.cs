@@ -83,6 +83,7 @@ public static class FarmScene
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+        DogTemplates.Hud(hud.Transform, recommender);
 
         // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
         var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);
@@ -100,6 +101,7 @@ public static class FarmScene
         RewardTemplates.IdleReward(hud.Transform);
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
+        DogTemplates.PurchaseScreen(hud.Transform);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         ScreenTemplates.Settings(hud.Transform, rate);

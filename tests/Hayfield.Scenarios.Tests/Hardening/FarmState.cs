@@ -139,6 +139,18 @@ internal static class FarmState
             h.Add(visitor.HasConfirmed);
             return;
         }
+        // The dog: its rent and whether it follows.
+        if (component is Game.Workers.DogSpawner)
+        {
+            h.Add(Game.Workers.DogSpawner.DogRented);
+            h.AddExact(Game.Workers.DogSpawner.RentTimer);
+            return;
+        }
+        if (component is Game.Workers.AI_Dog dog)
+        {
+            h.Add(dog.CanMove);
+            return;
+        }
         // The helpers' own state beside what they carry.
         if (component is Game.Workers.Humanoid_AnimalTender tender)
         {
