@@ -85,6 +85,14 @@ public static class FarmScene
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
         DogTemplates.Hud(hud.Transform, recommender);
 
+        // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
+        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
+        foreach (var kind in ResourceKinds.All)
+        {
+            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
+        }
+        warm.templates.Add(AnimalTemplates.Burst.Prototype);
+
         // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
         var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);
         if (bridge is not null) FirstPlayGuide.Build(hud.Transform, player, follow, herd, shop, bridge);
@@ -104,7 +112,11 @@ public static class FarmScene
         DogTemplates.PurchaseScreen(hud.Transform);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform, rate);
+        // The pause menu under the screens it opens.
+        var pause = PauseTemplates.Menu(hud.Transform, withDiary: false);
+        pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
+        pause.replays = PauseTemplates.Replays(hud.Transform);
+        PauseTemplates.ScreenshotKey(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);

@@ -140,6 +140,7 @@ public class UIScreen : Component
         ResetList();
         shownOrder.Clear();
         ScreenSystem.Ensure();
+        ScreenGate.Register(() => IsAnyShown);
     }
 
     /// <summary>A debugging button: logs every entry of the level list.</summary>
@@ -269,7 +270,11 @@ public class UIScreen : Component
         {
             // While a text field has the keyboard (the debug panel), its keys are its own.
             if (Input.TextEntry) return;
-            if (Input.GetKeyDown(Key.Escape)) CloseTopByEscape();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                // With nothing open to close, Escape pauses, as on any desktop game.
+                if (!CloseTopByEscape() && !IsAnyShown) PauseMenu.Instance?.Show();
+            }
             else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) PressTopDefault();
         }
 
