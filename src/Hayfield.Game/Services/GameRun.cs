@@ -46,6 +46,7 @@ public static class GameRun
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
+        Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
         Minigames.BullRide.BullRideManager.ResetStatics();
     }
