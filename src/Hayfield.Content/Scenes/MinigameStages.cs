@@ -451,6 +451,7 @@ public static class MinigameStages
         looks.GraphicsParent = graphicsParent.Transform;
         looks.Graphics = graphics.Transform;
         looks.lookTemplate = HelixTemplates.BallLook.Prototype;
+        looks.lookTemplates.AddRange(HelixTemplates.BallLooks);
 
         var camObject = new SceneObject("Helix camera", root.Transform) { Tag = Camera.MainTag };
         var cam = camObject.AddComponent<Camera>();
@@ -466,6 +467,7 @@ public static class MinigameStages
         game.ball = ball;
         game.cameraFollow = follow;
         game.resourceCollector = collector;
+        game.ballAppearance = looks;
         game.defaultRewardKind = ResourceKinds.Coin;
         game.rewardDelay = 2f;
         ball.manager = game;

@@ -24,6 +24,7 @@ public static class GameRun
         if (HasBegun) return;
         Runtime.AddSystem(new RunMarker());
         ResetEvents();
+        Frame.RewardedVideo.Service ??= (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
         // A notice of the run before is not this run's, and the services file is read as it is now.
         WindowAttention.Clear();
         ServiceSettings.Reload();
@@ -44,6 +45,9 @@ public static class GameRun
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();
+        Workers.Humanoid_AnimalTender.ResetStatics();
+        Workers.DogSpawner.ResetStatics();
+        Animal_Domestic.CompanionPresent = null;
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
@@ -53,6 +57,7 @@ public static class GameRun
         RemoteConfigManager.Service = null;
         LocalNotificationManager.Service = null;
         ExternalLinks.Opener = null;
+        Frame.RewardedVideo.Service = (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
     }
 
     private sealed class RunMarker : EngineSystem

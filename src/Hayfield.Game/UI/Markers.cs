@@ -238,8 +238,9 @@ public class OnScreenFollower : Component
     protected override void Update()
     {
         if (target is null || !EngineObject.Alive(target.SceneObject) || rect is null) return;
-        // A camera switched off (the farm's, while a mini-game's stage shows) is not what is on the screen.
-        if (!EngineObject.Alive(camera) || !camera!.IsActiveAndEnabled) camera = Camera.Main;
+        // A camera switched off keeps its follower (it shows nothing until the camera is back, below): a farm
+        // label must not take a mini-game's camera, which may look back over the farm.
+        if (!EngineObject.Alive(camera)) camera = Camera.Main;
         if (camera is null) return;
         var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
         // A label of something not (yet) there shows nothing: a building of a locked tile, say. Nor does one

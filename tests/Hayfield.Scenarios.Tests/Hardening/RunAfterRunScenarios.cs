@@ -32,3 +32,23 @@ public sealed class RunAfterRunScenarios
         Assert.All(counts, c => Assert.Equal(counts[0], c));
     }
 }
+
+/// <summary>What play hands out from pools is pooled while the farm starts, not at its first use.</summary>
+public sealed class PoolWarmupScenarios
+{
+    [Fact]
+    public void EveryKindsPickupsArePooledBeforeTheFirstHarvest()
+    {
+        using var play = new Play();
+        play.Start();
+        play.Run(0.5f);
+        var pools = new List<Hayfield.Game.Frame.Pool>();
+        SceneObject.FindAll(pools, includeInactive: true);
+        foreach (var kind in Hayfield.Content.Data.ResourceKinds.All)
+        {
+            if (kind.pickupPrefab is not Hayfield.Game.Frame.PooledComponent pickup) continue;
+            var template = pickup.SceneObject.SourceTemplate;
+            Assert.Contains(pools, p => ReferenceEquals(p.Template, template) && p.AvailableCount > 0);
+        }
+    }
+}

@@ -11,6 +11,15 @@ namespace Hayfield.Scenarios.Tests.Harness;
 /// Plays the real game headless, as the app does with --headless: a save folder of its own, the farm
 /// scene, an input script, frames on the manual clock. Read the outcome from the saved profile.
 /// </summary>
+internal static class SessionOptionsExtensions
+{
+    public static SessionOptions Configured(this SessionOptions options, Action<SessionOptions>? configure)
+    {
+        configure?.Invoke(options);
+        return options;
+    }
+}
+
 internal sealed class Play : IDisposable
 {
     public static readonly Vector2 Screen = new(1080, 1920);
@@ -36,7 +45,7 @@ internal sealed class Play : IDisposable
     public GameSession? Session { get; private set; }
 
     /// <summary>Starts a run on the scene with the script's lines (JSON lines as the app reads them).</summary>
-    public GameSession Start(string scene = ContentRoot.Farm, IEnumerable<string>? script = null, int seed = 1, string? startTime = "2026-12-23T10:00:00Z", bool reset = false)
+    public GameSession Start(string scene = ContentRoot.Farm, IEnumerable<string>? script = null, int seed = 1, string? startTime = "2026-12-23T10:00:00Z", bool reset = false, Action<SessionOptions>? configure = null)
     {
         Session?.Dispose();
         string? scriptPath = null;
@@ -57,7 +66,7 @@ internal sealed class Play : IDisposable
             InputScriptPath = scriptPath,
             Reset = reset,
             Headless = true,
-        }, ContentRoot.RegisterScenes);
+        }.Configured(configure), ContentRoot.RegisterScenes);
         return Session;
     }
 
