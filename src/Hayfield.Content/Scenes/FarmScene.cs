@@ -117,6 +117,7 @@ public static class FarmScene
         pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
         pause.replays = PauseTemplates.Replays(hud.Transform);
         PauseTemplates.ScreenshotKey(hud.Transform);
+        PauseTemplates.UiScale(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);
