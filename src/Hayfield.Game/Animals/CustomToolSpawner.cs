@@ -17,6 +17,10 @@ public class CustomToolSpawner : Component
     public float minimumInterval = 60f;
     /// <summary>Seconds of total play before any drop.</summary>
     public float requiredPlayTime = 120f;
+    /// <summary>Its own stream: the drops never shift what the rest of the farm draws.</summary>
+    public int seed = 23;
+
+    private GameRandom? random;
 
     private float lastSpawnTime = float.MinValue;
     private int killCount;
@@ -39,7 +43,8 @@ public class CustomToolSpawner : Component
         if (toolPickupPrefabs.Count == 0) return;
         killCount = 0;
         lastSpawnTime = Time.GameTime;
-        var template = toolPickupPrefabs[GameRandom.Shared.Range(0, toolPickupPrefabs.Count)];
+        random ??= new GameRandom(seed);
+        var template = toolPickupPrefabs[random.Range(0, toolPickupPrefabs.Count)];
         template.Create(animal.Transform.Position, 1f);
     }
 }

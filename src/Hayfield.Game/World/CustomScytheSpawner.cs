@@ -13,6 +13,10 @@ public class CustomScytheSpawner : Component
     public Vector2Range intervalRange = new(60f, 90f);
     public IntRange plantCountRange = new(20, 30);
     public ToolPickup? toolPickupPrefab;
+    /// <summary>Its own stream: the drops never shift what the rest of the farm draws.</summary>
+    public int seed = 19;
+
+    private GameRandom? random;
 
     private float lastSpawnTime = float.MinValue;
     private float interval;
@@ -40,8 +44,9 @@ public class CustomScytheSpawner : Component
 
     private void Draw()
     {
-        interval = GameRandom.Shared.Range(intervalRange.Min, intervalRange.Max);
-        plantCount = GameRandom.Shared.Range(plantCountRange.Min, plantCountRange.Max + 1);
+        random ??= new GameRandom(seed);
+        interval = random.Range(intervalRange.Min, intervalRange.Max);
+        plantCount = random.Range(plantCountRange.Min, plantCountRange.Max + 1);
     }
 
     private void OnPlantDied(Plant plant, bool golden)
