@@ -29,6 +29,9 @@ public static class AnimalTemplates
     public const float CowNeedSeconds = 16f;
     public const int CowHay = 4;
     public const int CowPortion = 2;
+
+    /// <summary>A thirsty cow drinks this much water from the pond's pump, a unit per throw.</summary>
+    public const int CowWater = 2;
     public const int CowMilk = 3;
     // Sheep: wheat, a wash, a walk home; wool in return.
     public const float SheepNeedSeconds = 18f;
@@ -151,6 +154,8 @@ public static class AnimalTemplates
             new Vector3(0.48f, 0.95f, -0.3f), new Vector3(-0.48f, 1.0f, 0.2f), new Vector3(0.48f, 1.05f, 0.5f), new Vector3(-0.48f, 0.9f, -0.55f),
         }, 0.3f);
         Needs(cow, dirt, ResourceKinds.Grass, CowHay, CowPortion);
+        // Cows drink too: water from the pond's pump.
+        cow.needs.Add(new WeightedNeed { toolType = Tool.ToolType.food, foodInfo = ResourceKinds.Water, needAmount = CowWater, portionSize = 1, weight = 2 });
         return cow;
     }
 

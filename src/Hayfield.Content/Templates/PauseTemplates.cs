@@ -41,7 +41,7 @@ public static class PauseTemplates
         menu.Level = -1;
 
         int count = withDiary ? 5 : 4;
-        var size = new Vector2(MenuSize.X, 250 + count * ButtonStep);
+        var size = new Vector2(MenuSize.X, 200 + count * ButtonStep);
         var panel = PanelKit.Panel(content.Transform, "Panel", Vector2.Zero, size, PanelColor, 0.14f);
         PanelKit.Label(panel.Transform, "Title", Title, new Vector2(0, size.Y / 2 - 85), new Vector2(size.X - 80, 110), TitleFont);
 
@@ -54,7 +54,7 @@ public static class PauseTemplates
         if (withDiary) rows.Add(("Farm diary", Secondary, menu.OpenDiary));
         rows.Add(("Quit", QuitColor, menu.Quit));
 
-        float top = size.Y / 2 - 210;
+        float top = size.Y / 2 - 195;
         UiButton? resume = null;
         for (int i = 0; i < rows.Count; i++)
         {
@@ -68,6 +68,9 @@ public static class PauseTemplates
         menu.escapeButton = resume;
         return menu;
     }
+
+    /// <summary>Applies the settings' interface scale to the scene's canvases.</summary>
+    public static UiScaleSetting UiScale(Transform hud) => new SceneObject("UI scale", hud).AddComponent<UiScaleSetting>();
 
     /// <summary>F12's picture of the screen, with its toast.</summary>
     public static ScreenshotKey ScreenshotKey(Transform hud) => new SceneObject("Screenshot key", hud).AddComponent<ScreenshotKey>();

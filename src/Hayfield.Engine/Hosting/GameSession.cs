@@ -185,6 +185,7 @@ public sealed class GameSession : IDisposable
 
         Runtime.Reset();
         Input.Input.Reset();
+        UI.Canvas.UserScale = 1f;
         registerScenes();
         int sceneIndex = SceneManager.IndexOf(options.Scene);
         if (sceneIndex < 0)

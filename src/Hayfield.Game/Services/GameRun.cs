@@ -24,6 +24,7 @@ public static class GameRun
         if (HasBegun) return;
         Runtime.AddSystem(new RunMarker());
         ResetEvents();
+        Frame.RewardedVideo.Service ??= (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
         // A notice of the run before is not this run's, and the services file is read as it is now.
         WindowAttention.Clear();
         ServiceSettings.Reload();
@@ -45,6 +46,7 @@ public static class GameRun
         CircularAlertManager.ResetStatics();
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
+        Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
     }
 
@@ -55,6 +57,7 @@ public static class GameRun
         RemoteConfigManager.Service = null;
         LocalNotificationManager.Service = null;
         ExternalLinks.Opener = null;
+        Frame.RewardedVideo.Service = (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
     }
 
     private sealed class RunMarker : EngineSystem

@@ -173,7 +173,7 @@ public sealed class AnimalScenarios
         Assert.Equal(Tool.ToolType.cleaner, recommender.RecommendedTool?.Type);
 
         // Tap the button: the sponge is the farmer's and the prompt says what to do.
-        var button = recommender.content!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
+        var button = recommender.nonGoldGroup!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
         var tap = new Vector2(button.X + button.Width * 0.5f, Play.Screen.Y - (button.Y + button.Height * 0.5f));
         EngineInput.FeedPointer(tap, true);
         play.Session!.Step(1f / 60f, Play.Screen);
