@@ -47,7 +47,9 @@ public static class GameRun
         Tools.ToolPickup.ResetStatics();
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
+        Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
+        Minigames.BullRide.BullRideManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
