@@ -44,6 +44,7 @@ public static class GameRun
         AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
+        Tools.ToolPickup.ResetStatics();
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
         Workers.DogSpawner.ResetStatics();
