@@ -82,7 +82,10 @@ public static class FarmScene
         sounds.player = player;
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
+        TimedToolTemplates.List(hud.Transform, player);
+        TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+        DogTemplates.Hud(hud.Transform, recommender);
 
         // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
         var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
@@ -108,6 +111,7 @@ public static class FarmScene
         RewardTemplates.IdleReward(hud.Transform);
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
+        DogTemplates.PurchaseScreen(hud.Transform);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         // The pause menu under the screens it opens.

@@ -133,6 +133,18 @@ public static class RunStateHash
             h.Add(visitor.HasConfirmed);
             return;
         }
+        // The dog: its rent and whether it follows.
+        if (component is Workers.DogSpawner)
+        {
+            h.Add(Workers.DogSpawner.DogRented);
+            h.AddExact(Workers.DogSpawner.RentTimer);
+            return;
+        }
+        if (component is Workers.AI_Dog dog)
+        {
+            h.Add(dog.CanMove);
+            return;
+        }
         // The helpers' own state beside what they carry.
         if (component is Workers.Humanoid_AnimalTender tender)
         {

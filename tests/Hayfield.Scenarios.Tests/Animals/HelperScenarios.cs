@@ -19,10 +19,10 @@ public sealed class HelperScenarios
 {
     private static Humanoid_Player Player => SceneObject.FindFirst<Humanoid_Player>()!;
 
-    private static List<T> All<T>() where T : Component
+    private static List<T> All<T>(bool includeInactive = true) where T : Component
     {
         var list = new List<T>();
-        SceneObject.FindAll(list);
+        SceneObject.FindAll(list, includeInactive);
         return list;
     }
 
@@ -106,6 +106,130 @@ public sealed class HelperScenarios
         Assert.False(tender.IsSleeping);
         Assert.False(tender.sleepingEffect.ActiveSelf);
         Assert.DoesNotContain(alerter.Missing, r => r.Id == "wheat");
+        Assert.Empty(play.Errors);
+    }
+
+    /// <summary>A profile with the way to the fairground bought and coins in the stack.</summary>
+    private static void SeedFairground(string folder, int coins)
+    {
+        Directory.CreateDirectory(folder);
+        var store = new Engine.Persistence.PreferencesStore(folder, _ => { });
+        store.Load();
+        store.SetString("resources_" + PlayerTemplates.PlayerId, "{\"list\":[{\"id\":\"coin\",\"count\":" + coins + "}]}");
+        store.SetInt("playerXp", PensSave.Xp);
+        foreach (var (name, id, price, _) in FarmTiles.Sheet())
+        {
+            if (name is "Bridge" or "North grove" or "Fairground") store.SetInt(PrefsKeys.GroundTilePaidPrice(id), price);
+        }
+        store.Save();
+    }
+
+    private static DogSpawner Kennel() => All<DogSpawner>().Single();
+
+    private static AI_Dog Dog() => All<AI_Dog>().Single();
+
+    private static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
+    public void TheDogBoughtAtTheKennelFollowsTheFarmerAndIsStillTheirsAfterARestart()
+    {
+        using var play = new Play();
+        SeedFairground(play.Folder, coins: FairgroundHelpers.DogPrice + 50);
+        play.Start();
+        play.Run(1f);
+        var kennel = Kennel();
+        var screen = SceneObject.FindFirst<Game.Services.Ads.DogPurchaseScreen>()!;
+        Assert.False(DogSpawner.DogAvailable);
+        Assert.False(Dog().CanMove);
+        var ring = kennel.Transform.Position + new System.Numerics.Vector3(0, 0, -1.55f);
+        Assert.True(play.WalkTo(ring, 0.4f));
+        play.Hold(FairgroundHelpers.KennelSeconds + 0.3f, () => screen.IsShown);
+        Assert.True(screen.IsShown, "the offer did not open");
+        Assert.Equal(FairgroundHelpers.DogPrice, screen.Price);
+        screen.OnClick();
+        Assert.Equal(50, Carried("coin"));
+        Assert.True(DogSpawner.DogPurchased);
+        Assert.True(Dog().CanMove);
+
+        // Away from the kennel the dog trots after the farmer.
+        Assert.True(play.WalkTo(new System.Numerics.Vector3(0, 0, 18f), 0.8f));
+        play.Hold(3f);
+        Assert.True(Flat(Dog().Transform.Position, Player.Transform.Position) < FairgroundHelpers.DogMoveRadius + 0.5f, $"the dog is at {Dog().Transform.Position}, the farmer at {Player.Transform.Position}");
+        play.Quit();
+        Assert.Equal(1, play.ReadSave().GetInt(DogSpawner.PlayerPrefsKey, 0));
+
+        // The next run starts with the dog beside the farmer and no offer at the kennel.
+        play.Start();
+        play.Run(1f);
+        Assert.True(DogSpawner.DogPurchased);
+        Assert.True(Dog().CanMove);
+        Assert.InRange(Flat(Dog().Transform.Position, Player.Transform.Position), 0.5f, 2.5f);
+        Assert.False(All<DogSpawner>(includeInactive: false).Any());
+        Assert.Empty(play.Errors);
+    }
+
+    private static bool RunUntil(Play play, Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds * 20 && !done(); i++) play.Run(0.05f);
+        return done();
+    }
+
+    [Fact]
+    public void ARentedDogGoesHomeWhenItsTimeIsUpAndTheOfferToRentAgainShowsOnce()
+    {
+        using var play = new Play();
+        SeedFairground(play.Folder, coins: 0);
+        play.Start();
+        play.Run(5f); // the ad services start and load
+        var kennel = Kennel();
+        var screen = SceneObject.FindFirst<Game.Services.Ads.DogPurchaseScreen>()!;
+        var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
+        var countdown = SceneObject.FindFirst<CorgiTimer>(includeInactive: true)!;
+        var extender = SceneObject.FindFirst<Game.Services.Ads.DogRentExtender>()!;
+        Assert.True(play.WalkTo(kennel.Transform.Position + new System.Numerics.Vector3(0, 0, -1.55f), 0.4f));
+        play.Hold(FairgroundHelpers.KennelSeconds + 0.3f, () => screen.IsShown);
+        Assert.True(screen.IsShown);
+        // Buying without enough coins does nothing; the ad rents the dog once it was watched.
+        screen.OnClick();
+        Assert.False(DogSpawner.DogAvailable);
+        screen.OnClickAd();
+        Assert.True(RunUntil(play, () => brk.IsOpen, 3f), "the sponsored break opened");
+        Assert.False(DogSpawner.DogRented);
+        Assert.True(RunUntil(play, () => !brk.IsOpen, 10f));
+        play.Run(0.2f);
+        Assert.True(DogSpawner.DogRented);
+        Assert.True(Dog().CanMove);
+        Assert.False(kennel.SceneObject.ActiveSelf);
+        Assert.True(countdown.SceneObject.ActiveInHierarchy);
+        Assert.InRange(countdown.remainingText!.Text, "88s", "90s");
+        Assert.InRange(countdown.timerFill!.FillAmount, 0.95f, 1f);
+
+        // The farmer walks off; the dog follows until its time is up, then goes back to its kennel.
+        Assert.True(play.WalkTo(new System.Numerics.Vector3(0, 0, 18f), 0.8f));
+        Assert.True(RunUntil(play, () => !DogSpawner.DogRented, FairgroundHelpers.DogRentSeconds + 2f));
+        Assert.False(DogSpawner.DogAvailable);
+        Assert.False(Dog().CanMove);
+        Assert.True(kennel.SceneObject.ActiveSelf);
+        Assert.False(countdown.SceneObject.ActiveInHierarchy);
+        Assert.True(extender.IsOffering, "the offer to rent again did not show");
+
+        // Renting again from the offer: the dog comes back for the offer's time, and that rent's end offers nothing.
+        extender.OnClicked();
+        Assert.True(RunUntil(play, () => brk.IsOpen, 3f));
+        Assert.True(RunUntil(play, () => !brk.IsOpen, 10f));
+        play.Run(0.2f);
+        Assert.True(DogSpawner.DogRented);
+        Assert.False(extender.IsOffering);
+        Assert.True(RunUntil(play, () => !DogSpawner.DogRented, FairgroundHelpers.DogRentSeconds + 2f));
+        play.Run(0.5f);
+        Assert.False(extender.IsOffering);
+        play.Quit();
+        // A rent is not kept: the next run starts with the dog in its kennel.
+        Assert.Equal(0, play.ReadSave().GetInt(DogSpawner.PlayerPrefsKey, 0));
+        play.Start();
+        play.Run(1f);
+        Assert.False(DogSpawner.DogAvailable);
+        Assert.False(Dog().CanMove);
         Assert.Empty(play.Errors);
     }
 }
