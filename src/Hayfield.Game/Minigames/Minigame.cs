@@ -175,6 +175,7 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        AnalyticsManager.TrackDesignEvent(FarmDiary.EventName(FarmDiary.Best, key, rewardCount));
         // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
         stageHud?.SetActive(false);

@@ -38,6 +38,7 @@ public static class GameRun
         Tree.ResetStatics();
         Plant.ResetStatics();
         GroundTile.ResetStatics();
+        ResourcePurchaser.ResetStatics();
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
