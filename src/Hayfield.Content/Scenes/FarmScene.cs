@@ -82,6 +82,8 @@ public static class FarmScene
         sounds.player = player;
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
+        TimedToolTemplates.List(hud.Transform, player);
+        TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
         DogTemplates.Hud(hud.Transform, recommender);
 
@@ -113,9 +115,11 @@ public static class FarmScene
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         // The pause menu under the screens it opens.
-        var pause = PauseTemplates.Menu(hud.Transform, withDiary: false);
+        var pause = PauseTemplates.Menu(hud.Transform, withDiary: true);
         pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
         pause.replays = PauseTemplates.Replays(hud.Transform);
+        pause.diary = PauseTemplates.Diary(hud.Transform);
+        PauseTemplates.DiaryEvents(hud.Transform, player);
         PauseTemplates.ScreenshotKey(hud.Transform);
         PauseTemplates.UiScale(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);

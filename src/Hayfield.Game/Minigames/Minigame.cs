@@ -62,6 +62,13 @@ public abstract class Minigame : Component
     public static event Action<Minigame>? PlayStarted;
     public static event Action<Minigame>? PlayEnded;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        PlayStarted = null;
+        PlayEnded = null;
+    }
+
     public string Key => key;
 
     public string HighScoreKey => key + "_highscore";
@@ -124,6 +131,26 @@ public abstract class Minigame : Component
     /// <summary>The stage's own tidying once the reward is collected.</summary>
     protected virtual void CleanUp() { }
 
+    /// <summary>Progression statuses a play reports (the bull ride, which is no mini-game of this kind, too).</summary>
+    public enum Progress
+    {
+        Start,
+        Complete,
+        Fail,
+    }
+
+    /// <summary>Sends a progression event with score 0 for <paramref name="name"/>.</summary>
+    public static void TrackProgress(Progress status, string name)
+    {
+        var s = status switch
+        {
+            Progress.Start => AnalyticsManager.ProgressionStatus.Start,
+            Progress.Complete => AnalyticsManager.ProgressionStatus.Complete,
+            _ => AnalyticsManager.ProgressionStatus.Fail,
+        };
+        AnalyticsManager.TrackProgressionEvent(s, name, 0);
+    }
+
     /// <summary>Books the end of a play: the flag, the analytics, the play count.</summary>
     public void OnFinish()
     {
@@ -148,6 +175,7 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        AnalyticsManager.TrackDesignEvent(FarmDiary.EventName(FarmDiary.Best, key, rewardCount));
         // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
         stageHud?.SetActive(false);
