@@ -62,6 +62,13 @@ public abstract class Minigame : Component
     public static event Action<Minigame>? PlayStarted;
     public static event Action<Minigame>? PlayEnded;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        PlayStarted = null;
+        PlayEnded = null;
+    }
+
     public string Key => key;
 
     public string HighScoreKey => key + "_highscore";
