@@ -124,6 +124,16 @@ public static class Icons
         .Polygon(Palette.Metal, V(0.55f, 0.14f), V(0.9f, 0.3f), V(0.6f, 0.24f))
         .ToSprite("icon-scythe");
 
+    public static Sprite GoldenAxe() => new IconPainter()
+        .Line(V(0.25f, 0.85f), V(0.7f, 0.2f), 0.09f, Palette.Handle)
+        .Polygon(Palette.Coin, V(0.55f, 0.12f), V(0.86f, 0.22f), V(0.78f, 0.48f), V(0.62f, 0.36f))
+        .ToSprite("icon-golden-axe");
+
+    public static Sprite GoldenScythe() => new IconPainter()
+        .Line(V(0.3f, 0.88f), V(0.55f, 0.14f), 0.07f, Palette.Handle)
+        .Polygon(Palette.Coin, V(0.55f, 0.14f), V(0.9f, 0.3f), V(0.6f, 0.24f))
+        .ToSprite("icon-golden-scythe");
+
     public static Sprite Rod() => new IconPainter()
         .Line(V(0.18f, 0.88f), V(0.78f, 0.14f), 0.06f, Palette.Handle)
         .Line(V(0.78f, 0.14f), V(0.8f, 0.66f), 0.02f, Palette.White)

@@ -54,7 +54,7 @@ public static class AdRewardVisitors
         animator.Controller = AnimalModels.Domestic;
 
         var badge = root.AddComponent<NeederIndicatorTarget>();
-        badge.worldPosOffset = new Vector3(0, 2.1f, 0);
+        badge.worldPosOffset = new Vector3(0, 1.6f, 0);
         badge.cullThreshold = AnimalTemplates.BadgeCullDistance;
         badge.Enabled = false;
 

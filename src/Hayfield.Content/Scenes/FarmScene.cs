@@ -82,6 +82,8 @@ public static class FarmScene
         sounds.player = player;
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
+        TimedToolTemplates.List(hud.Transform, player);
+        TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
         DogTemplates.Hud(hud.Transform, recommender);
 

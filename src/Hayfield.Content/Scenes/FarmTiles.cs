@@ -65,7 +65,7 @@ public static class FarmTiles
         new Plot(3, -1, PensZone.CowPenName, PensZone.CowPenId, PensZone.CowPenPrice, PensZone.CowPenLevel, PensZone.CowPen),
         new Plot(3, -2, PensZone.SheepPenName, PensZone.SheepPenId, PensZone.SheepPenPrice, PensZone.SheepPenLevel, PensZone.SheepPen),
         new Plot(PondZone.GridX, PondZone.GridZ, PondZone.Name, PondZone.Id, PondZone.Price, PondZone.Level, PondZone.Build),
-        new Plot(-3, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
+        new Plot(WoodsZone.GridX, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
         new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
     };
 

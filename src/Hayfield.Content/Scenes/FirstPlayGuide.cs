@@ -163,7 +163,7 @@ public static class FirstPlayGuide
         dash.dashHolder = holder.Transform;
         dash.color = Palette.White.WithAlpha(0.9f);
         dash.distanceFromPlayer = 1.1f;
-        dash.scale = 0.7f;
+        dash.scale = 0.8f;
         dash.hideArrowDistance = 1.6f;
         return dash;
     }

@@ -155,6 +155,7 @@ public static class MinigameStages
 
         var petting = PettingStage.Build(root.Transform, hud);
         Wire(petting, player, rewardScreen, prompt, stage);
+        BullRideSpot.Hud(hud);
 
         var (screen, buttons) = MinigameTemplates.SelectionScreen(hud, new[]
         {

@@ -6,6 +6,7 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Progression;
+using Hayfield.Game.UI.Tutorials;
 using Hayfield.Game.World;
 using Hayfield.Game.Workers;
 using Bounds = Hayfield.Game.Frame.Bounds;
@@ -89,6 +90,9 @@ public static class PensZone
     public static Template<Humanoid_Bot> CowTender => cowTender ??= HelperTemplates.Tender(AnimalTemplates.Cow.Prototype, "Cow tender");
 
     public static Template<Humanoid_Bot> SheepTender => sheepTender ??= HelperTemplates.Tender(AnimalTemplates.Sheep.Prototype, "Sheep tender");
+
+    /// <summary>How many of a new pen's first drops get an arrow.</summary>
+    public const int FirstProduceArrows = 2;
 
     public static void CowPen(Transform tile)
     {
@@ -200,6 +204,13 @@ public static class PensZone
         spawner.animalPrefab = template;
         spawner.animalCount = count;
         spawner.initialSpawnDelay = 0.3f;
+        // In the run the pen is bought, arrows mark the first produce its animals give.
+        var arrows = spawnerObject.AddComponent<TutorialArrowSpawner_AnimalPickup>();
+        arrows.requiredCount = FirstProduceArrows;
+        arrows.tutorialArrowPrefab = FirstPlayGuide.Arrow.Prototype;
+        spawner.Spawned += arrows.AddAnimal;
+        var plot = tile.SceneObject.GetComponentInParent<GroundTile>(includeInactive: true);
+        if (plot is not null) plot.Unlocked += arrows.Run;
         spawnerObject.SetActive(true);
         return roam;
     }

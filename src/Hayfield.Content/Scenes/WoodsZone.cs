@@ -13,7 +13,8 @@ namespace Hayfield.Content.Scenes;
 
 /// <summary>
 /// The woods' entrance west of the west meadow: dense trees round a clearing where a few buffalo graze
-/// (hunted with the gun; they scatter their meat). Later zones of the woods open beyond it.
+/// (hunted with the gun; they scatter their meat), and the bull ride their hunt unlocks. Later zones of the
+/// woods open beyond it.
 /// </summary>
 public static class WoodsZone
 {
@@ -21,6 +22,8 @@ public static class WoodsZone
     public const string Name = "Woods";
     public const int Price = 200;
     public const int Level = 3;
+    /// <summary>The tile's place on the farm's grid.</summary>
+    public const int GridX = -3;
 
     public static readonly UpgradeInfo_Int BuffaloCount = new()
     {
@@ -28,11 +31,15 @@ public static class WoodsZone
         values = { new(2, 0), new(3, 300) },
     };
 
-    // The hunters' lodge in the south-east of the clearing, the lodge's upgrades in the north-east; the ring
-    // of trees leaves room for them.
+    /// <summary>Where the herd grazes in the clearing, west of the bull ride.</summary>
+    public static readonly Vector3 HerdCentre = new(-0.9f, 0, 0.4f);
+    public static readonly Vector2 HerdSize = new(3.6f, 4.2f);
+
+    // The hunters' lodge in the clearing's north-east corner, its door to the west; the lodge's upgrades in
+    // the south-east corner beyond the bull ride.
     public static readonly Guid LodgeId = new("a31a6982-a6a1-4145-92a3-8ddacd3f18d3");
-    public static readonly Vector3 LodgeSpot = new(3.55f, 0, -3.85f);
-    public static readonly Vector3 LodgeUpgradeSpot = new(3.3f, 0, 3.4f);
+    public static readonly Vector3 LodgeSpot = new(3.9f, 0, 3.55f);
+    public static readonly Vector3 LodgeUpgradeSpot = new(3.85f, 0, -4.0f);
 
     public static readonly UpgradeInfo_Int Hunters = new()
     {
@@ -53,16 +60,18 @@ public static class WoodsZone
     public static void Build(Transform tile)
     {
         var trees = new SceneObject("Trees", tile);
-        // A ring of trees round the clearing, thicker to the west.
+        // A ring of trees round the clearing, thicker to the west, open to the south-east where the ride stands.
         for (int i = 0; i < 11; i++)
         {
-            if (i is 1 or 9 or 10) continue; // the lodge's corner, its ring and its upgrades' ring
+            if (i == 1) continue; // the lodge's ring
             float a = i * MathF.Tau / 11f + 0.3f;
             float r = 3.6f + (MathF.Cos(a) < 0 ? 0.6f : 0f);
             var local = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            if (Vector3.Distance(local, BullRideSpot.InWoods) < BullRideSpot.ClearingRadius) continue;
             HarvestTemplates.Tree.Instantiate(tile.TransformPoint(local), Quaternion.Identity, trees.Transform);
         }
-        var herd = AnimalTemplates.WildHerd(tile, "Buffalo herd", tile.TransformPoint(new Vector3(0.5f, 0, 0)), new Vector2(4.5f, 4.5f), AnimalTemplates.Buffalo.Prototype, BuffaloCount);
+        var herd = AnimalTemplates.WildHerd(tile, "Buffalo herd", tile.TransformPoint(HerdCentre), HerdSize, AnimalTemplates.Buffalo.Prototype, BuffaloCount);
+        BullRideSpot.Build(tile, herd);
         Lodge(tile, herd.movementBounds!);
         Hunters.icon ??= Icons.Star();
         LodgeCapacity.icon ??= ResourceKinds.Meat.icon;
@@ -84,8 +93,8 @@ public static class WoodsZone
         };
         var lodge = EconomyTemplates.Storage(tile, tile.TransformPoint(LodgeSpot), LodgeId, ResourceKinds.Meat, LodgeCapacity, look);
         lodge.Name = "Hunters' lodge";
-        // The door faces the clearing, north.
-        lodge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        // The door faces the clearing, west.
+        lodge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var storage = lodge.GetComponent<ResourceStorage>()!;
         var handIn = new SceneObject("Hunter drop-off", lodge.Transform) { Layer = Layers.Spot };
         handIn.Transform.LocalPosition = look.DropOff;

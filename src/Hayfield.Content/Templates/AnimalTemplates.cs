@@ -40,13 +40,14 @@ public static class AnimalTemplates
     public const int SheepWool = 3;
     public const float DomesticSpeed = 1.6f;
 
-    // Meadow boars: three shots, two meat, back after 8-12 s. Buffalo: five shots, four meat scattered.
-    public const int BoarHealth = 3;
-    public const int BoarMeat = 2;
+    // Meadow boars: four shots, one meat, back after 12-18 s (the bridge takes a few rounds of the herd,
+    // a couple of minutes of a first play). Buffalo: five shots, four meat scattered.
+    public const int BoarHealth = 4;
+    public const int BoarMeat = 1;
     public const float BoarSpeed = 2.2f;
     public const int BuffaloHealth = 5;
     public const int BuffaloMeat = 4;
-    public static readonly Vector2 RespawnSeconds = new(8f, 12f);
+    public static readonly Vector2 RespawnSeconds = new(12f, 18f);
 
     /// <summary>How far away badges still show (the camera is about 20 units from the farmer).</summary>
     public const float BadgeCullDistance = 38f;

@@ -34,7 +34,7 @@ public static class EconomyTuning
     /// <summary>What the meadow shop buys (one piece per lot) and pays in coins.</summary>
     public static (ResourceInfo Kind, int Coins)[] ShopPrices() =>
     [
-        (ResourceKinds.Meat, 4), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
+        (ResourceKinds.Meat, 2), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
         (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 4),
         (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 12), (ResourceKinds.Planks, 4),
     ];

@@ -212,16 +212,18 @@ public static class MinigameTemplates
         needleGroup.AddComponent<UiRect>().Stretch();
         float[] zones = NeedleMultipliers;
         const float zoneWidth = 130f;
+        // Low enough that the zones' "x2" marks clear the better-than line.
+        const float NeedleRowY = -128f;
         var track = new SceneObject("Track", needleGroup.Transform).AddComponent<UiRect>();
         track.SizeDelta = new Vector2(zones.Length * zoneWidth - 16f, 10);
-        track.AnchoredPosition = new Vector2(0, -110);
+        track.AnchoredPosition = new Vector2(0, NeedleRowY);
         var zoneList = new List<MultipliedRewardDisplayer>();
         for (int i = 0; i < zones.Length; i++)
         {
             var z = new SceneObject($"Zone x{zones[i]}", needleGroup.Transform);
             var zr = z.AddComponent<UiRect>();
             zr.SizeDelta = new Vector2(zoneWidth - 6, 80);
-            zr.AnchoredPosition = new Vector2((i - (zones.Length - 1) / 2f) * zoneWidth, -110);
+            zr.AnchoredPosition = new Vector2((i - (zones.Length - 1) / 2f) * zoneWidth, NeedleRowY);
             var zi = z.AddComponent<UiImage>();
             zi.Color = zones[i] >= 5f ? Palette.Accent : zones[i] >= 3f ? AdGreen : Palette.Plank;
             zi.Roundness = 0.3f;
@@ -240,8 +242,8 @@ public static class MinigameTemplates
         // After the zones, so it draws over them.
         var needleObject = new SceneObject("Needle", needleGroup.Transform);
         var nr = needleObject.AddComponent<UiRect>();
-        nr.SizeDelta = new Vector2(16, 110);
-        nr.AnchoredPosition = new Vector2(0, -110);
+        nr.SizeDelta = new Vector2(16, 100);
+        nr.AnchoredPosition = new Vector2(0, NeedleRowY);
         var ni = needleObject.AddComponent<UiImage>();
         ni.Color = Color.FromHex("#202024");
         ni.Roundness = 1f;

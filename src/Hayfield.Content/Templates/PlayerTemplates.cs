@@ -130,6 +130,7 @@ public static class PlayerTemplates
         tools.AddRange(AnimalToolTemplates.All());
         tools.Add(PondTemplates.Rod());
         tools.Add(PondTemplates.Pumper());
+        tools.Add(Scenes.BullRideSpot.Rider());
 
         var player = root.AddComponent<Humanoid_Player>();
         player.baseRunAnimationSpeed = 1.1f;

@@ -37,6 +37,14 @@ public class AdRewardAnimalSpawner : Component, IValidated
 
     public float SpawnTimer => spawnTimer;
 
+    /// <summary>For testers: the animal comes within <paramref name="seconds"/> if it may come at all.</summary>
+    public bool CallSoon(float seconds)
+    {
+        if (!IsActiveAndEnabled || hasSpawned || spawnedCount >= maximumSpawnCount) return false;
+        spawnTimer = Math.Max(1e-3f, seconds);
+        return true;
+    }
+
     protected override void Update()
     {
         if (hasSpawned || spawnedCount >= maximumSpawnCount) return;

@@ -124,6 +124,26 @@ public abstract class Minigame : Component
     /// <summary>The stage's own tidying once the reward is collected.</summary>
     protected virtual void CleanUp() { }
 
+    /// <summary>Progression statuses a play reports (the bull ride, which is no mini-game of this kind, too).</summary>
+    public enum Progress
+    {
+        Start,
+        Complete,
+        Fail,
+    }
+
+    /// <summary>Sends a progression event with score 0 for <paramref name="name"/>.</summary>
+    public static void TrackProgress(Progress status, string name)
+    {
+        var s = status switch
+        {
+            Progress.Start => AnalyticsManager.ProgressionStatus.Start,
+            Progress.Complete => AnalyticsManager.ProgressionStatus.Complete,
+            _ => AnalyticsManager.ProgressionStatus.Fail,
+        };
+        AnalyticsManager.TrackProgressionEvent(s, name, 0);
+    }
+
     /// <summary>Books the end of a play: the flag, the analytics, the play count.</summary>
     public void OnFinish()
     {

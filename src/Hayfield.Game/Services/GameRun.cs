@@ -44,10 +44,12 @@ public static class GameRun
         AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
         CircularAlertManager.ResetStatics();
+        Tools.ToolPickup.ResetStatics();
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
         Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
+        Minigames.BullRide.BullRideManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>

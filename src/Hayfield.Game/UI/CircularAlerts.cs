@@ -117,8 +117,9 @@ public sealed class CircularAlertManager : Component
     public Transform? alertHolder;
     public float interval = 6f;
 
-    /// <summary>Where the pick is drawn from; the game's shared stream unless a test gives its own.</summary>
+    /// <summary>Where the pick is drawn from: a stream of its own (seeded by <see cref="seed"/>) unless a test gives one.</summary>
     public GameRandom? random;
+    public int seed = 31;
 
     private readonly List<CircularAlertInfo> alerts = new();
     private readonly Action<CircularAlertInfo> onNewAlert;
@@ -168,7 +169,7 @@ public sealed class CircularAlertManager : Component
             if (!alerts[i].IsValid()) alerts.RemoveAt(i);
         }
         if (alerts.Count == 0) return;
-        var rng = random ?? GameRandom.Shared;
+        var rng = random ??= new GameRandom(seed);
         int pick = rng.Range(0, alerts.Count);
         var info = alerts[pick];
         if (info.OneTime) alerts.RemoveAt(pick);

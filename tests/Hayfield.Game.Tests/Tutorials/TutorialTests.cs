@@ -234,6 +234,14 @@ public sealed class ConditionalTutorialTests : EngineTest
     }
 
     [Fact]
+    public void AFirstFrameOfNoTimeStillEntersTheChosenState()
+    {
+        Guide();
+        Runtime.Step(0f); // a window's first frame
+        Assert.Equal(new[] { "enter fallback" }, log);
+    }
+
+    [Fact]
     public void StoppingLeavesTheStateItIsIn_TheFirstOneToo_AndFinishingMeansOnce()
     {
         var finish = new GameEvent();

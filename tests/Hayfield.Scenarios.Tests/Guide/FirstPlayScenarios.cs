@@ -78,6 +78,7 @@ public sealed class FirstPlayScenarios(ITestOutputHelper output)
         public float BridgeAffordable = float.NaN;
         public float Revealed = float.NaN;
         public float Bought = float.NaN;
+        public float Level2 = float.NaN;
         public bool CameraOnBridge;
         public bool HintShown;
         public bool HintHidden;
@@ -100,6 +101,7 @@ public sealed class FirstPlayScenarios(ITestOutputHelper output)
             if (camera.Target == bridge.Transform) m.CameraOnBridge = true;
             if (float.IsNaN(m.Revealed) && bridge.SceneObject.ActiveSelf) m.Revealed = now;
             if (float.IsNaN(m.Bought) && bridge.IsUnlocked) m.Bought = now;
+            if (float.IsNaN(m.Level2) && Game.Progression.XPManager.Level >= 2) m.Level2 = now;
         }
         while (float.IsNaN(m.Bought) && Time.GameTime - start < limit)
         {
@@ -174,7 +176,7 @@ public sealed class FirstPlayScenarios(ITestOutputHelper output)
 
         var m = PlayTheGuide(play, 2 * BridgeTarget);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first sale {m.FirstSale:0.0} s, bridge affordable {m.BridgeAffordable:0.0} s, revealed {m.Revealed:0.0} s, bought {m.Bought:0.0} s"));
+            $"first sale {m.FirstSale:0.0} s, bridge affordable {m.BridgeAffordable:0.0} s, revealed {m.Revealed:0.0} s, bought {m.Bought:0.0} s, level 2 {m.Level2:0.0} s"));
         Assert.True(m.HintShown && m.HintHidden, "the drag hint shows until the first drag");
         Assert.True(m.FirstSale <= 2 * FirstSaleTarget, $"first sale at {m.FirstSale} s");
         Assert.True(m.BridgeAffordable <= 2 * BridgeTarget, $"bridge affordable at {m.BridgeAffordable} s");

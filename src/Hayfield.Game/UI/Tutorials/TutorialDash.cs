@@ -58,9 +58,11 @@ public class TutorialDash : Component
     protected override void Awake()
     {
         if (dashHolder is not null) yPosDash = dashHolder.LocalPosition.Y;
-        BuildDashes();
         Target = null;
     }
+
+    // Made once the scene is up (pieces made while it wakes are not drawn).
+    protected override void Start() => BuildDashes();
 
     protected override void Update()
     {

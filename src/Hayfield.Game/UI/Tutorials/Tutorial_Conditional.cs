@@ -162,7 +162,8 @@ public class Tutorial_Conditional : Component
             currentStateIndex = chosen;
             wasWaiting = true;
         }
-        if (stateChangeDelayTimer > 0f)
+        // Waiting on the flag, not on the timer: a first frame of no time still enters the state.
+        if (wasWaiting)
         {
             stateChangeDelayTimer -= dt;
             if (stateChangeDelayTimer <= 0f)
