@@ -36,10 +36,10 @@ public static class WoodsZone
     public static readonly Vector2 HerdSize = new(3.6f, 4.2f);
 
     // The hunters' lodge in the clearing's north-east corner, its door to the west; the lodge's upgrades in
-    // the south-east corner beyond the bull ride.
+    // the south-west corner, clear of the bull ride.
     public static readonly Guid LodgeId = new("a31a6982-a6a1-4145-92a3-8ddacd3f18d3");
-    public static readonly Vector3 LodgeSpot = new(3.9f, 0, 3.55f);
-    public static readonly Vector3 LodgeUpgradeSpot = new(3.85f, 0, -4.0f);
+    public static readonly Vector3 LodgeSpot = new(3.75f, 0, 3.55f);
+    public static readonly Vector3 LodgeUpgradeSpot = new(-2.8f, 0, -3.9f);
 
     public static readonly UpgradeInfo_Int Hunters = new()
     {
@@ -63,7 +63,7 @@ public static class WoodsZone
         // A ring of trees round the clearing, thicker to the west, open to the south-east where the ride stands.
         for (int i = 0; i < 11; i++)
         {
-            if (i == 1) continue; // the lodge's ring
+            if (i is 1 or 7) continue; // the lodge's ring and the lodge upgrades' ring
             float a = i * MathF.Tau / 11f + 0.3f;
             float r = 3.6f + (MathF.Cos(a) < 0 ? 0.6f : 0f);
             var local = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
