@@ -38,6 +38,7 @@ public static class GameRun
         Tree.ResetStatics();
         Plant.ResetStatics();
         GroundTile.ResetStatics();
+        ResourcePurchaser.ResetStatics();
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
@@ -50,6 +51,12 @@ public static class GameRun
         Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
         Minigames.BullRide.BullRideManager.ResetStatics();
+        Minigames.Minigame.ResetStatics();
+        Animal_Domestic.ResetStatics();
+        Animal_Wild.ResetStatics();
+        NeederIndicatorManager.ResetStatics();
+        HealthIndicatorManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
