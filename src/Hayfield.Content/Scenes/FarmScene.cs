@@ -116,9 +116,11 @@ public static class FarmScene
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         // The pause menu under the screens it opens.
-        var pause = PauseTemplates.Menu(hud.Transform, withDiary: false);
+        var pause = PauseTemplates.Menu(hud.Transform, withDiary: true);
         pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
         pause.replays = PauseTemplates.Replays(hud.Transform);
+        pause.diary = PauseTemplates.Diary(hud.Transform);
+        PauseTemplates.DiaryEvents(hud.Transform, player);
         PauseTemplates.ScreenshotKey(hud.Transform);
         PauseTemplates.UiScale(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Services;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
@@ -67,6 +68,76 @@ public static class PauseTemplates
         menu.defaultButton = resume;
         menu.escapeButton = resume;
         return menu;
+    }
+
+    private static readonly Vector2 DiarySize = new(1440, 1000);
+    private const float RowHeight = 46;
+    private const float ChartFont = 42;
+    private const float RowFont = 32;
+    private static readonly Color BarBack = new(0.45f, 0.33f, 0.22f, 0.22f);
+
+    /// <summary>
+    /// The farm diary: play time and plots opened, then bar charts of goods harvested and sold, coins earned
+    /// and spent, animals served and mini-game bests, in two columns.
+    /// </summary>
+    public static FarmDiaryScreen Diary(Transform hud)
+    {
+        var (root, content) = PanelKit.Screen(hud, "Farm diary screen");
+        var screen = root.AddComponent<FarmDiaryScreen>();
+        screen.content = content;
+        screen.Level = -1;
+        screen.names["GrassCutting"] = "Grass cutting";
+        screen.names["HelixRun"] = "Helix run";
+        screen.names["BirdShooting"] = "Bird shooting";
+        screen.names["AnimalPetting"] = "Animal petting";
+
+        var panel = PanelKit.Panel(content.Transform, "Panel", Vector2.Zero, DiarySize, PanelColor, 0.08f);
+        float top = DiarySize.Y / 2;
+        PanelKit.Label(panel.Transform, "Title", "Farm diary", new Vector2(0, top - 70), new Vector2(DiarySize.X - 80, 100), TitleFont);
+        screen.summary = PanelKit.Label(panel.Transform, "Summary", "", new Vector2(0, top - 150), new Vector2(DiarySize.X - 80, 60), 38, PanelKit.Highlight);
+
+        float column = DiarySize.X / 4 + 10;
+        float y = top - 225;
+        screen.charts.Add(Chart(panel.Transform, "Goods harvested", Game.Services.FarmDiary.Harvested, new Vector2(-column, y), 6, Palette.GrassDark));
+        screen.charts.Add(Chart(panel.Transform, "Goods sold", Game.Services.FarmDiary.Sold, new Vector2(-column, y - 8 * RowHeight - 10), 6, Palette.Accent));
+        screen.charts.Add(Chart(panel.Transform, "Coins", FarmDiaryScreen.CoinsChart, new Vector2(column, y), 2, Palette.CoinDark));
+        screen.charts.Add(Chart(panel.Transform, "Animals served", Game.Services.FarmDiary.Served, new Vector2(column, y - 4 * RowHeight - 10), 3, Palette.Overalls));
+        screen.charts.Add(Chart(panel.Transform, "Mini-game bests", Game.Services.FarmDiary.Best, new Vector2(column, y - 9 * RowHeight - 20), 4, Color.FromHex("#7E57C2")));
+
+        var (back, _, _) = PanelKit.Button(panel.Transform, "Back", "Back", new Vector2(0, -top + 80), new Vector2(380, 110), Secondary, ButtonFont);
+        back.OnClick.Add(screen.Hide);
+        screen.defaultButton = back;
+        screen.escapeButton = back;
+        return screen;
+    }
+
+    /// <summary>A chart's title at <paramref name="at"/> and <paramref name="rows"/> bars under it: name, bar, number.</summary>
+    private static DiaryChart Chart(Transform panel, string title, string figure, Vector2 at, int rows, Color color)
+    {
+        const float width = 640;
+        var chart = new DiaryChart { figure = figure };
+        PanelKit.Label(panel, title + " title", title, at, new Vector2(width, 56), ChartFont, alignment: TextAlignment.MiddleLeft);
+        chart.empty = PanelKit.Label(panel, title + " empty", "Nothing yet", at + new Vector2(0, -RowHeight - 8), new Vector2(width, RowHeight), RowFont, PanelKit.Muted, TextAlignment.MiddleLeft);
+        for (int i = 0; i < rows; i++)
+        {
+            var rowAt = at + new Vector2(0, -(i + 1) * RowHeight - 8);
+            var row = PanelKit.Rect(panel, title + " row " + i, rowAt, new Vector2(width, RowHeight));
+            var r = new DiaryRow { root = row.SceneObject };
+            r.label = PanelKit.Label(row.Transform, "Name", "", new Vector2(-width / 2 + 105, 0), new Vector2(210, RowHeight), RowFont, alignment: TextAlignment.MiddleLeft);
+            r.fill = PanelKit.Bar(row.Transform, "Bar", new Vector2(40, 0), new Vector2(300, 30), BarBack, color);
+            r.value = PanelKit.Label(row.Transform, "Number", "", new Vector2(width / 2 - 65, 0), new Vector2(130, RowHeight), RowFont, alignment: TextAlignment.MiddleRight);
+            chart.rows.Add(r);
+        }
+        return chart;
+    }
+
+    /// <summary>Sends the diary's events from the farm's player.</summary>
+    public static FarmDiaryEvents DiaryEvents(Transform parent, Game.Characters.Humanoid_Player player)
+    {
+        var events = new SceneObject("Diary events", parent).AddComponent<FarmDiaryEvents>();
+        events.player = player;
+        events.coin = Data.ResourceKinds.Coin;
+        return events;
     }
 
     /// <summary>Applies the settings' interface scale to the scene's canvases.</summary>

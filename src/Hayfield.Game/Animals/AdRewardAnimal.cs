@@ -19,6 +19,12 @@ public interface IAdRewardOffer
 
     /// <summary>The offer is settled: true when the ad was watched (and the reward dropped).</summary>
     event Action<bool>? RewardConfirmed;
+
+    /// <summary>The offer screen is up, waiting for the answer.</summary>
+    bool IsOfferOpen { get; }
+
+    /// <summary>Stops waiting for an answer that will not come (the screen did not open).</summary>
+    void WithdrawOffer();
 }
 
 /// <summary>
@@ -131,8 +137,16 @@ public class AdRewardAnimal : PooledComponent, INeeder, IValidated
         // A tool that holds the player against its target (milking, say) is busy.
         var tool = player.EquippedTool;
         if (tool is not null && tool.IsAlive && tool.hasRelativePosition) return;
+        var offer = adReward;
+        if (offer is null) return;
         HasShown = true;
-        adReward?.ShowAdRewardScreen();
+        offer.ShowAdRewardScreen();
+        // Another screen of its rank was up and this one was refused: roam on, to be met again.
+        if (!offer.IsOfferOpen && !HasConfirmed)
+        {
+            offer.WithdrawOffer();
+            HasShown = false;
+        }
     }
 
     private void OnRewardConfirmed(bool watched)

@@ -18,6 +18,10 @@ public class Animal_Domestic : Animal, INeeder, IValidated
     /// <summary>A need was met in full by the player's action.</summary>
     public static event Action<Animal_Domestic>? SatisfiedByPlayer;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => SatisfiedByPlayer = null;
+
+
     /// <summary>Pickups added to a player's service while the companion is present.</summary>
     public const int CompanionBonusDrops = 3;
 

@@ -16,6 +16,10 @@ public class Animal_Wild : Animal, IHealthProvider, IValidated
     /// <summary>A player's blow killed an animal (the animal, whether the blow was golden).</summary>
     public static event Action<Animal_Wild, bool>? KilledByPlayer;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => KilledByPlayer = null;
+
+
     public int maxHealth = 3;
     /// <summary>Seconds the health bar stays after the last hit.</summary>
     public float healthIndicatorTimeout = 2.5f;

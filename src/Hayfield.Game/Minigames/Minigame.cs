@@ -62,6 +62,13 @@ public abstract class Minigame : Component
     public static event Action<Minigame>? PlayStarted;
     public static event Action<Minigame>? PlayEnded;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        PlayStarted = null;
+        PlayEnded = null;
+    }
+
     public string Key => key;
 
     public string HighScoreKey => key + "_highscore";
@@ -168,6 +175,7 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        AnalyticsManager.TrackDesignEvent(FarmDiary.EventName(FarmDiary.Best, key, rewardCount));
         // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
         stageHud?.SetActive(false);

@@ -50,6 +50,7 @@ public static class GameRun
         Tree.ResetStatics();
         Plant.ResetStatics();
         GroundTile.ResetStatics();
+        ResourcePurchaser.ResetStatics();
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
@@ -62,6 +63,12 @@ public static class GameRun
         Workers.DogSpawner.ResetStatics();
         Animal_Domestic.CompanionPresent = null;
         Minigames.BullRide.BullRideManager.ResetStatics();
+        Minigames.Minigame.ResetStatics();
+        Animal_Domestic.ResetStatics();
+        Animal_Wild.ResetStatics();
+        NeederIndicatorManager.ResetStatics();
+        HealthIndicatorManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>

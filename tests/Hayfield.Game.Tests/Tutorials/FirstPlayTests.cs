@@ -189,13 +189,25 @@ public sealed class FirstPlayTests : AnimalTest
     private sealed class FakeOffer : Component, IAdRewardOffer
     {
         public int Shown;
+        public bool Refused;
+        public bool IsOfferOpen { get; private set; }
         public Sprite? RewardIcon => null;
 
         public event Action<bool>? RewardConfirmed;
 
-        public void ShowAdRewardScreen() => Shown++;
+        public void ShowAdRewardScreen()
+        {
+            Shown++;
+            IsOfferOpen = !Refused;
+        }
 
-        public void Answer(bool watched) => RewardConfirmed?.Invoke(watched);
+        public void WithdrawOffer() => IsOfferOpen = false;
+
+        public void Answer(bool watched)
+        {
+            IsOfferOpen = false;
+            RewardConfirmed?.Invoke(watched);
+        }
     }
 
     private static Template<AdRewardAnimal> Visitor(float timeout = 10f) => new("Visitor", root =>
@@ -260,6 +272,24 @@ public sealed class FirstPlayTests : AnimalTest
         StepSeconds(0.5f);
         Assert.True(a.HasConfirmed);
         StepSeconds(1.25f);
+        Assert.False(a.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnOfferRefusedBecauseAnotherScreenIsUpLeavesTheAnimalRoamingWithItsBadge()
+    {
+        var body = PlayerBody();
+        var a = Visitor(timeout: 5f).Prototype.Create(Vector3.Zero, null);
+        var offer = a.GetComponent<FakeOffer>()!;
+        offer.Refused = true;
+        StepSeconds(0.25f);
+        a.OnTriggerEnter_Player(body);
+        Assert.Equal(1, offer.Shown);
+        Assert.False(a.HasShown);
+        Assert.True(a.CanMove);
+        Assert.True(a.neederIndicatorTarget!.Enabled);
+        // Its clock still runs: it leaves in time rather than waiting for an answer that never comes.
+        StepSeconds(6.5f);
         Assert.False(a.SceneObject.ActiveSelf);
     }
 

@@ -127,4 +127,21 @@ public sealed class BirdShootingScenarios
         Assert.Equal(reward, save.GetInt(ShootingStage.Key + "_highscore"));
         Assert.Contains($"\"id\":\"meat\",\"count\":{meatBefore + reward}", save.GetString(player.SaveKey!).Replace(" ", "", StringComparison.Ordinal), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TwoPlaysWithOneSeedEndAlike()
+    {
+        ulong Run()
+        {
+            using var play = new Play();
+            play.Start(reset: true, seed: 11, script: new[] { "{\"t\": 1.0, \"debug\": \"minigame shooting\"}" });
+            play.Run(1.5f);
+            ShootUntilTimeUp(play);
+            Step(play, 200);
+            GrassCuttingScenarios.Tap(play, Key.Escape);
+            Step(play, 120);
+            return Hardening.FarmState.Hash(Engine.Persistence.Prefs.Store);
+        }
+        Assert.Equal(Run(), Run());
+    }
 }

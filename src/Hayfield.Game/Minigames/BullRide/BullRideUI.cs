@@ -79,6 +79,7 @@ public sealed class BullRideUI : Component
     private readonly List<BullRingRotator> marks = new();
     private BullRideManager? bullRideManager;
     private float failTimer = -1f;
+    private bool hasRun;
 
     public BullRideManager? Manager => bullRideManager;
 
@@ -88,6 +89,7 @@ public sealed class BullRideUI : Component
     public void Run(BullRideManager manager)
     {
         bullRideManager = manager;
+        hasRun = true;
         SceneObject.SetActive(true);
         tutorial?.SetActive(false);
         running = true;
@@ -218,7 +220,9 @@ public sealed class BullRideUI : Component
 
     protected override void OnDisable()
     {
-        BoolPrefs.SetBool(FirstTimeKey, false);
+        // A ring put away before any ride (the HUD being laid out) leaves the first ride to come.
+        if (hasRun) BoolPrefs.SetBool(FirstTimeKey, false);
+        hasRun = false;
         // However the game ends (the ride over, the rider off, the stage gone), time runs at its pace again.
         if (isSlowMotion) LeaveSlowMotion();
         running = false;

@@ -91,6 +91,9 @@ public sealed class AdRewardInfo : DataAsset
     public string AdName = "";
     public Transform? CameraTarget;
 
+    /// <summary>The offer screen is up (set by the screen).</summary>
+    public bool IsShowing { get; set; }
+
     public event Action<bool>? RewardConfirmed;
 
     public void InvokeRewardConfirmed(bool watched) => RewardConfirmed?.Invoke(watched);
@@ -118,6 +121,12 @@ public sealed class AdReward : Component, Animals.IAdRewardOffer
     public event Action<bool>? RewardConfirmed;
 
     public Sprite? RewardIcon => rewardInfo?.Icon;
+
+    /// <summary>Waiting for the answer of a screen that is up.</summary>
+    public bool IsOfferOpen => listening is not null && listening.IsShowing;
+
+    /// <summary>Stops waiting for an answer (the screen never opened).</summary>
+    public void WithdrawOffer() => StopListening();
 
     public void ShowAdRewardScreen()
     {
@@ -193,6 +202,7 @@ public sealed class AdRewardScreen : Component
         answered = false;
         var info = adRewardInfo;
         if (info is null) return;
+        info.IsShowing = true;
         if (rewardIconImage is not null) rewardIconImage.Sprite = info.rewardInfo?.HighlightedIcon;
         if (rewardCountText is not null) rewardCountText.Text = "+" + MathUtil.GetAbbreviatedString(info.rewardCount);
         var cam = cameraFollower ??= SceneObject.FindFirst<CameraFollow>();
@@ -204,6 +214,7 @@ public sealed class AdRewardScreen : Component
 
     protected override void OnDisable()
     {
+        if (adRewardInfo is not null) adRewardInfo.IsShowing = false;
         // Closed without an answer: a "no", so the offer stops listening.
         if (adRewardInfo is not null && !answered && !asking) Answer(adRewardInfo, false);
         var cam = cameraFollower;
