@@ -74,7 +74,8 @@ public sealed class PlayBench : IBench
             if (steady != 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  FAIL: steady frames allocated {steady} B ({steady / (double)Math.Max(1, play.Frames(PlayFrames.Kind.Steady)):F3} B a steady frame)"));
+                    $"  FAIL: steady frames allocated {steady} B ({steady / (double)Math.Max(1, play.Frames(PlayFrames.Kind.Steady)):F3} B a steady frame); by whom (a system counts the callbacks it made too):"));
+                foreach (var line in play.SteadyAllocators(15)) Console.WriteLine(line);
                 ok = false;
             }
             if (player.Sold == 0 || player.Paid == 0)
@@ -107,6 +108,8 @@ public sealed class PlayBench : IBench
         Seed = Seed,
         StartTime = Start,
         Headless = true,
+        // As the app does: the play is kept in memory for "Save a replay".
+        RecordInMemory = ContentRoot.ReplayMemoryEntries,
     };
 
     /// <summary>The first saved value that differs between two profiles, for the failure line.</summary>

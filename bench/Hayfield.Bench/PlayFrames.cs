@@ -37,9 +37,18 @@ public sealed class PlayFrames
 
     public double TotalMs { get; private set; }
 
+    // Who allocated during the frame (filled by the runtime's probe, room made up front so it allocates nothing itself).
+    private readonly List<(object Who, long Bytes)> frameAllocations = new(1024);
+    private readonly Dictionary<string, (long Bytes, int Frames)> steadyAllocators = new(StringComparer.Ordinal);
+
     /// <summary>Runs one frame and files it.</summary>
     public void Run(Action frame)
     {
+        frameAllocations.Clear();
+        Runtime.AllocationProbe = (who, used) =>
+        {
+            if (frameAllocations.Count < frameAllocations.Capacity) frameAllocations.Add((who, used));
+        };
         bool dirty = store?.IsDirty ?? false;
         long analytics = AnalyticsStamp();
         long world = WorldStamp();
@@ -49,6 +58,7 @@ public sealed class PlayFrames
         frame();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.AllocationProbe = null;
         times.Add(ms);
         TotalMs += ms;
         var kind = dirty && store is not null && !store.IsDirty ? Kind.Save
@@ -59,11 +69,33 @@ public sealed class PlayFrames
         bytes[(int)kind] += used;
         frames[(int)kind]++;
         if (used > 0) allocating[(int)kind]++;
+        if (kind == Kind.Steady)
+        {
+            foreach (var (who, b) in frameAllocations)
+            {
+                string name = who switch
+                {
+                    Component c => $"{c.GetType().Name} on '{c.SceneObject.Name}'",
+                    string text => text,
+                    _ => who.GetType().Name,
+                };
+                steadyAllocators[name] = steadyAllocators.TryGetValue(name, out var had) ? (had.Bytes + b, had.Frames + 1) : (b, 1);
+            }
+        }
     }
+
+    /// <summary>What allocated in steady frames, most first: a line each.</summary>
+    public IEnumerable<string> SteadyAllocators(int most) =>
+        steadyAllocators.OrderByDescending(kv => kv.Value.Bytes).Take(most)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"      {kv.Value.Bytes,9} B in {kv.Value.Frames,5} frames  {kv.Key}"));
 
     /// <summary>Takes in another record's frames.</summary>
     public void Add(PlayFrames other)
     {
+        foreach (var (k, v) in other.steadyAllocators)
+        {
+            steadyAllocators[k] = steadyAllocators.TryGetValue(k, out var had) ? (had.Bytes + v.Bytes, had.Frames + v.Frames) : v;
+        }
         for (int k = 0; k < Kinds; k++)
         {
             bytes[k] += other.bytes[k];

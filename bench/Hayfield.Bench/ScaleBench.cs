@@ -48,7 +48,8 @@ public sealed class ScaleBench : IBench
             long steady = r.Frames.Bytes(PlayFrames.Kind.Steady);
             if (steady != 0)
             {
-                Console.WriteLine($"  FAIL: steady frames allocated {steady} B at {scale}x");
+                Console.WriteLine($"  FAIL: steady frames allocated {steady} B at {scale}x; by whom:");
+                foreach (var line in r.Frames.SteadyAllocators(10)) Console.WriteLine(line);
                 ok = false;
             }
             if (ratio > scale)

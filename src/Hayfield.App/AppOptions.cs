@@ -27,6 +27,8 @@ public sealed class AppOptions
           --start-time TIME     wall clock start, ISO-8601 (e.g. 2026-01-01T08:00:00Z)
           --input-script FILE   play timed pointer and key events from FILE (JSON lines)
           --debug "COMMAND"     run a debug command after the first frame (repeatable; see README)
+          --record FILE         record the play to FILE as a replay (input, debug commands, the end state)
+          --replay FILE         play a replay back (headless or in the window) and say if it ends the same
           --bench-render N      draw N frames of the scene and N of a bare loop, alternating; print both
           --content-scale K     copies of the farm's groves, rocks and fields (1 to 16; for measuring)
           --bench-start KIND    open the window, print "first frame" once it shows, quit; KIND is game or bare
@@ -64,6 +66,12 @@ public sealed class AppOptions
     public DateTimeOffset? StartTime { get; private set; }
 
     public string? InputScriptPath { get; private set; }
+
+    /// <summary>Where --record writes the replay, or null.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>The replay --replay plays, or null.</summary>
+    public string? ReplayPath { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -142,6 +150,18 @@ public sealed class AppOptions
             }
             o.Error = o.Apply(name, value);
         }
+        if (o.Error is null && o.ReplayPath is not null)
+        {
+            // A replay brings its own start; these would make it play something else.
+            foreach (string other in new[] { "--input-script", "--record", "--reset", "--seed", "--start-time", "--scene", "--fixed-dt", "--debug", "--content-scale" })
+            {
+                if (seen.Contains(other) || (other == "--debug" && o.debugCommands.Count > 0))
+                {
+                    o.Error = $"--replay takes its start from the file; {other} cannot be given with it";
+                    break;
+                }
+            }
+        }
         return o;
     }
 
@@ -215,6 +235,13 @@ public sealed class AppOptions
             case "--scene":
                 Scene = value;
                 return null;
+            case "--record":
+                RecordPath = value;
+                return null;
+            case "--replay":
+                if (!File.Exists(value)) return $"--replay file '{value}' does not exist";
+                ReplayPath = value;
+                return null;
             case "--start-time":
                 if (!DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture,
                         DateTimeStyles.AssumeUniversal | DateTimeStyles.AllowWhiteSpaces, out var start)
@@ -239,7 +266,7 @@ public sealed class AppOptions
 
     private static bool IsKnown(string name) => name is "--headless" or "--reset" or "--help" or "-h" or "--frames"
         or "--fixed-dt" or "--seed" or "--screenshot" or "--save-dir" or "--scene" or "--start-time" or "--input-script"
-        or "--bench-render" or "--content-scale" or "--bench-start" or "--debug" or "--window" or "--layout";
+        or "--bench-render" or "--content-scale" or "--bench-start" or "--debug" or "--window" or "--layout" or "--record" or "--replay";
 
     private static string ValueHint(string name) => name switch
     {
@@ -256,6 +283,8 @@ public sealed class AppOptions
         "--debug" => "a command in quotes, such as \"coins 500\"",
         "--window" => "WIDTHxHEIGHT in pixels",
         "--layout" => "a JSON file path",
+        "--record" => "a file to write the replay to",
+        "--replay" => "a replay file",
         _ => "a file path",
     };
 }

@@ -25,6 +25,7 @@ public static class HayfieldApp
 
     private static readonly UiDrawList uiList = new();
     private static string? pendingScreenshot;
+    private static string? pendingPicture;
     private static bool quitRequested;
     private static bool screenshotFailed;
 
@@ -88,9 +89,34 @@ public static class HayfieldApp
             return 1;
         }
 
+        ReplayFile? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Load(replayPath);
+            }
+            catch (InputScriptException e)
+            {
+                stderr.WriteLine($"hayfield: {ConsoleText.Printable(e.Message)}");
+                return 2;
+            }
+            if (replay.Refusal(ContentRoot.Build, replayPath) is { } refusal)
+            {
+                stderr.WriteLine($"hayfield: {ConsoleText.Printable(refusal)}");
+                return 2;
+            }
+            if (!ContentRoot.SceneNames.Contains(replay.Header.Scene, StringComparer.Ordinal))
+            {
+                stderr.WriteLine($"hayfield: replay {ConsoleText.Printable(replayPath)} starts in scene '{ConsoleText.Printable(replay.Header.Scene)}', which this game does not have");
+                return 2;
+            }
+        }
+
         Options = options;
         quitRequested = false;
         pendingScreenshot = null;
+        pendingPicture = null;
         screenshotFailed = false;
         var sessionOptions = new SessionOptions
         {
@@ -104,9 +130,47 @@ public static class HayfieldApp
             Frames = options.Frames,
             Headless = options.Headless,
             DebugCommands = options.DebugCommands,
+            RecordPath = options.RecordPath,
+            Replay = replay,
+            // Every play keeps its last stretch for "Save a replay"; a replay being watched is not recorded again.
+            RecordInMemory = replay is null ? ContentRoot.ReplayMemoryEntries : 0,
         };
-        return options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
+        string? replayFolder = null;
+        if (replay is not null && options.SaveDir is null)
+        {
+            // Played in a folder of its own, so the player's save is never touched.
+            replayFolder = Path.Combine(Path.GetTempPath(), $"hayfield-replay-{Environment.ProcessId}-{Environment.TickCount64}");
+            sessionOptions.SaveDir = replayFolder;
+        }
+        try
+        {
+            int code = options.Headless ? RunHeadless(sessionOptions, options, stdout, stderr) : RunWindow(sessionOptions, options, stderr);
+            if (lastOutcome is { } outcome)
+            {
+                stdout.WriteLine(outcome.Describe());
+                if (code == 0 && outcome.DiffersAtFrame is not null) code = 1;
+            }
+            if (code == 0 && options.RecordPath is { } recorded) stdout.WriteLine($"hayfield: recorded the play to {ConsoleText.Printable(recorded)}; watch it with --replay {ConsoleText.Printable(recorded)}");
+            return code;
+        }
+        finally
+        {
+            lastOutcome = null;
+            if (replayFolder is not null)
+            {
+                try
+                {
+                    Directory.Delete(replayFolder, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"The replay's folder {replayFolder} could not be removed: {e.Message}");
+                }
+            }
+        }
     }
+
+    private static ReplayOutcome? lastOutcome;
 
     private static string SceneNames() => string.Join(", ", ContentRoot.SceneNames);
 
@@ -116,6 +180,7 @@ public static class HayfieldApp
         {
             var session = GameSession.Start(options, ContentRoot.RegisterScenes);
             session.ScreenshotRequested += RequestScreenshot;
+            session.PictureRequested += path => pendingPicture = path;
             session.DebugCommandRan += PrintDebugResult;
             return session;
         }
@@ -146,6 +211,7 @@ public static class HayfieldApp
         Camera.ScreenAspect = screen.X / screen.Y;
         while (!session.QuitRequested && !quitRequested) session.Step(options.FixedDeltaTime, screen);
         session.Quit();
+        lastOutcome = session.Outcome;
         return 0;
     }
 
@@ -167,7 +233,9 @@ public static class HayfieldApp
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             windowFolder = DataFolder.TryResolve(options.SaveDir, out var folder, out _) ? folder : null;
-            PlaceWindow(options.WindowSize, windowFolder is null ? null : WindowPlacement.Load(windowFolder));
+            // A replay is watched at the size it was recorded at, so the pointer lands where it did.
+            var asked = options.WindowSize ?? (sessionOptions.Replay is { } r && FirstScreen(r) is { } size ? size : null);
+            PlaceWindow(asked, windowFolder is null || sessionOptions.Replay is not null ? null : WindowPlacement.Load(windowFolder));
             int targetFps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             Raylib.InitAudioDevice();
@@ -198,7 +266,8 @@ public static class HayfieldApp
                 if (background != inBackground)
                 {
                     inBackground = background;
-                    session.Pause(background);
+                    // A replay pauses where its recording did, not when the watcher looks away.
+                    if (sessionOptions.Replay is null) session.Pause(background);
                 }
                 TitleFlash.Update(background, Raylib.GetFrameTime());
                 UpdateScreenSize();
@@ -209,13 +278,15 @@ public static class HayfieldApp
                 }
 
                 // A scripted run plays its own input; the real mouse and keys would overwrite it.
-                if (options.InputScriptPath is null) WindowInput.Feed();
+                if (options.InputScriptPath is null && sessionOptions.Replay is null) WindowInput.Feed();
                 session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
                 audio.Update();
 
                 string? shot = pendingScreenshot;
                 pendingScreenshot = null;
-                DrawFrame(renderer, painter, font, shot);
+                string? picture = pendingPicture;
+                pendingPicture = null;
+                DrawFrame(renderer, painter, font, shot, picture);
                 if (options.BenchStart is not null)
                 {
                     StartBench.FirstFrameShown();
@@ -226,8 +297,9 @@ public static class HayfieldApp
             // The last frame once more, unchanged, to capture it before the window goes.
             if (options.ScreenshotPath is { } path) DrawFrame(renderer, painter, font, path);
             if (options.LayoutPath is { } layout) WriteLayout(layout);
-            SaveWindowPlacement();
+            if (sessionOptions.Replay is null) SaveWindowPlacement();
             session.Quit();
+            lastOutcome = session.Outcome;
         }
         finally
         {
@@ -250,6 +322,15 @@ public static class HayfieldApp
             HasWindow = false;
         }
         return screenshotFailed ? 1 : 0;
+    }
+
+    private static (int, int)? FirstScreen(ReplayFile replay)
+    {
+        foreach (var e in replay.Script.Events)
+        {
+            if (e.Kind == ScriptEventKind.Screen) return ((int)e.X, (int)e.Y);
+        }
+        return null;
     }
 
     private static string? windowFolder;
@@ -342,7 +423,7 @@ public static class HayfieldApp
         EngineInput.ScreenSize = size;
     }
 
-    private static void DrawFrame(SceneRenderer renderer, UiPainter painter, UiFont font, string? screenshot)
+    private static void DrawFrame(SceneRenderer renderer, UiPainter painter, UiFont font, string? screenshot, string? picture = null)
     {
         Raylib.BeginDrawing();
         renderer.Render(Camera.Main);
@@ -351,7 +432,17 @@ public static class HayfieldApp
         else StatusLabel.Fill(uiList, font);
         painter.Draw(uiList);
         Rlgl.DrawRenderBatchActive();
-        if (screenshot is not null) Capture(screenshot);
+        if (screenshot is not null && Capture(screenshot) is { } error)
+        {
+            screenshotFailed = true;
+            Log.Error(error);
+        }
+        if (picture is not null && Capture(picture) is { } failed)
+        {
+            // The player's own picture: the game goes on, and says so where the player looks.
+            Log.Error(failed);
+            Hayfield.Game.UI.Toast.Instance?.ShowToast("The screenshot could not be saved (see hayfield.log)", null);
+        }
         Raylib.EndDrawing();
     }
 
@@ -370,7 +461,8 @@ public static class HayfieldApp
         }
     }
 
-    private static void Capture(string path)
+    /// <summary>Writes the frame drawn so far as PNG; null when written, else the line saying why not.</summary>
+    private static string? Capture(string path)
     {
         try
         {
@@ -380,16 +472,11 @@ public static class HayfieldApp
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                screenshotFailed = true;
-                Log.Error($"Screenshot {full} could not be written.");
-            }
+            return ok ? null : $"Screenshot {full} could not be written.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            screenshotFailed = true;
-            Log.Error($"Screenshot {path} could not be written: {e.Message}");
+            return $"Screenshot {path} could not be written: {e.Message}";
         }
     }
 

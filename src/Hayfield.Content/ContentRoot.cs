@@ -9,10 +9,33 @@ public static class ContentRoot
     public const string Farm = "farm";
 
     /// <summary>The scenes' names, in index order, known without registering anything.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [Farm, MachineryScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [Farm, MachineryScene.Name, HillFarmScene.Name];
 
     // The authored data never changes in a run: it is checked once, however often the scenes are registered.
     private static readonly Lazy<string[]> problems = new(() => ContentCheck.Run().ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Minutes of play the game keeps in memory for "Save a replay" (a frame's length and up to one input entry a frame, at 60 frames a second; about 6 MB).</summary>
+    public const int ReplayMemoryMinutes = 30;
+
+    public const int ReplayMemoryEntries = ReplayMemoryMinutes * 60 * 60;
+
+    /// <summary>
+    /// This build, as a replay's header names it: the game's version, and the build ids of the content and the
+    /// game's code (the same sources built the same way give the same ids), so a replay is played only by the
+    /// build whose farm it was recorded on.
+    /// </summary>
+    public static Hayfield.Engine.Hosting.BuildIdentity Build => build.Value;
+
+    private static readonly Lazy<Hayfield.Engine.Hosting.BuildIdentity> build = new(() =>
+    {
+        var content = typeof(ContentRoot).Assembly;
+        string version = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(content)?.InformationalVersion
+            ?? content.GetName().Version?.ToString() ?? "unknown";
+        var ids = new System.Text.StringBuilder();
+        foreach (var a in new[] { content, typeof(Game.World.Unlockable).Assembly, typeof(SceneManager).Assembly }) ids.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
+        byte[] hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(ids.ToString()));
+        return new Hayfield.Engine.Hosting.BuildIdentity(version, Convert.ToHexStringLower(hash, 0, 8));
+    });
 
     /// <summary>
     /// Checks the content on a worker thread, then makes the game's icons and sounds, for the window app: the
@@ -71,7 +94,11 @@ public static class ContentRoot
         // The tester's commands of the game and of this content, found once.
         Hayfield.Engine.Hosting.DebugConsole.Host = Game.Frame.DebugCommands.Shared(typeof(ContentRoot).Assembly);
         foreach (var problem in problems.Value) Hayfield.Engine.Core.Log.Error("Content: " + problem);
+        Hayfield.Engine.Hosting.StateHash.GamePart = Game.Services.RunStateHash.Part;
+        Hayfield.Engine.Hosting.GameSession.Build = Build;
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
+        // The hill farm, reached through the showground's portal; its index is the portal's.
+        if (SceneManager.Register(HillFarmScene.Name, HillFarmScene.Build) != HillFarmScene.Index) Hayfield.Engine.Core.Log.Error("Content: the hill farm is not at its portal's scene index.");
     }
 }

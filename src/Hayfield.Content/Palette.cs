@@ -23,6 +23,9 @@ public static class Palette
     public static readonly Color Dirt = Color.FromHex("#A8764A");
     public static readonly Color Soil = Color.FromHex("#8A5A35");
     public static readonly Color Water = Color.FromHex("#4FA8E0");
+    public static readonly Color WaterDeep = Color.FromHex("#3A8FCB");
+    public static readonly Color PumpIron = Color.FromHex("#3F6E8C");
+    public static readonly Color Sand = Color.FromHex("#E3CF95");
     public static readonly Color Bark = Color.FromHex("#7A4E2D");
     public static readonly Color Leaves = Color.FromHex("#3E9E3A");
     public static readonly Color LeavesLight = Color.FromHex("#57B847");
@@ -35,6 +38,7 @@ public static class Palette
     public static readonly Color Coin = Color.FromHex("#FFCC33");
     public static readonly Color CoinDark = Color.FromHex("#E0A21A");
     public static readonly Color Skin = Color.FromHex("#F2C29B");
+    public static readonly Color Violet = Color.FromHex("#7E57C2");
     public static readonly Color Shirt = Color.FromHex("#E2474B");
     public static readonly Color Overalls = Color.FromHex("#3F6FC4");
     public static readonly Color Boots = Color.FromHex("#5A3A22");

@@ -64,6 +64,8 @@ public sealed class TilePriceTuner : Tuner<TileTuning>
 public sealed class StorageTuner : Tuner<StorageTuning>
 {
     public ResourceStorage? storage;
+    /// <summary>Off for storages that start empty whatever the remote tuning says (the tenders' huts).</summary>
+    public bool tunesStartingStock = true;
 
     protected override Game.Services.RemoteConfigData<StorageTuning> Block => RemoteTuning.Storage;
 
@@ -71,7 +73,7 @@ public sealed class StorageTuner : Tuner<StorageTuning>
     {
         if (storage is null) return;
         if (float.IsFinite(values.refillSeconds) && values.refillSeconds > 0f) storage.refillDuration = values.refillSeconds;
-        storage.defaultCount = Math.Max(0, values.startingStock);
+        if (tunesStartingStock) storage.defaultCount = Math.Max(0, values.startingStock);
     }
 }
 

@@ -37,6 +37,12 @@ public static class FarmerAnimation
 
     private static readonly ToolAnimation[] Tools = { Axe, Pickaxe, Scythe, Gun, Feeder };
 
+    /// <summary>The fishing rod's layer, after the cleaner's: held in the left hand, cast overhead.</summary>
+    public static readonly ToolAnimation Rod = new("Rod", 8, "Cast", "CastSpeed", Cast(), RodHold());
+
+    /// <summary>The pump's layer: both hands on the handle (the handle itself follows the pointer).</summary>
+    public const int PumpLayer = 9;
+
     private static AnimatorController? controller;
 
     public static AnimatorController Controller => controller ??= Build();
@@ -55,6 +61,8 @@ public static class FarmerAnimation
             c.AddTrigger(t.Trigger);
             c.AddFloat(t.SpeedKey, 1f);
         }
+        c.AddTrigger(Rod.Trigger);
+        c.AddFloat(Rod.SpeedKey, 1f);
 
         var baseLayer = c.AddLayer("Base", 1f, AnimatorLayerBlending.Override);
         baseLayer.AddState("Idle", Idle());
@@ -69,18 +77,7 @@ public static class FarmerAnimation
         baseLayer.AddAnyStateTransition("Climb").If(Climbing).Over(0.15f).CanTransitionToSelf = false;
         baseLayer.States[3].AddTransition("Idle").IfNot(Climbing).Over(0.15f);
 
-        foreach (var t in Tools)
-        {
-            var layer = c.AddLayer(t.Name, 0f, AnimatorLayerBlending.Override);
-            var hold = layer.AddState("Hold", t.Hold);
-            var action = layer.AddState("Action", t.Action);
-            action.SpeedParameter = t.SpeedKey;
-            layer.DefaultState = "Hold";
-            layer.AddAnyStateTransition("Action").If(t.Trigger);
-            action.AddTransition("Hold").AfterExitTime(1f).Over(0.08f);
-            action.AddTransition("Hold").If(Cancel).Over(0.08f);
-            _ = hold;
-        }
+        foreach (var t in Tools) ToolLayer(c, t);
 
         c.AddTrigger(Lift);
         c.AddTrigger(CarrierStop);
@@ -99,8 +96,42 @@ public static class FarmerAnimation
         var clean = c.AddLayer("Cleaner", 0f, AnimatorLayerBlending.Override);
         clean.AddState("Rub", RubClip());
         clean.DefaultState = "Rub";
+
+        ToolLayer(c, Rod);
+        var pump = c.AddLayer("Pump", 0f, AnimatorLayerBlending.Override);
+        pump.AddState("Pump", PumpPose());
+        pump.DefaultState = "Pump";
         return c;
     }
+
+    private static void ToolLayer(AnimatorController c, ToolAnimation t)
+    {
+        var layer = c.AddLayer(t.Name, 0f, AnimatorLayerBlending.Override);
+        layer.AddState("Hold", t.Hold);
+        var action = layer.AddState("Action", t.Action);
+        action.SpeedParameter = t.SpeedKey;
+        layer.DefaultState = "Hold";
+        layer.AddAnyStateTransition("Action").If(t.Trigger);
+        action.AddTransition("Hold").AfterExitTime(1f).Over(0.08f);
+        action.AddTransition("Hold").If(Cancel).Over(0.08f);
+    }
+
+    private static AnimationClip RodHold() => new AnimationClip("HoldRod", 1f, loop: true)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, _ => Deg(-45, 0, -8));
+
+    /// <summary>The rod swung back over the shoulder and forward: the bait leaves at the moment of effect.</summary>
+    private static AnimationClip Cast() => new AnimationClip("Cast", 0.8f, loop: false)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(-45, 0, -8)), new Keyframe(0.4f, Deg(-165, 0, -8)), new Keyframe(0.6f, Deg(-70, 0, -8)), new Keyframe(1f, Deg(-45, 0, -8)))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, KeyInterpolation.Smooth,
+            new Keyframe(0f, Deg(0)), new Keyframe(0.4f, Deg(-10)), new Keyframe(0.6f, Deg(10)), new Keyframe(1f, Deg(0)))
+        .AddEvent(0.6f, "OnActionStarted")
+        .AddEvent(0.97f, "OnActionFinished");
+
+    private static AnimationClip PumpPose() => new AnimationClip("PumpHold", 1f, loop: true)
+        .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, _ => Deg(-70, 0, -12))
+        .Add(FarmerModel.ArmR, AnimatedProperty.LocalRotation, _ => Deg(-70, 0, 12))
+        .Add(FarmerModel.Spine, AnimatedProperty.LocalRotation, _ => Deg(14));
 
     private static AnimationClip AimPose() => new AnimationClip("Aim", 1f, loop: true)
         .Add(FarmerModel.ArmL, AnimatedProperty.LocalRotation, _ => Deg(-80, 0, -6))

@@ -124,6 +124,37 @@ public static class Icons
         .Polygon(Palette.Metal, V(0.55f, 0.14f), V(0.9f, 0.3f), V(0.6f, 0.24f))
         .ToSprite("icon-scythe");
 
+    public static Sprite GoldenAxe() => new IconPainter()
+        .Line(V(0.25f, 0.85f), V(0.7f, 0.2f), 0.09f, Palette.Handle)
+        .Polygon(Palette.Coin, V(0.55f, 0.12f), V(0.86f, 0.22f), V(0.78f, 0.48f), V(0.62f, 0.36f))
+        .ToSprite("icon-golden-axe");
+
+    public static Sprite GoldenScythe() => new IconPainter()
+        .Line(V(0.3f, 0.88f), V(0.55f, 0.14f), 0.07f, Palette.Handle)
+        .Polygon(Palette.Coin, V(0.55f, 0.14f), V(0.9f, 0.3f), V(0.6f, 0.24f))
+        .ToSprite("icon-golden-scythe");
+
+    public static Sprite Rod() => new IconPainter()
+        .Line(V(0.18f, 0.88f), V(0.78f, 0.14f), 0.06f, Palette.Handle)
+        .Line(V(0.78f, 0.14f), V(0.8f, 0.66f), 0.02f, Palette.White)
+        .Circle(V(0.8f, 0.7f), 0.07f, Palette.Roof)
+        .Circle(V(0.3f, 0.73f), 0.07f, Palette.Metal)
+        .ToSprite("icon-rod");
+
+    public static Sprite Pump() => new IconPainter()
+        .Rect(V(0.36f, 0.3f), V(0.6f, 0.88f), Palette.Metal, 0.04f)
+        .Rect(V(0.52f, 0.4f), V(0.86f, 0.48f), Palette.Metal, 0.02f)
+        .Line(V(0.46f, 0.28f), V(0.14f, 0.12f), 0.07f, Palette.Handle)
+        .Circle(V(0.78f, 0.62f), 0.1f, Palette.Water)
+        .ToSprite("icon-pump");
+
+    public static Sprite GoldPump() => new IconPainter()
+        .Rect(V(0.36f, 0.3f), V(0.6f, 0.88f), Palette.Coin, 0.04f)
+        .Rect(V(0.52f, 0.4f), V(0.86f, 0.48f), Palette.Coin, 0.02f)
+        .Line(V(0.46f, 0.28f), V(0.14f, 0.12f), 0.07f, Palette.CoinDark)
+        .Circle(V(0.78f, 0.62f), 0.1f, Palette.Water)
+        .ToSprite("icon-pump-gold");
+
     /// <summary>A clock face: time left on a building's work.</summary>
     public static Sprite Clock() => new IconPainter()
         .Circle(V(0.5f, 0.5f), 0.42f, Palette.White)

@@ -61,6 +61,7 @@ public static class FairgroundZone
         var heli = Helicopter(tile, tile.TransformPoint(PadSpot));
         board.helicopterManager = heli;
         MinigameStages.PavilionIn(tile);
+        FairgroundHelpers.Build(tile);
     }
 
     private static OrderManager Board(Transform tile, Vector3 at)

@@ -58,20 +58,20 @@ public static class FarmScene
         if (copies == 1) Outskirts.Build();
         for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
-        EconomyTemplates.Shop(null, ShopSpot);
+        var shop = EconomyTemplates.Shop(null, ShopSpot).GetComponent<ResourcePurchaser>()!;
         var xp = EconomyTemplates.XpManager(null, Vector3.Zero);
         var levelBar = EconomyTemplates.LevelBar(hud.Transform, new Vector2(0, -40), xp);
         xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
         xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
-        if (Math.Clamp(ContentScale, 1, 16) == 1) FarmTiles.Build(xp);
-        MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
+        var tiles = Math.Clamp(ContentScale, 1, 16) == 1 ? FarmTiles.Build(xp) : null;
+        var herd = MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
         var spawn = new SceneObject("Spawn point");
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
-        PlayerTemplates.CameraRig(camera, player.Transform);
+        var follow = PlayerTemplates.CameraRig(camera, player.Transform);
         // The level-up number rises over the farmer.
         xp.Transform.SetParent(player.Transform, false);
         xp.Transform.LocalPosition = Vector3.Zero;
@@ -82,22 +82,47 @@ public static class FarmScene
         sounds.player = player;
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
+        TimedToolTemplates.List(hud.Transform, player);
+        TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+        DogTemplates.Hud(hud.Transform, recommender);
+
+        // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
+        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
+        foreach (var kind in ResourceKinds.All)
+        {
+            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
+        }
+        warm.templates.Add(AnimalTemplates.Burst.Prototype);
+
+        // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
+        var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);
+        if (bridge is not null) FirstPlayGuide.Build(hud.Transform, player, follow, herd, shop, bridge);
 
         var farmHud = MinigameStages.FarmHud(hud.Transform);
+        AlertTemplates.Manager(hud.Transform);
 
         // Pop-ups last, so they draw over the rest of the HUD.
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ServiceTemplates.Banner(hud.Transform);
+        SpotTemplates.TripScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
         OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
+        DogTemplates.PurchaseScreen(hud.Transform);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
-        ScreenTemplates.Settings(hud.Transform, rate);
+        // The pause menu under the screens it opens.
+        var pause = PauseTemplates.Menu(hud.Transform, withDiary: true);
+        pause.settings = ScreenTemplates.Settings(hud.Transform, rate);
+        pause.replays = PauseTemplates.Replays(hud.Transform);
+        pause.diary = PauseTemplates.Diary(hud.Transform);
+        PauseTemplates.DiaryEvents(hud.Transform, player);
+        PauseTemplates.ScreenshotKey(hud.Transform);
+        PauseTemplates.UiScale(hud.Transform);
         ServiceTemplates.AwayScreen(hud.Transform);
         AdTemplates.Screens(hud.Transform);
         DebugPanelTemplate.Build(hud.Transform);

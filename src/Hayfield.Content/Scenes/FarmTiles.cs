@@ -46,7 +46,7 @@ public static class FarmTiles
 
     private static IEnumerable<Plot> Plots() => new[]
     {
-        new Plot(2, 0, "Bridge", new Guid("d8e9510c-5eb7-473a-9b88-5a832ca0f18a"), 20, 1, Bridge),
+        new Plot(2, 0, BridgeName, new Guid("d8e9510c-5eb7-473a-9b88-5a832ca0f18a"), 20, 1, Bridge),
         new Plot(2, -1, "Fields", new Guid("f044a065-b6c2-45e1-8805-32d222b4c9b4"), 45, 1, Fields),
         new Plot(0, 2, "North grove", new Guid("c40a0ebd-923e-4597-8653-ec4d4cea804a"), 60, 1, p => Grove(p, 7)),
         new Plot(1, -2, "Mill", new Guid("36ab3bef-13f4-426a-85c8-4b9f39cf51ad"), 90, 2, Mill),
@@ -64,8 +64,10 @@ public static class FarmTiles
         new Plot(-2, -2, "Far pasture", new Guid("f4be9644-54e9-413a-ab57-7f6d521920ce"), 320, 5, p => GrassField(p, 7, 7)),
         new Plot(3, -1, PensZone.CowPenName, PensZone.CowPenId, PensZone.CowPenPrice, PensZone.CowPenLevel, PensZone.CowPen),
         new Plot(3, -2, PensZone.SheepPenName, PensZone.SheepPenId, PensZone.SheepPenPrice, PensZone.SheepPenLevel, PensZone.SheepPen),
-        new Plot(-3, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
+        new Plot(PondZone.GridX, PondZone.GridZ, PondZone.Name, PondZone.Id, PondZone.Price, PondZone.Level, PondZone.Build),
+        new Plot(WoodsZone.GridX, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
         new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
+        new Plot(ShowgroundZone.GridX, ShowgroundZone.GridZ, ShowgroundZone.Name, ShowgroundZone.Id, ShowgroundZone.Price, ShowgroundZone.Level, ShowgroundZone.Build),
     };
 
     /// <summary>The ids and prices of the tiles, for the content check.</summary>
@@ -84,14 +86,18 @@ public static class FarmTiles
         return false;
     }
 
-    /// <summary>Places every tile, the map that rebuilds the walkable ground, and the level flips.</summary>
-    public static void Build(XPManager xp)
+    /// <summary>The first plot, crossing the creek east of the meadow: the first-play guide leads to it.</summary>
+    public const string BridgeName = "Bridge";
+
+    /// <summary>Places every tile, the map that rebuilds the walkable ground, and the level flips; returns the tiles.</summary>
+    public static List<GroundTile> Build(XPManager xp)
     {
         ArgumentNullException.ThrowIfNull(xp);
         xp.groundTileUnlockedXp = TileXp;
         var farm = new SceneObject("Tiles");
         farm.SetActive(false);
         var map = farm.AddComponent<Map>();
+        var placed = new List<GroundTile>();
         // On the parent, so prices are set before the tiles wake.
         var prices = farm.AddComponent<Data.TilePriceTuner>();
         foreach (var plot in Plots())
@@ -101,6 +107,7 @@ public static class FarmTiles
             var tile = TileTemplates.LockedTile(farm.Transform, centre, plan);
             tile.SceneObject.Name = "Tile " + plot.Name;
             map.unlockables.Add(tile);
+            placed.Add(tile);
             prices.tiles.Add((Data.RemoteTuning.TileKey(plot.Name), tile));
             var counter = tile.SceneObject.AddComponent<GroundTileAnalyticsManager_Counter>();
             counter.key = "groundTile";
@@ -110,8 +117,10 @@ public static class FarmTiles
         var storages = new List<ResourceStorage>();
         farm.GetComponentsInChildren(storages, includeInactive: true);
         ServiceTemplates.StorageNotice(farm.Transform, storages);
+        AlertTemplates.StorageAlerter(farm.Transform, storages);
         farm.SetActive(true);
         foreach (var problem in PropsOutsideTheirTiles(farm.Transform)) Log.Error("Content: " + problem);
+        return placed;
     }
 
     /// <summary>
@@ -175,7 +184,7 @@ public static class FarmTiles
     }
 
     /// <summary>The edge of a tile that faces ground opened before it (the meadow, or the ring tile beside).</summary>
-    private static Vector3 SignSide(int x, int z)
+    internal static Vector3 SignSide(int x, int z)
     {
         if (Math.Abs(x) == 2 && Math.Abs(z) <= 1) return new Vector3(-Math.Sign(x), 0, 0);
         if (Math.Abs(z) == 2 && Math.Abs(x) <= 1) return new Vector3(0, 0, -Math.Sign(z));
@@ -221,6 +230,8 @@ public static class FarmTiles
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
         UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());
+        // The second plot bought: from now on the lucky lamb visits.
+        AdRewardVisitors.Spawner(tile);
     }
 
     private static void Mill(Transform tile)
@@ -230,7 +241,7 @@ public static class FarmTiles
     }
 
     /// <summary>Trees scattered round <paramref name="at"/> (the tile's middle) within <paramref name="spread"/>, crowns inside the tile.</summary>
-    private static void Grove(Transform tile, int trees, Vector3? at = null, float spread = 3.4f)
+    internal static void Grove(Transform tile, int trees, Vector3? at = null, float spread = 3.4f)
     {
         var grove = new SceneObject("Grove", tile);
         var centre = at ?? Vector3.Zero;
@@ -243,7 +254,7 @@ public static class FarmTiles
         }
     }
 
-    private static void Quarry(Transform tile, int rocks)
+    internal static void Quarry(Transform tile, int rocks)
     {
         var quarry = new SceneObject("Rocks", tile);
         for (int i = 0; i < rocks; i++)
@@ -254,9 +265,9 @@ public static class FarmTiles
         }
     }
 
-    private static SceneObject GrassField(Transform tile, int nx, int nz) => Field(tile, "Grass field", HarvestTemplates.Grass.Prototype, nx, nz, Vector3.Zero, 7.5f, 7.5f);
+    internal static SceneObject GrassField(Transform tile, int nx, int nz) => Field(tile, "Grass field", HarvestTemplates.Grass.Prototype, nx, nz, Vector3.Zero, 7.5f, 7.5f);
 
-    private static SceneObject WheatField(Transform tile, int nx, int nz) => WheatField(tile, nx, nz, Vector3.Zero, 7.5f, 7.5f);
+    internal static SceneObject WheatField(Transform tile, int nx, int nz) => WheatField(tile, nx, nz, Vector3.Zero, 7.5f, 7.5f);
 
     private static SceneObject WheatField(Transform tile, int nx, int nz, Vector3 centre, float width, float depth) =>
         Field(tile, "Wheat field", HarvestTemplates.Wheat.Prototype, nx, nz, centre, width, depth);

@@ -31,7 +31,8 @@ public static class MeadowHerd
     /// <summary>Where the bench's copies of the farm keep a few cows and sheep (copy-local).</summary>
     private static readonly Vector3 CopyPenCentre = new(-9.5f, 0, -0.5f);
 
-    public static void Build(XPManager xp, Transform hud, int copies, Func<int, Vector3> copyOffset)
+    /// <summary>Builds the herds (one per copy of the meadow) and returns the meadow's own.</summary>
+    public static AnimalSpawner_Wild Build(XPManager xp, Transform hud, int copies, Func<int, Vector3> copyOffset)
     {
         ArgumentNullException.ThrowIfNull(xp);
         ArgumentNullException.ThrowIfNull(copyOffset);
@@ -42,15 +43,18 @@ public static class MeadowHerd
         AnimalTemplates.Indicators(hud);
 
         var herds = new SceneObject("Herds");
+        AnimalSpawner_Wild? meadow = null;
         for (int c = 0; c < copies; c++)
         {
             var o = copyOffset(c);
-            AnimalTemplates.WildHerd(herds.Transform, "Boar herd", HerdCentre + o, HerdSize, AnimalTemplates.Boar.Prototype, BoarCount);
+            var herd = AnimalTemplates.WildHerd(herds.Transform, "Boar herd", HerdCentre + o, HerdSize, AnimalTemplates.Boar.Prototype, BoarCount);
+            meadow ??= herd;
             if (c == 0) continue;
             // Copies of the pens' animals for measuring (the tiles to buy exist only on the real farm).
             CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Cow.Prototype, PensZone.CowCount);
             CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Sheep.Prototype, PensZone.SheepCount);
         }
+        return meadow!;
     }
 
     private static void CopyPen(Transform parent, Vector3 centre, Animal_Domestic template, UpgradeInfo_Int count)

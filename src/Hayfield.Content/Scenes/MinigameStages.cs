@@ -24,16 +24,17 @@ namespace Hayfield.Content.Scenes;
 public static class MinigameStages
 {
     // ---- The pavilion: in the fairground's north-west corner, its tent west of the ring ----
-    /// <summary>The ring's place in the fairground tile.</summary>
-    public static readonly Vector3 PavilionInFairground = new(-0.4f, 0, 3.3f);
+    /// <summary>The ring's place in the fairground tile: north of the order giver, clear of the helicopter's rotor.</summary>
+    public static readonly Vector3 PavilionInFairground = new(-0.3f, 0, 3.4f);
 
     /// <summary>The ring in the world (the fairground tile's centre plus its place there).</summary>
     public static readonly Vector3 PavilionSpot = new Vector3(FairgroundZone.GridX * FarmScene.TileSize, 0, FairgroundZone.GridZ * FarmScene.TileSize) + PavilionInFairground;
 
     /// <summary>Where it stands when a farm has no fairground (the scaled farms of the benches): the meadow.</summary>
     public static readonly Vector3 PavilionFallback = new(-8f, 0, -1.5f);
-    public static readonly Vector3 TentOffset = new(-2.3f, 0, 0);
-    public const float TentScale = 0.85f;
+    /// <summary>The tent from the ring: west, behind the order board, its roof clear of the board's and all of it inside the tile.</summary>
+    public static readonly Vector3 TentOffset = new(-2.45f, 0, -0.65f);
+    public const float TentScale = 0.8f;
     public const float PavilionRadius = 1.4f;
 
     private static Transform? fairgroundSpot;
@@ -75,7 +76,7 @@ public static class MinigameStages
     public const float CutterReach = 0.95f;
     public static readonly Vector3 CutterStart = new(0, 0, -GrassFieldSizeHalfZ - 1.2f);
     public static readonly Vector3 GrassCameraOffset = new(0, 15f, -9.5f);
-    public static readonly Vector3 GrassCameraEuler = new(56, 0, 0);
+    public static readonly Vector3 GrassCameraEuler = new(48, 0, 0);
     private const float GrassFieldSizeHalfZ = 5f;
 
     // ---- Helix run ----
@@ -101,7 +102,7 @@ public static class MinigameStages
         foreach (string p in GrassProblems(GrassFields, GrassTimeout, GrassMaxReward)) yield return p;
         var tunnel = new TunnelProperties { levelLengthMinMax = HelixLength };
         if (tunnel.Problem(HelixBends()) is { } t) yield return $"Helix tunnel: {t}.";
-        foreach (string key in new[] { GrassKey, HelixKey })
+        foreach (string key in new[] { GrassKey, HelixKey, ShootingStage.Key, PettingStage.Key })
         {
             if (!keys.Add(key + "PlayCount") || !keys.Add(key + "_highscore")) yield return $"Mini-game '{key}': its save keys are already used.";
         }
@@ -140,7 +141,7 @@ public static class MinigameStages
         // The pavilion's sign first, so the screens draw over it.
         var pavilion = Pavilion(root.Transform, hud);
         farmHud.Add(pavilion.Label);
-        var rewardScreen = MinigameTemplates.RewardScreen(hud, RewardAdMultiplier);
+        var rewardScreen = new RewardScreenAdapter(MinigameTemplates.RewardScreen(hud, RewardAdMultiplier));
         var prompt = hud.SceneObject.GetComponentInChildren<Prompt>(true);
 
         var grass = GrassStage(root.Transform, hud);
@@ -149,10 +150,19 @@ public static class MinigameStages
         var helix = HelixStage(root.Transform);
         Wire(helix, player, rewardScreen, prompt, stage);
 
+        var shooting = ShootingStage.Build(root.Transform, hud);
+        Wire(shooting, player, rewardScreen, prompt, stage);
+
+        var petting = PettingStage.Build(root.Transform, hud);
+        Wire(petting, player, rewardScreen, prompt, stage);
+        BullRideSpot.Hud(hud);
+
         var (screen, buttons) = MinigameTemplates.SelectionScreen(hud, new[]
         {
             new MinigameTemplates.Card("Grass cutting", MinigameTemplates.GrassPicture, grass, GrassLevel, RequiresAd: false),
             new MinigameTemplates.Card("Helix run", MinigameTemplates.HelixPicture, helix, HelixLevel, RequiresAd: false),
+            ShootingStage.Card(shooting),
+            PettingStage.Card(petting),
         });
         var popup = screen.SceneObject.AddComponent<MiniGameManager>();
         popup.interval = PopupInterval;
@@ -163,6 +173,7 @@ public static class MinigameStages
         var grassGate = buttons[0].SceneObject.AddComponent<GrassCutterAdManager>();
         grassGate.key = GrassKey;
         grassGate.button = buttons[0];
+        PettingStage.Gate(buttons[3]);
 
         pavilion.Spot.selectionScreen = screen;
         stage.farmHud.AddRange(farmHud);
@@ -232,7 +243,7 @@ public static class MinigameStages
         back.RaycastTarget = false;
         var follow = label.AddComponent<OnScreenFollower>();
         follow.target = root.Transform;
-        follow.worldOffset = TentOffset + new Vector3(0, 4.8f, 0);
+        follow.worldOffset = TentOffset + new Vector3(0, 4.3f, 0);
         var textObject = new SceneObject("Text", label.Transform);
         textObject.AddComponent<UiRect>().Stretch(10, 30, 10, 0);
         var text = textObject.AddComponent<UiText>();
@@ -441,6 +452,7 @@ public static class MinigameStages
         looks.GraphicsParent = graphicsParent.Transform;
         looks.Graphics = graphics.Transform;
         looks.lookTemplate = HelixTemplates.BallLook.Prototype;
+        looks.lookTemplates.AddRange(HelixTemplates.BallLooks);
 
         var camObject = new SceneObject("Helix camera", root.Transform) { Tag = Camera.MainTag };
         var cam = camObject.AddComponent<Camera>();
@@ -456,6 +468,7 @@ public static class MinigameStages
         game.ball = ball;
         game.cameraFollow = follow;
         game.resourceCollector = collector;
+        game.ballAppearance = looks;
         game.defaultRewardKind = ResourceKinds.Coin;
         game.rewardDelay = 2f;
         ball.manager = game;

@@ -6,7 +6,9 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Progression;
+using Hayfield.Game.UI.Tutorials;
 using Hayfield.Game.World;
+using Hayfield.Game.Workers;
 using Bounds = Hayfield.Game.Frame.Bounds;
 
 namespace Hayfield.Content.Scenes;
@@ -51,19 +53,132 @@ public static class PensZone
         values = { new(3, 0), new(4, 220), new(5, 480) },
     };
 
-    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { CowCount, SheepCount };
+    // The tenders' huts: one in the south-east corner of each pen, the pen's storage on its porch.
+    public static readonly Guid CowHutId = new("b38cb8d2-4b48-4c41-807b-15025e416d84");
+    public static readonly Guid SheepHutId = new("081d7903-b259-4526-900f-324fcfe465f0");
+    public static readonly Vector3 HutInPen = new(2.1f, 0, -3.75f);
+
+    public static readonly UpgradeInfo_Int CowTenders = new()
+    {
+        Name = "Cow tenders", key = "cowTenders", title = "Cow tenders", description = "Tenders feed and wash the cows and bring in the milk.",
+        values = { new(1, 0), new(2, 260), new(3, 520) },
+    };
+
+    public static readonly UpgradeInfo_Int SheepTenders = new()
+    {
+        Name = "Sheep tenders", key = "sheepTenders", title = "Sheep tenders", description = "Tenders feed and wash the sheep and bring in the wool.",
+        values = { new(1, 0), new(2, 300), new(3, 600) },
+    };
+
+    public static readonly UpgradeInfo_Int MilkStoreCapacity = new()
+    {
+        Name = "Milk store", key = "milkStoreCapacity", title = "Milk store", description = "How much milk the tenders' hut holds.",
+        values = { new(24, 0), new(48, 200), new(80, 420) },
+    };
+
+    public static readonly UpgradeInfo_Int WoolStoreCapacity = new()
+    {
+        Name = "Wool store", key = "woolStoreCapacity", title = "Wool store", description = "How much wool the tenders' hut holds.",
+        values = { new(24, 0), new(48, 220), new(80, 460) },
+    };
+
+    public static IReadOnlyList<UpgradeInfo> Upgrades => new UpgradeInfo[] { CowCount, SheepCount, CowTenders, SheepTenders, MilkStoreCapacity, WoolStoreCapacity };
+
+    private static Template<Humanoid_Bot>? cowTender;
+    private static Template<Humanoid_Bot>? sheepTender;
+
+    public static Template<Humanoid_Bot> CowTender => cowTender ??= HelperTemplates.Tender(AnimalTemplates.Cow.Prototype, "Cow tender");
+
+    public static Template<Humanoid_Bot> SheepTender => sheepTender ??= HelperTemplates.Tender(AnimalTemplates.Sheep.Prototype, "Sheep tender");
+
+    /// <summary>How many of a new pen's first drops get an arrow.</summary>
+    public const int FirstProduceArrows = 2;
 
     public static void CowPen(Transform tile)
     {
-        Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
+        var roam = Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
+        TenderHut(roam, CowHutId, ResourceKinds.Milk, MilkStoreCapacity, CowTender, CowTenders);
+        var pen = roam.Transform.Parent!;
+        BullRideSpot.BuildInPen(pen, pen.SceneObject.GetComponentInChildren<AnimalSpawner_Domestic>(true)!);
         Dairy(tile, tile.TransformPoint(new Vector3(-3.4f, 0, 3.1f)));
         UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-3.0f, 0, -4.5f)), "Pen upgrades", UpgradeTemplates.PenUpgrades(), board: false);
     }
 
-    public static void SheepPen(Transform tile) =>
-        Pen(tile, SheepPenName, AnimalTemplates.Sheep.Prototype, SheepCount, escapeZ: new Vector2(-3.5f, 3.5f));
+    public static void SheepPen(Transform tile)
+    {
+        var roam = Pen(tile, SheepPenName, AnimalTemplates.Sheep.Prototype, SheepCount, escapeZ: new Vector2(-3.5f, 3.5f));
+        TenderHut(roam, SheepHutId, ResourceKinds.Wool, WoolStoreCapacity, SheepTender, SheepTenders);
+    }
 
-    private static void Pen(Transform tile, string name, Animal_Domestic template, UpgradeInfo_Int count, Vector2 escapeZ)
+    /// <summary>
+    /// The tenders' hut in the pen's south-east corner, its door and porch to the north: the storage the
+    /// tenders fill (the farmer takes from it at the ring in front) and the tenders it hires.
+    /// </summary>
+    private static void TenderHut(Bounds roam, Guid id, Game.Resources.ResourceInfo kind, UpgradeInfo_Int capacity, Template<Humanoid_Bot> tender, UpgradeInfo_Int count)
+    {
+        var pen = roam.Transform.Parent!;
+        var look = new EconomyTemplates.StorageLook("Tenders' hut", HutModel)
+        {
+            RingOffset = new Vector3(0, 0, -2.1f),
+            DropOff = new Vector3(-1.3f, 0, -0.9f),
+            LabelHeight = 2.9f,
+            LabelOffset = new Vector3(0, 0, 0.3f),
+            PileStart = new Vector3(-0.7f, 0, -0.75f),
+            StartingStock = 0,
+            RemoteStartingStock = false,
+        };
+        var hut = EconomyTemplates.Storage(pen, pen.TransformPoint(HutInPen), id, kind, capacity, look);
+        hut.Name = "Tenders' hut " + kind.Id;
+        // The door faces into the pen, away from the fence behind.
+        hut.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var storage = hut.GetComponent<ResourceStorage>()!;
+        var handIn = new SceneObject("Tender drop-off", hut.Transform) { Layer = Layers.Spot };
+        handIn.Transform.LocalPosition = look.DropOff;
+        var zone = handIn.AddComponent<SphereCollider>();
+        zone.Radius = 1.1f;
+        zone.IsTrigger = true;
+        var trigger = handIn.AddComponent<ActionTrigger_Bot>();
+        trigger.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        trigger.onTriggerStay.Add(storage.OnTriggerStay_Bot);
+
+        var hire = new SceneObject("Tenders", hut.Transform);
+        hire.SetActive(false);
+        var spawnArea = new SceneObject("Spawn area", hire.Transform);
+        var a = Part.Pivot(spawnArea.Transform, "Min", new Vector3(-0.8f, 0, -1.6f));
+        var b = Part.Pivot(spawnArea.Transform, "Max", new Vector3(0.8f, 0, -1.2f));
+        var spawnBounds = spawnArea.AddComponent<Bounds>();
+        spawnBounds.minPos = a.Transform;
+        spawnBounds.maxPos = b.Transform;
+        var spawner = hire.AddComponent<BotSpawner>();
+        spawner.spawnBounds = spawnBounds;
+        spawner.botPrefab = tender.Prototype;
+        spawner.movementBounds = roam;
+        spawner.resourceStorage = storage;
+        spawner.botCount = count;
+        spawner.addBotDelay = 1f;
+        hire.SetActive(true);
+    }
+
+    /// <summary>A small plank hut, 2 by 1.2, door to -Z, with a lantern and a bucket by the door.</summary>
+    private static void HutModel(SceneObject model)
+    {
+        var t = model.Transform;
+        Part.Box(t, "Footing", Palette.StoneDark, new Vector3(0, 0.08f, 0.3f), new Vector3(2.1f, 0.16f, 1.3f));
+        Part.Shape(t, "Walls", Engine.Rendering.MeshKind.Box, Palette.Plank, new Vector3(0, 0.8f, 0.3f), new Vector3(2f, 1.3f, 1.2f), shadow: true);
+        for (int i = 0; i < 3; i++) Part.Box(t, "Plank line", Palette.Wood, new Vector3(0, 0.4f + i * 0.4f, -0.305f), new Vector3(1.9f, 0.04f, 0.02f));
+        Part.Box(t, "Gable", Palette.Plank, new Vector3(0, 1.5f, 0.3f), new Vector3(1.96f, 0.8f, 0.8f), new Vector3(45, 0, 0));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part.Box(t, "Roof", Color(0x3F8F5A), new Vector3(0, 1.78f, 0.3f + 0.42f * side), new Vector3(2.3f, 0.1f, 1.05f), new Vector3(36f * side, 0, 0));
+        }
+        Part.Box(t, "Ridge", Palette.RoofDark, new Vector3(0, 2.1f, 0.3f), new Vector3(2.34f, 0.1f, 0.14f));
+        Part.Box(t, "Door", Palette.Bark, new Vector3(0.45f, 0.62f, -0.31f), new Vector3(0.56f, 1.05f, 0.05f));
+        Part.Sphere(t, "Lantern", Palette.Coin, new Vector3(-0.1f, 1.25f, -0.36f), 0.14f).Unlit = true;
+        Part.Cylinder(t, "Bucket", Color(0x6FA8DC), new Vector3(0.95f, 0.18f, -0.55f), 0.3f, 0.32f);
+        EconomyTemplates.Solid(model, new Vector3(0, 0.8f, 0.3f), new Vector3(2.1f, 1.6f, 1.3f));
+    }
+
+    private static Bounds Pen(Transform tile, string name, Animal_Domestic template, UpgradeInfo_Int count, Vector2 escapeZ)
     {
         var pen = new SceneObject(name, tile);
         pen.Transform.LocalPosition = PenCentre;
@@ -91,7 +206,15 @@ public static class PensZone
         spawner.animalPrefab = template;
         spawner.animalCount = count;
         spawner.initialSpawnDelay = 0.3f;
+        // In the run the pen is bought, arrows mark the first produce its animals give.
+        var arrows = spawnerObject.AddComponent<TutorialArrowSpawner_AnimalPickup>();
+        arrows.requiredCount = FirstProduceArrows;
+        arrows.tutorialArrowPrefab = FirstPlayGuide.Arrow.Prototype;
+        spawner.Spawned += arrows.AddAnimal;
+        var plot = tile.SceneObject.GetComponentInParent<GroundTile>(includeInactive: true);
+        if (plot is not null) plot.Unlocked += arrows.Run;
         spawnerObject.SetActive(true);
+        return roam;
     }
 
     private static Bounds Area(Transform parent, string name, Vector3 centre, Vector2 size)

@@ -117,13 +117,16 @@ public static class AdTemplates
         screen.showEvent = ShowAdRewardScreen;
         screen.hideEvent = HideAdRewardScreen;
         // Low on the screen, so the camera's view of the offering animal stays clear.
-        var panel = Panel(content.Transform, "Panel", new Vector2(0, -560), new Vector2(900, 560), Palette.Wall, 0.1f);
+        var panel = Panel(content.Transform, "Panel", new Vector2(0, 40), new Vector2(900, 560), Palette.Wall, 0.1f);
+        // Held to the bottom edge, so a landscape window shows it whole.
+        BottomAnchored(panel.SceneObject.GetComponent<UiRect>()!);
         Label(panel.Transform, "Title", "A gift for you!", new Vector2(0, 200), new Vector2(820, 100), 60);
         var icon = Icon(panel.Transform, "Icon", null, new Vector2(-110, 40), new Vector2(170, 170));
         var count = Label(panel.Transform, "Count", "+0", new Vector2(90, 40), new Vector2(260, 120), 84, Palette.Bark, TextAlignment.MiddleLeft);
         var (collect, _, _) = Button(panel.Transform, "Collect", "Watch ad", new Vector2(200, -180), new Vector2(340, 120), Violet, 46);
         var (decline, _, _) = Button(panel.Transform, "Decline", "No thanks", new Vector2(-200, -180), new Vector2(340, 120), Muted, 46);
         var offer = content.AddComponent<AdRewardScreen>();
+        offer.cameraProperties = OfferFraming();
         offer.adRewardInfo = ResourceOffer;
         offer.rewardIconImage = icon;
         offer.rewardCountText = count;
@@ -133,6 +136,17 @@ public static class AdTemplates
         screen.defaultButton = decline;
         screen.escapeButton = decline;
         return offer;
+    }
+
+    /// <summary>
+    /// While a resource offer is open: a little closer than the farm's framing, and looking at a point
+    /// south of the offer, so what offers it stands clear above the panel.
+    /// </summary>
+    public static Game.Characters.CameraProperties OfferFraming()
+    {
+        var f = PlayerTemplates.DefaultFraming;
+        f.positionOffset = (f.positionOffset * 0.7f) + new Vector3(0, 0, -5f);
+        return f;
     }
 
     /// <summary>The break and the overlay, over everything else on the HUD.</summary>

@@ -29,6 +29,9 @@ public static class AnimalTemplates
     public const float CowNeedSeconds = 16f;
     public const int CowHay = 4;
     public const int CowPortion = 2;
+
+    /// <summary>A thirsty cow drinks this much water from the pond's pump, a unit per throw.</summary>
+    public const int CowWater = 2;
     public const int CowMilk = 3;
     // Sheep: wheat, a wash, a walk home; wool in return.
     public const float SheepNeedSeconds = 18f;
@@ -37,13 +40,14 @@ public static class AnimalTemplates
     public const int SheepWool = 3;
     public const float DomesticSpeed = 1.6f;
 
-    // Meadow boars: three shots, two meat, back after 8-12 s. Buffalo: five shots, four meat scattered.
-    public const int BoarHealth = 3;
-    public const int BoarMeat = 2;
+    // Meadow boars: four shots, one meat, back after 12-18 s (the bridge takes a few rounds of the herd,
+    // a couple of minutes of a first play). Buffalo: five shots, four meat scattered.
+    public const int BoarHealth = 4;
+    public const int BoarMeat = 1;
     public const float BoarSpeed = 2.2f;
     public const int BuffaloHealth = 5;
     public const int BuffaloMeat = 4;
-    public static readonly Vector2 RespawnSeconds = new(8f, 12f);
+    public static readonly Vector2 RespawnSeconds = new(12f, 18f);
 
     /// <summary>How far away badges still show (the camera is about 20 units from the farmer).</summary>
     public const float BadgeCullDistance = 38f;
@@ -86,6 +90,25 @@ public static class AnimalTemplates
         b.dropRadiusRange = new Vector2(1.2f, 2.6f);
         return b;
     });
+
+    // ---- Petting: the farm's animals standing still to be stroked ----
+    private static Template<Game.Minigames.Petting.Animal_Hack>? petCow, petSheep, petBoar;
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetCow => petCow ??= new("Petting cow", root => Petting(BuildCow(root), (1, 2)));
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetSheep => petSheep ??= new("Petting sheep", root => Petting(BuildSheep(root), (1, 2)));
+
+    public static Template<Game.Minigames.Petting.Animal_Hack> PetBoar => petBoar ??= new("Petting boar", root =>
+        Petting(BuildWild<Animal_Wild>(root, AnimalModels.WildBoar, BoarHealth, BoarMeatDrops, BoarSpeed, 0.45f, AnimalModels.Boar), (1, 2)));
+
+    private static Game.Minigames.Petting.Animal_Hack Petting(Animal animal, (int, int) drops)
+    {
+        var hack = animal.SceneObject.AddComponent<Game.Minigames.Petting.Animal_Hack>();
+        hack.animal = animal;
+        hack.dropCountRange = drops;
+        hack.pickPrefabRadiusRange = (1.3f, 2.4f);
+        return hack;
+    }
 
     /// <summary>A puff of colour over a served or hit animal.</summary>
     public static Template<ParticlePool> Burst => burst ??= new("Animal burst", root =>
@@ -132,6 +155,8 @@ public static class AnimalTemplates
             new Vector3(0.48f, 0.95f, -0.3f), new Vector3(-0.48f, 1.0f, 0.2f), new Vector3(0.48f, 1.05f, 0.5f), new Vector3(-0.48f, 0.9f, -0.55f),
         }, 0.3f);
         Needs(cow, dirt, ResourceKinds.Grass, CowHay, CowPortion);
+        // Cows drink too: water from the pond's pump.
+        cow.needs.Add(new WeightedNeed { toolType = Tool.ToolType.food, foodInfo = ResourceKinds.Water, needAmount = CowWater, portionSize = 1, weight = 2 });
         return cow;
     }
 

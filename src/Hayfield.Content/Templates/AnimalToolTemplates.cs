@@ -71,6 +71,7 @@ public static class AnimalToolTemplates
         f.initialPoolSize = 4;
         Model(root, f, Data.ResourceKinds.Grass, Props.GrassBundle);
         Model(root, f, Data.ResourceKinds.Wheat, p => Props.Sheaf(p, Palette.Wheat));
+        Model(root, f, Data.ResourceKinds.Water, Props.Drop);
         return f;
     });
 

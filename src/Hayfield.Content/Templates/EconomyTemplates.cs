@@ -34,7 +34,7 @@ public static class EconomyTuning
     /// <summary>What the meadow shop buys (one piece per lot) and pays in coins.</summary>
     public static (ResourceInfo Kind, int Coins)[] ShopPrices() =>
     [
-        (ResourceKinds.Meat, 4), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
+        (ResourceKinds.Meat, 2), (ResourceKinds.Wood, 1), (ResourceKinds.Stone, 1), (ResourceKinds.Wheat, 1),
         (ResourceKinds.GoldenWheat, 3), (ResourceKinds.Grass, 1), (ResourceKinds.Milk, 3), (ResourceKinds.Wool, 4),
         (ResourceKinds.Fish, 3), (ResourceKinds.Flour, 3), (ResourceKinds.Cheese, 12), (ResourceKinds.Planks, 4),
     ];
@@ -136,30 +136,57 @@ public static class EconomyTemplates
     public static SceneObject Storage(Transform? parent, Vector3 position, Guid id, ResourceInfo kind, UpgradeInfo_Int capacity)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        var root = Spot("Storage " + kind.Id, parent, position, new Vector3(0, 0, -2.4f));
+        return Storage(parent, position, id, kind, capacity, new StorageLook("Silo", model =>
+        {
+            Part.Cylinder(model.Transform, "Tower", Palette.Wall, new Vector3(0, 2f, 0.6f), 2.2f, 4f).BlobShadow = true;
+            Part.Cylinder(model.Transform, "Band", Palette.Roof, new Vector3(0, 1.2f, 0.6f), 2.26f, 0.25f);
+            Part.Cylinder(model.Transform, "Band2", Palette.Roof, new Vector3(0, 2.8f, 0.6f), 2.26f, 0.25f);
+            Part.Cone(model.Transform, "Roof", Palette.Roof, new Vector3(0, 4.6f, 0.6f), 2.5f, 1.2f);
+            Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.8f, -0.5f), new Vector3(0.9f, 1.6f, 0.1f));
+            SolidRound(model, new Vector3(0, 2f, 0.6f), 1.1f, 4f);
+        }));
+    }
+
+    /// <summary>
+    /// How a storage looks and where its parts go: the model, the player's ring, the bots' drop-off, the
+    /// stock label's height, the pile's first piece and its stock at a new game.
+    /// </summary>
+    public sealed record StorageLook(string Name, Action<SceneObject> Model)
+    {
+        public Vector3 RingOffset { get; init; } = new(0, 0, -2.4f);
+        public Vector3 DropOff { get; init; } = new(1.8f, 0, -0.4f);
+        public float LabelHeight { get; init; } = 5.6f;
+        public Vector3 LabelOffset { get; init; } = new(0, 0, 0.6f);
+        public Vector3 PileStart { get; init; } = new(-1.6f, 0, -0.6f);
+        public int StartingStock { get; init; } = EconomyTuning.StorageStartingStock;
+        /// <summary>The remote tuning's starting stock applies (off: the storage starts with <see cref="StartingStock"/>).</summary>
+        public bool RemoteStartingStock { get; init; } = true;
+    }
+
+    public static SceneObject Storage(Transform? parent, Vector3 position, Guid id, ResourceInfo kind, UpgradeInfo_Int capacity, StorageLook look)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(look);
+        var root = Spot("Storage " + kind.Id, parent, position, look.RingOffset);
         root.SetActive(false);
-        var model = new SceneObject("Silo", root.Transform);
-        Part.Cylinder(model.Transform, "Tower", Palette.Wall, new Vector3(0, 2f, 0.6f), 2.2f, 4f).BlobShadow = true;
-        Part.Cylinder(model.Transform, "Band", Palette.Roof, new Vector3(0, 1.2f, 0.6f), 2.26f, 0.25f);
-        Part.Cylinder(model.Transform, "Band2", Palette.Roof, new Vector3(0, 2.8f, 0.6f), 2.26f, 0.25f);
-        Part.Cone(model.Transform, "Roof", Palette.Roof, new Vector3(0, 4.6f, 0.6f), 2.5f, 1.2f);
-        Part.Box(model.Transform, "Door", Palette.Bark, new Vector3(0, 0.8f, -0.5f), new Vector3(0.9f, 1.6f, 0.1f));
-        SolidRound(model, new Vector3(0, 2f, 0.6f), 1.1f, 4f);
+        var model = new SceneObject(look.Name, root.Transform);
+        look.Model(model);
 
         root.AddComponent<SceneGuid>().guid = id;
         // Before the storage, so the remote tuning is in place when it wakes.
         var tuner = root.AddComponent<Data.StorageTuner>();
         var storage = root.AddComponent<ResourceStorage>();
         tuner.storage = storage;
+        tuner.tunesStartingStock = look.RemoteStartingStock;
         storage.resource = kind;
         storage.capacity = capacity;
-        storage.defaultCount = EconomyTuning.StorageStartingStock;
+        storage.defaultCount = look.StartingStock;
         storage.offloadRatio = 0.1f;
         storage.timeBetweenOffloads = EconomyTuning.SpotWaits();
         storage.refillDuration = EconomyTuning.StorageRefillSeconds;
-        var drop = Part.Pivot(root.Transform, "Drop-off", new Vector3(1.8f, 0, -0.4f));
+        var drop = Part.Pivot(root.Transform, "Drop-off", look.DropOff);
         storage.dropOffPoint = drop.Transform;
-        storage.capacityText = Label(root.Transform, "Stock", new Vector3(0, 5.6f, 0.6f), 44, kind.Icon, out _);
+        storage.capacityText = Label(root.Transform, "Stock", look.LabelOffset + new Vector3(0, look.LabelHeight, 0), 44, kind.Icon, out _);
 
         // Pile pieces by the door: one more shows for every tenth of the capacity.
         var pile = root.AddComponent<ResourceStorageEffect>();
@@ -169,7 +196,7 @@ public static class EconomyTemplates
         for (int i = 0; i < 8; i++)
         {
             var piece = new SceneObject($"Pile{i}", root.Transform);
-            piece.Transform.LocalPosition = new Vector3(-1.6f + (i % 4) * 0.45f, (i / 4) * 0.5f, -0.6f + (i % 2) * 0.2f);
+            piece.Transform.LocalPosition = look.PileStart + new Vector3((i % 4) * 0.45f, (i / 4) * 0.5f, (i % 2) * 0.2f);
             KindModel(piece.Transform, kind);
             pile.displayItems.Add(new ResourceStorageEffect.DisplayItem { gameObject = piece, requiredCount = Math.Max(1, (i + 1) * cap / 9) });
         }
@@ -415,6 +442,7 @@ public static class EconomyTemplates
         else if (ReferenceEquals(kind, ResourceKinds.Grass)) Props.GrassBundle(parent);
         else if (ReferenceEquals(kind, ResourceKinds.Meat)) Props.MeatCut(parent);
         else if (ReferenceEquals(kind, ResourceKinds.Milk)) Props.Bottle(parent, Palette.Milk);
+        else if (ReferenceEquals(kind, ResourceKinds.Wool)) Props.Fleece(parent);
         else if (ReferenceEquals(kind, ResourceKinds.Flour)) Props.Sack(parent, Palette.Flour);
         else Props.Sack(parent, Palette.Wall);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hayfield.Content.Data;
+using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
@@ -40,6 +41,11 @@ public static class HelixTemplates
     private static Template<Ring_Base>? firstRing, finishRing;
     private static Template<HelixCoin>? coin;
     private static Template<BallAppearancePack_Rolling>? look;
+    private static Template<BallAppearancePack_Animated>? flipper;
+    private static Template<BallAppearancePack_Animated_Monkey>? monkey;
+
+    /// <summary>The jump clips last one default bounce at speed 1; the animator's "Speed" fits them to each bounce.</summary>
+    public const float JumpClipSeconds = 0.6f;
 
     /// <summary>One ordinary ring per colour.</summary>
     public static Template<Ring_Base>[] Rings => rings ??= BuildRings();
@@ -171,6 +177,110 @@ public static class HelixTemplates
         Models.Part.Cylinder(root.Transform, "Band", Color.FromHex("#FF6FA8"), Vector3.Zero, 1.02f, 0.28f, new Vector3(0, 0, 90));
         Models.Part.Sphere(root.Transform, "Shine", Color.FromHex("#FFF3A0"), new Vector3(0.2f, 0.28f, -0.25f), 0.22f);
         var pack = root.AddComponent<BallAppearancePack_Rolling>();
+        pack.hasTrail = false;
+        return pack;
+    });
+
+    /// <summary>The ball's looks, in the order runs wear them: the monkey, the flipping ball, the rolling ball.</summary>
+    public static BallAppearancePack[] BallLooks => new BallAppearancePack[] { MonkeyLook.Prototype, FlipperLook.Prototype, BallLook.Prototype };
+
+    private static readonly Color Fur = Color.FromHex("#8A5A34");
+    private static readonly Color FurLight = Color.FromHex("#E9C49A");
+    private static readonly Color Ink = Color.FromHex("#26221F");
+
+    /// <summary>A bright ball with spots that somersaults forward on every bounce.</summary>
+    public static Template<BallAppearancePack_Animated> FlipperLook => flipper ??= new("Helix flipper look", root =>
+    {
+        var spin = Models.Part.Pivot(root.Transform, "Spin", Vector3.Zero);
+        Models.Part.Sphere(spin.Transform, "Ball", Color.FromHex("#37C6E8"), Vector3.Zero, 1f);
+        Models.Part.Cylinder(spin.Transform, "Band", Palette.White, Vector3.Zero, 1.02f, 0.22f, new Vector3(90, 0, 0));
+        Models.Part.Sphere(spin.Transform, "Spot", Color.FromHex("#FFF3A0"), new Vector3(0.36f, 0.3f, 0.05f), 0.3f);
+        Models.Part.Sphere(spin.Transform, "Spot 2", Color.FromHex("#FF6FA8"), new Vector3(-0.34f, -0.32f, 0.1f), 0.3f);
+        Models.Part.Sphere(spin.Transform, "Spot 3", Color.FromHex("#FF9F43"), new Vector3(0.05f, 0.2f, -0.42f), 0.26f);
+
+        var c = new AnimatorController("Helix flipper");
+        c.AddTrigger("Jump");
+        c.AddFloat(BallAppearancePack_Animated.SpeedParameter, 1f);
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", new AnimationClip("Flipper idle", 1f, true).Add("Spin", AnimatedProperty.LocalRotation, Vector3.Zero));
+        var jump = layer.AddState("Jump", new AnimationClip("Flipper jump", JumpClipSeconds, false)
+            .Add("Spin", AnimatedProperty.LocalRotation, t => new Vector3(360f * t * t * (3f - 2f * t), 0, 0)));
+        jump.SpeedParameter = BallAppearancePack_Animated.SpeedParameter;
+        jump.AddTransition("Idle").AfterExitTime(1f);
+        layer.AddAnyStateTransition("Jump").If("Jump");
+        layer.DefaultState = "Idle";
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = c;
+
+        var pack = root.AddComponent<BallAppearancePack_Animated>();
+        pack.animator = animator;
+        pack.jumpAnimationDuration = JumpClipSeconds;
+        pack.trigger = "Jump";
+        pack.hasTrail = false;
+        return pack;
+    });
+
+    /// <summary>
+    /// A monkey curled into a ball, its back to the camera: arms up on every bounce; on the win it turns to
+    /// the camera and waves.
+    /// </summary>
+    public static Template<BallAppearancePack_Animated_Monkey> MonkeyLook => monkey ??= new("Helix monkey look", root =>
+    {
+        var body = Models.Part.Pivot(root.Transform, "Body", Vector3.Zero);
+        Models.Part.Sphere(body.Transform, "Fur", Fur, new Vector3(0, -0.05f, 0), 0.86f);
+        Models.Part.Ball(body.Transform, "Belly", FurLight, new Vector3(0, -0.08f, 0.28f), new Vector3(0.55f, 0.6f, 0.36f));
+        var head = Models.Part.Pivot(body.Transform, "Head", new Vector3(0, 0.42f, 0.06f));
+        Models.Part.Sphere(head.Transform, "Skull", Fur, Vector3.Zero, 0.6f);
+        Models.Part.Ball(head.Transform, "Face", FurLight, new Vector3(0, -0.04f, 0.22f), new Vector3(0.44f, 0.36f, 0.22f));
+        Models.Part.Sphere(head.Transform, "Eye L", Ink, new Vector3(-0.1f, 0.05f, 0.3f), 0.09f);
+        Models.Part.Sphere(head.Transform, "Eye R", Ink, new Vector3(0.1f, 0.05f, 0.3f), 0.09f);
+        Models.Part.Ball(head.Transform, "Mouth", Color.FromHex("#B5553C"), new Vector3(0, -0.1f, 0.33f), new Vector3(0.16f, 0.05f, 0.04f));
+        Models.Part.Sphere(head.Transform, "Ear L", Fur, new Vector3(-0.3f, 0.04f, 0), 0.22f);
+        Models.Part.Sphere(head.Transform, "Ear R", Fur, new Vector3(0.3f, 0.04f, 0), 0.22f);
+        Models.Part.Sphere(head.Transform, "Ear L inside", FurLight, new Vector3(-0.33f, 0.04f, 0.05f), 0.13f);
+        Models.Part.Sphere(head.Transform, "Ear R inside", FurLight, new Vector3(0.33f, 0.04f, 0.05f), 0.13f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var arm = Models.Part.Pivot(body.Transform, side < 0 ? "Arm L" : "Arm R", new Vector3(0.34f * side, 0.12f, 0.04f));
+            Models.Part.Capsule(arm.Transform, "Arm", Fur, new Vector3(0.04f * side, -0.2f, 0), 0.1f, 0.44f, new Vector3(0, 0, 12f * side));
+            Models.Part.Sphere(arm.Transform, "Hand", FurLight, new Vector3(0.08f * side, -0.43f, 0.02f), 0.17f);
+        }
+        var tail = Models.Part.Pivot(body.Transform, "Tail", new Vector3(0, -0.25f, -0.38f));
+        Models.Part.Capsule(tail.Transform, "Tail", Fur, new Vector3(0, 0.18f, -0.08f), 0.05f, 0.42f, new Vector3(-30, 0, 0));
+
+        var c = new AnimatorController("Helix monkey");
+        c.AddTrigger("Jump");
+        c.AddFloat(BallAppearancePack_Animated.SpeedParameter, 1f);
+        var layer = c.AddLayer("Base");
+        static Vector3 Arm(float degrees, int side) => new(0, 0, degrees * side);
+        layer.AddState("Idle", new AnimationClip("Monkey idle", 1f, true)
+            .Add("Body/Arm L", AnimatedProperty.LocalRotation, Vector3.Zero)
+            .Add("Body/Arm R", AnimatedProperty.LocalRotation, Vector3.Zero)
+            .Add("Body/Head", AnimatedProperty.LocalRotation, Vector3.Zero)
+            .Add("Body", AnimatedProperty.LocalPosition, Vector3.Zero));
+        // Arms flung up as the ball leaves the ring, down again for the landing; the head looks up with them.
+        var jump = layer.AddState("Jump", new AnimationClip("Monkey jump", JumpClipSeconds, false)
+            .Add("Body/Arm L", AnimatedProperty.LocalRotation, t => Arm(-150f * MathF.Sin(t * MathF.PI), 1))
+            .Add("Body/Arm R", AnimatedProperty.LocalRotation, t => Arm(-150f * MathF.Sin(t * MathF.PI), -1))
+            .Add("Body/Head", AnimatedProperty.LocalRotation, t => new Vector3(-18f * MathF.Sin(t * MathF.PI), 0, 0))
+            .Add("Body", AnimatedProperty.LocalPosition, Vector3.Zero));
+        jump.SpeedParameter = BallAppearancePack_Animated.SpeedParameter;
+        jump.AddTransition("Idle").AfterExitTime(1f);
+        // Both arms waving over the head, a little hop.
+        layer.AddState(BallAppearancePack_Animated_Monkey.CelebrationState, new AnimationClip("Monkey celebration", 0.7f, true)
+            .Add("Body/Arm L", AnimatedProperty.LocalRotation, t => Arm(-150f - 25f * MathF.Sin(t * MathF.Tau), 1))
+            .Add("Body/Arm R", AnimatedProperty.LocalRotation, t => Arm(-150f + 25f * MathF.Sin(t * MathF.Tau), -1))
+            .Add("Body/Head", AnimatedProperty.LocalRotation, t => new Vector3(0, 0, 10f * MathF.Sin(t * MathF.Tau)))
+            .Add("Body", AnimatedProperty.LocalPosition, t => new Vector3(0, 0.12f * MathF.Abs(MathF.Sin(t * MathF.Tau)), 0)));
+        layer.AddAnyStateTransition("Jump").If("Jump");
+        layer.DefaultState = "Idle";
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = c;
+
+        var pack = root.AddComponent<BallAppearancePack_Animated_Monkey>();
+        pack.animator = animator;
+        pack.jumpAnimationDuration = JumpClipSeconds;
+        pack.trigger = "Jump";
         pack.hasTrail = false;
         return pack;
     });

@@ -149,34 +149,79 @@ public static class HudTemplates
         return manager;
     }
 
-    /// <summary>The round button at the bottom right that offers a tool the farmer does not take by itself.</summary>
+    /// <summary>
+    /// The round button at the bottom right that offers a tool the farmer does not take by itself, and above
+    /// it the golden variant's button (marked AD when it costs a rewarded video, FREE when it does not).
+    /// </summary>
     public static ToolRecommender ToolButton(Transform hud)
     {
         var o = new SceneObject("Tool button", hud);
         o.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
         var content = new SceneObject("Content", o.Transform);
-        var cr = content.AddComponent<UiRect>();
-        cr.AnchorMin = cr.AnchorMax = new Vector2(1, 0);
-        cr.Pivot = new Vector2(1, 0);
-        cr.AnchoredPosition = new Vector2(-40, 260);
-        cr.SizeDelta = new Vector2(200, 200);
-        var back = content.AddComponent<UiImage>();
-        back.Sprite = Icons.Disc("tool-button", Palette.Accent);
-        var button = content.AddComponent<UiButton>();
-        var iconObject = new SceneObject("Icon", content.Transform);
-        iconObject.AddComponent<UiRect>().Stretch(30, 30, 30, 30);
-        var icon = iconObject.AddComponent<UiImage>();
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        content.AddComponent<Animator>().Controller = bounce ??= BounceController();
+        content.AddComponent<UiRect>().Stretch(0, 0, 0, 0);
+
+        var normal = RoundButton(content.Transform, "Normal", new Vector2(-40, 260), 200, Icons.Disc("tool-button", Palette.Accent), out var icon, out var normalButton);
+        var gold = RoundButton(content.Transform, "Gold", new Vector2(-40, 490), 200, Icons.Disc("tool-button-gold", Palette.Coin), out var goldIcon, out var goldButton);
+        var ad = Badge(gold.Transform, "AD", Palette.Roof);
+        var free = Badge(gold.Transform, "FREE", Palette.Meadow);
 
         var r = o.AddComponent<ToolRecommender>();
         r.content = content;
-        r.nonGoldGroup = iconObject;
-        r.nonGoldAnimator = content.GetComponent<Animator>();
+        r.nonGoldGroup = normal;
+        r.nonGoldAnimator = normal.GetComponent<Animator>();
         r.toolIcon = icon;
-        button.OnClick.Add(r.OnClick);
+        r.goldGroup = gold;
+        r.goldAnimator = gold.GetComponent<Animator>();
+        r.goldToolicon = goldIcon;
+        r.goldAdGroup = ad;
+        r.goldFreeGroup = free;
+        r.mode = ToolRecommender.Mode.both;
+        r.isGoldFree = false;
+        normalButton.OnClick.Add(r.OnClick);
+        goldButton.OnClick.Add(r.OnGoldClick);
         return r;
+    }
+
+    private static SceneObject RoundButton(Transform parent, string name, Vector2 at, float size, Sprite disc, out UiImage icon, out UiButton button)
+    {
+        var b = new SceneObject(name, parent);
+        var cr = b.AddComponent<UiRect>();
+        cr.AnchorMin = cr.AnchorMax = new Vector2(1, 0);
+        cr.Pivot = new Vector2(1, 0);
+        cr.AnchoredPosition = at;
+        cr.SizeDelta = new Vector2(size, size);
+        var back = b.AddComponent<UiImage>();
+        back.Sprite = disc;
+        button = b.AddComponent<UiButton>();
+        var iconObject = new SceneObject("Icon", b.Transform);
+        iconObject.AddComponent<UiRect>().Stretch(30, 30, 30, 30);
+        icon = iconObject.AddComponent<UiImage>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        b.AddComponent<Animator>().Controller = bounce ??= BounceController();
+        return b;
+    }
+
+    private static SceneObject Badge(Transform button, string text, Color color)
+    {
+        var o = new SceneObject(text + " badge", button);
+        var r = o.AddComponent<UiRect>();
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = new Vector2(0, 10);
+        r.SizeDelta = new Vector2(120, 52);
+        var back = o.AddComponent<UiImage>();
+        back.Color = color;
+        back.Roundness = 1f;
+        back.RaycastTarget = false;
+        var label = new SceneObject("Text", o.Transform);
+        label.AddComponent<UiRect>().Stretch();
+        var t = label.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = 36;
+        t.Color = Palette.White;
+        t.Alignment = TextAlignment.MiddleCenter;
+        return o;
     }
 
     private static AnimatorController BounceController()

@@ -6,6 +6,7 @@ using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
+using Hayfield.Game.Progression;
 using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
@@ -23,8 +24,11 @@ public static class MinigameTemplates
     private static readonly Color NewRed = Color.FromHex("#E8453C");
     private static readonly Color CardColor = Palette.Plank;
 
-    private static readonly Vector2 SelectionPanel = new(900, 1180);
-    private static readonly Vector2 CardSize = new(760, 300);
+    // Two columns of cards: the panel fits the canvas's height in a landscape window (1080 units) too.
+    private static readonly Vector2 SelectionPanel = new(1000, 1030);
+    private static readonly Vector2 CardSize = new(450, 340);
+    private const float CardGap = 30f;
+    private const int CardColumns = 2;
     private static readonly Vector2 RewardPanel = new(860, 1040);
 
     /// <summary>The needle's zones, left to right, and how often a reward is offered with the needle.</summary>
@@ -61,11 +65,13 @@ public static class MinigameTemplates
         var buttons = new List<MiniGameButton>();
         for (int i = 0; i < cards.Count; i++)
         {
-            float y = SelectionPanel.Y / 2 - 330 - i * (CardSize.Y + 40);
-            buttons.Add(CardButton(panel.Transform, cards[i], y, screen));
+            int row = i / CardColumns, column = i % CardColumns;
+            float x = (column - (CardColumns - 1) / 2f) * (CardSize.X + CardGap);
+            float y = SelectionPanel.Y / 2 - 150 - CardSize.Y / 2 - row * (CardSize.Y + CardGap);
+            buttons.Add(CardButton(panel.Transform, cards[i], new Vector2(x, y), screen));
         }
 
-        var close = Button(panel.Transform, "Close", "Close", new Vector2(380, 120), new Vector2(0, -SelectionPanel.Y / 2 + 100), Palette.Accent);
+        var close = Button(panel.Transform, "Close", "Close", new Vector2(380, 110), new Vector2(0, -SelectionPanel.Y / 2 + 85), Palette.Accent);
         close.OnClick.Add(screen.Hide);
         screen.escapeButton = close;
         // Enter plays the first game that costs nothing.
@@ -73,12 +79,12 @@ public static class MinigameTemplates
         return (screen, buttons);
     }
 
-    private static MiniGameButton CardButton(Transform panel, Card card, float y, UIScreen screen)
+    private static MiniGameButton CardButton(Transform panel, Card card, Vector2 at, UIScreen screen)
     {
         var o = new SceneObject(card.Title + " button", panel);
         var rect = o.AddComponent<UiRect>();
         rect.SizeDelta = CardSize;
-        rect.AnchoredPosition = new Vector2(0, y);
+        rect.AnchoredPosition = at;
         var back = o.AddComponent<UiImage>();
         back.Color = CardColor;
         back.Roundness = 0.25f;
@@ -86,29 +92,30 @@ public static class MinigameTemplates
 
         var picture = new SceneObject("Picture", o.Transform);
         var pr = picture.AddComponent<UiRect>();
-        pr.AnchorMin = pr.AnchorMax = new Vector2(0, 0.5f);
-        pr.Pivot = new Vector2(0, 0.5f);
-        pr.SizeDelta = new Vector2(240, 240);
-        pr.AnchoredPosition = new Vector2(30, 0);
+        pr.AnchorMin = pr.AnchorMax = new Vector2(0.5f, 1f);
+        pr.Pivot = new Vector2(0.5f, 1f);
+        pr.SizeDelta = new Vector2(180, 180);
+        pr.AnchoredPosition = new Vector2(0, -24);
         var pi = picture.AddComponent<UiImage>();
         pi.Sprite = card.Picture;
         pi.PreserveAspect = true;
         pi.RaycastTarget = false;
 
-        var name = Label(o.Transform, "Name", card.Title, 60, Ink, TextAlignment.MiddleLeft);
+        var name = Label(o.Transform, "Name", card.Title, 50, Ink);
         name.AnchorMin = new Vector2(0, 0);
-        name.AnchorMax = new Vector2(1, 1);
-        name.SizeDelta = new Vector2(-320, 0);
-        name.AnchoredPosition = new Vector2(150, 20);
-        var play = Label(o.Transform, "Play", "Play", 44, Palette.Accent, TextAlignment.MiddleLeft);
+        name.AnchorMax = new Vector2(1, 0);
+        name.Pivot = new Vector2(0.5f, 0);
+        name.SizeDelta = new Vector2(-20, 70);
+        name.AnchoredPosition = new Vector2(0, 62);
+        var play = Label(o.Transform, "Play", "Play", 40, Palette.Accent);
         play.AnchorMin = new Vector2(0, 0);
         play.AnchorMax = new Vector2(1, 0);
         play.Pivot = new Vector2(0.5f, 0);
-        play.SizeDelta = new Vector2(-320, 80);
-        play.AnchoredPosition = new Vector2(150, 30);
+        play.SizeDelta = new Vector2(-20, 56);
+        play.AnchoredPosition = new Vector2(0, 10);
 
-        var adGroup = Badge(o.Transform, "Ad", "AD", AdGreen, new Vector2(1, 1), new Vector2(-20, -20));
-        var newBadge = Badge(o.Transform, "New", "NEW", NewRed, new Vector2(1, 1), new Vector2(-20, -20));
+        var adGroup = Badge(o.Transform, "Ad", "AD", AdGreen, new Vector2(1, 1), new Vector2(-14, -14));
+        var newBadge = Badge(o.Transform, "New", "NEW", NewRed, new Vector2(1, 1), new Vector2(-14, -14));
 
         var locked = new SceneObject("Locked", o.Transform);
         locked.AddComponent<UiRect>().Stretch();
@@ -119,14 +126,14 @@ public static class MinigameTemplates
         var lockIcon = new SceneObject("Lock", locked.Transform);
         var lr = lockIcon.AddComponent<UiRect>();
         lr.SizeDelta = new Vector2(130, 130);
-        lr.AnchoredPosition = new Vector2(-CardSize.X / 2 + 150, 0);
+        lr.AnchoredPosition = new Vector2(0, 60);
         var li = lockIcon.AddComponent<UiImage>();
         li.Sprite = LockSprite;
         li.PreserveAspect = true;
         li.RaycastTarget = false;
         var lockText = Label(locked.Transform, "Text", "", 48, Palette.White);
-        lockText.SizeDelta = new Vector2(CardSize.X - 320, 80);
-        lockText.AnchoredPosition = new Vector2(140, -70);
+        lockText.SizeDelta = new Vector2(CardSize.X - 40, 80);
+        lockText.AnchoredPosition = new Vector2(0, -60);
 
         var button = o.AddComponent<MiniGameButton>();
         button.requiredLevel = card.RequiredLevel;
@@ -141,20 +148,26 @@ public static class MinigameTemplates
         return button;
     }
 
-    /// <summary>The reward screen (level 1): the reward's icon counting up, the best score, the two collects. Starts hidden.</summary>
-    public static MinigameRewardScreen RewardScreen(Transform hud, float adMultiplier)
+    /// <summary>
+    /// The mini-games' reward screen (level 1): the reward's icon counting up, the best score, the better-than
+    /// line, then the fixed ad offer or the needle over its zones, and the plain collect. Starts hidden.
+    /// </summary>
+    public static RewardScreen RewardScreen(Transform hud, float adMultiplier)
     {
         var root = new SceneObject("Mini-game reward screen", hud);
         root.AddComponent<UiRect>().Stretch();
         var content = new SceneObject("Content", root.Transform);
         content.AddComponent<UiRect>().Stretch();
         content.SetActive(false);
-        var screen = root.AddComponent<MinigameRewardScreen>();
-        screen.content = content;
-        screen.Level = 1;
+        var ui = root.AddComponent<UIScreen>();
+        ui.content = content;
+        ui.Level = 1;
+        var screen = root.AddComponent<RewardScreen>();
+        screen.screen = ui;
         screen.adMultiplier = adMultiplier;
         screen.rewardCountAnimationDuration = 1.2f;
-        screen.collectDelay = 2f;
+        screen.plainButtonDelay = 2f;
+        screen.needleProbability = NeedleProbability;
 
         var backdrop = new SceneObject("Backdrop", content.Transform);
         backdrop.AddComponent<UiRect>().Stretch();
@@ -181,49 +194,64 @@ public static class MinigameTemplates
         var better = Label(panel.Transform, "Better than", "", 36, Palette.StoneDark);
         better.SizeDelta = new Vector2(RewardPanel.X - 60, 60);
         better.AnchoredPosition = new Vector2(0, -20);
+        better.SceneObject.AddComponent<BetterThanText>().minMax = (60, 96);
 
-        // The fixed offer: collect three times the reward after an ad.
+        // The fixed offer: collect the reward multiplied after an ad.
         var holder = new SceneObject("Fixed offer", panel.Transform);
         holder.AddComponent<UiRect>().Stretch();
         var adButton = Button(holder.Transform, "Collect with ad", "", new Vector2(560, 150), new Vector2(0, -170), AdGreen);
         var adLabel = Label(adButton.Transform, "Label", "Collect", 54, Palette.White, TextAlignment.MiddleLeft);
         adLabel.Stretch(40, 0, 200, 0);
-        var mult = Label(adButton.Transform, "Multiplier", "x3", 60, Palette.White, TextAlignment.MiddleRight);
+        var mult = Label(adButton.Transform, "Multiplier", "x" + adMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Palette.White, TextAlignment.MiddleRight);
         mult.Stretch(300, 0, 110, 0);
         Badge(adButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 45)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 70);
         adButton.OnClick.Add(screen.OnCollectButton_AdClicked);
 
-        // The needle offer: zones of multipliers with the needle sliding over them; stop it with an ad.
+        // The needle offer: zones of multipliers, each showing what it would pay, the needle sweeping over them; stop it with an ad.
         var needleGroup = new SceneObject("Needle offer", panel.Transform);
         needleGroup.AddComponent<UiRect>().Stretch();
         float[] zones = NeedleMultipliers;
-        var zoneTexts = new UiText?[zones.Length];
         const float zoneWidth = 130f;
+        // Low enough that the zones' "x2" marks clear the better-than line.
+        const float NeedleRowY = -128f;
+        var track = new SceneObject("Track", needleGroup.Transform).AddComponent<UiRect>();
+        track.SizeDelta = new Vector2(zones.Length * zoneWidth - 16f, 10);
+        track.AnchoredPosition = new Vector2(0, NeedleRowY);
+        var zoneList = new List<MultipliedRewardDisplayer>();
         for (int i = 0; i < zones.Length; i++)
         {
             var z = new SceneObject($"Zone x{zones[i]}", needleGroup.Transform);
             var zr = z.AddComponent<UiRect>();
             zr.SizeDelta = new Vector2(zoneWidth - 6, 80);
-            zr.AnchoredPosition = new Vector2((i - (zones.Length - 1) / 2f) * zoneWidth, -110);
+            zr.AnchoredPosition = new Vector2((i - (zones.Length - 1) / 2f) * zoneWidth, NeedleRowY);
             var zi = z.AddComponent<UiImage>();
             zi.Color = zones[i] >= 5f ? Palette.Accent : zones[i] >= 3f ? AdGreen : Palette.Plank;
             zi.Roundness = 0.3f;
             zi.RaycastTarget = false;
             var zt = Label(z.Transform, "Pays", "", 40, Palette.White);
             zt.Stretch();
-            zoneTexts[i] = zt.SceneObject.GetComponent<UiText>();
             var zm = Label(z.Transform, "Times", "x" + zones[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ink);
             zm.SizeDelta = new Vector2(zoneWidth, 40);
             zm.AnchoredPosition = new Vector2(0, 62);
+            var zone = z.AddComponent<MultipliedRewardDisplayer>();
+            zone.multipliedRewardText = zt.SceneObject.GetComponent<UiText>();
+            zone.rewardScreen = screen;
+            zone.Multiplier = zones[i];
+            zoneList.Add(zone);
         }
+        // After the zones, so it draws over them.
         var needleObject = new SceneObject("Needle", needleGroup.Transform);
         var nr = needleObject.AddComponent<UiRect>();
-        nr.SizeDelta = new Vector2(16, 110);
-        nr.AnchoredPosition = new Vector2(0, -110);
+        nr.SizeDelta = new Vector2(16, 100);
+        nr.AnchoredPosition = new Vector2(0, NeedleRowY);
         var ni = needleObject.AddComponent<UiImage>();
         ni.Color = Color.FromHex("#202024");
         ni.Roundness = 1f;
         ni.RaycastTarget = false;
+        var needle = needleObject.AddComponent<RewardNeedle>();
+        needle.zones.AddRange(zoneList);
+        needle.rewardScreen = screen;
+        needle.track = track;
         var needleButton = Button(needleGroup.Transform, "Stop with ad", "Stop the needle", new Vector2(560, 110), new Vector2(0, -235), AdGreen);
         Badge(needleButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 40)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 60);
         needleButton.OnClick.Add(screen.OnCollectButton_NeedleAdClicked);
@@ -233,22 +261,15 @@ public static class MinigameTemplates
 
         screen.collectButton_AdHolder = holder;
         screen.needleGroupHolder = needleGroup;
-        screen.needle = nr;
-        screen.needleHalfWidth = zones.Length * zoneWidth / 2f - 8f;
-        screen.needleMultipliers = zones;
-        screen.needleTexts = zoneTexts;
-        screen.needleProbability = NeedleProbability;
-        screen.betterThanText = better.SceneObject.GetComponent<UiText>();
-        screen.betterThanRange = (60, 96);
+        screen.needle = needle;
         screen.rewardIcon = image;
         screen.rewardCountText = count.SceneObject.GetComponent<UiText>();
         screen.bestScoreText = best.SceneObject.GetComponent<UiText>();
-        screen.adMultiplierText = mult.SceneObject.GetComponent<UiText>();
         screen.collectButton = collect.SceneObject;
         screen.collectButton_ad = adButton.SceneObject;
         // Enter and Escape collect plainly; the ad is only ever the player's click.
-        screen.defaultButton = collect;
-        screen.escapeButton = collect;
+        ui.defaultButton = collect;
+        ui.escapeButton = collect;
         return screen;
     }
 
@@ -356,7 +377,29 @@ public static class MinigameTemplates
         .Circle(new Vector2(0.5f, 0.66f), 0.06f, Palette.StoneDark)
         .ToSprite("icon-lock");
 
-    private static Sprite? grassPicture, helixPicture;
+    private static Sprite? grassPicture, helixPicture, shootingPicture, pettingPicture;
+
+    /// <summary>The selection card's picture of bird shooting: a grey bird in a sight's ring over the sky.</summary>
+    public static Sprite ShootingPicture => shootingPicture ??= new IconPainter(128)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.95f), Color.FromHex("#8ECBF0"), 0.12f)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.3f), Palette.Grass, 0.12f)
+        .Circle(new Vector2(0.5f, 0.5f), 0.17f, Color.FromHex("#9AA3B5"))
+        .Circle(new Vector2(0.6f, 0.42f), 0.08f, Color.FromHex("#667086"))
+        .Ring(new Vector2(0.5f, 0.5f), 0.32f, 0.05f, Color.FromHex("#E2473B"))
+        .Rect(new Vector2(0.48f, 0.1f), new Vector2(0.52f, 0.26f), Color.FromHex("#E2473B"))
+        .Rect(new Vector2(0.48f, 0.74f), new Vector2(0.52f, 0.9f), Color.FromHex("#E2473B"))
+        .ToSprite("icon-bird-shooting");
+
+    /// <summary>The selection card's picture of animal petting: a cow's face and a hand's swipe arrow.</summary>
+    public static Sprite PettingPicture => pettingPicture ??= new IconPainter(128)
+        .Rect(new Vector2(0.05f, 0.05f), new Vector2(0.95f, 0.95f), Palette.GrassLight, 0.12f)
+        .Circle(new Vector2(0.5f, 0.55f), 0.3f, Color.FromHex("#F7F4EE"))
+        .Circle(new Vector2(0.38f, 0.62f), 0.09f, Color.FromHex("#3A3330"))
+        .Circle(new Vector2(0.5f, 0.36f), 0.14f, Color.FromHex("#F4A7B0"))
+        .Circle(new Vector2(0.4f, 0.5f), 0.04f, Color.FromHex("#3A3330"))
+        .Circle(new Vector2(0.6f, 0.5f), 0.04f, Color.FromHex("#3A3330"))
+        .Rect(new Vector2(0.15f, 0.82f), new Vector2(0.85f, 0.88f), Color.FromHex("#E8453C"))
+        .ToSprite("icon-petting");
 
     /// <summary>The selection card's picture of grass cutting: a mower over stripes of grass.</summary>
     public static Sprite GrassPicture => grassPicture ??= new IconPainter(128)

@@ -128,6 +128,9 @@ public static class PlayerTemplates
 
         var tools = new List<Tool> { ToolTemplates.Scythe(), ToolTemplates.Axe(), ToolTemplates.Pickaxe() };
         tools.AddRange(AnimalToolTemplates.All());
+        tools.Add(PondTemplates.Rod());
+        tools.Add(PondTemplates.Pumper());
+        tools.Add(Scenes.BullRideSpot.Rider());
 
         var player = root.AddComponent<Humanoid_Player>();
         player.baseRunAnimationSpeed = 1.1f;

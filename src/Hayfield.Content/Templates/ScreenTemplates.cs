@@ -21,8 +21,8 @@ public static class ScreenTemplates
     private const float PromptFont = 56;
 
     // Settings panel.
-    // Short enough for a landscape window, where the canvas is about 1000 units tall.
-    private static readonly Vector2 PanelSize = new(1000, 960);
+    // About a landscape window's canvas tall (1080 units at 16:9); the screen shrinks it to fit a smaller one.
+    private static readonly Vector2 PanelSize = new(1000, 1110);
     private static readonly Vector2 ToggleSize = new(170, 170);
     private static readonly Vector2 CloseSize = new(380, 130);
 
@@ -110,6 +110,17 @@ public static class ScreenTemplates
         music.OnValueChanged.Add(v => Game.UI.Settings.MusicVolume = v);
         var effects = VolumeSlider(panel.Transform, "Effects", Game.UI.Settings.EffectsVolumeKey, sliders - SliderSpacing);
         effects.OnValueChanged.Add(v => Game.UI.Settings.EffectsVolume = v);
+        // The interface's size in per cent, applied when the finger is lifted.
+        var scale = VolumeSlider(panel.Transform, "UI scale", Game.UI.Settings.UiScaleKey, sliders - 2 * SliderSpacing);
+        scale.MinValue = Game.UI.Settings.MinUiScale * 100f;
+        scale.MaxValue = Game.UI.Settings.MaxUiScale * 100f;
+        scale.WholeNumbers = true;
+        var scaleManager = scale.SceneObject.GetComponent<SliderManager>()!;
+        scaleManager.key = "uiScalePercent";
+        scaleManager.defaultValue = 100f;
+        scaleManager.displayMultiplier = 1f;
+        scaleManager.suffix = "%";
+        scale.OnValueChanged.Add(v => Game.UI.Settings.UiScale = v / 100f);
 
         if (rate is not null)
         {
@@ -243,7 +254,7 @@ public static class ScreenTemplates
         return prompt;
     }
 
-    private const float SliderSpacing = 190;
+    private const float SliderSpacing = 170;
     private static readonly Color Track = new(0.45f, 0.33f, 0.22f, 0.35f);
 
     /// <summary>A volume row: its name and value above a track with a fill and a round handle; kept under <paramref name="key"/>.</summary>

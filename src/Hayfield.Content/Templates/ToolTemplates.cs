@@ -33,6 +33,27 @@ public static class ToolTemplates
     public const float ScytheRate = 1.6f;
     public const int ScytheDamage = 1;
 
+    // The timed golden tools that drop now and then: stronger and quicker while they last.
+    public const int GoldenAxeDamage = 3;
+    public const int GoldenScytheDamage = 2;
+    public const float GoldenRateRatio = 1.3f;
+
+    private static Template<Tool_Axe>? goldenAxe;
+    private static Template<Tool_Scythe>? goldenScythe;
+
+    /// <summary>The golden axe a timed pickup hands out (made from the template for each grant).</summary>
+    public static Template<Tool_Axe> GoldenAxe => goldenAxe ??= new("Golden axe", root =>
+    {
+        root.Layer = Layers.Blade;
+        return AxeOn(root, golden: true);
+    });
+
+    public static Template<Tool_Scythe> GoldenScythe => goldenScythe ??= new("Golden scythe", root =>
+    {
+        root.Layer = Layers.Blade;
+        return ScytheOn(root, golden: true);
+    });
+
     /// <summary>The scythe slows its owner a little while swinging through a field.</summary>
     public const float ScytheWalkRatio = 0.8f;
 
@@ -68,21 +89,22 @@ public static class ToolTemplates
         u.actionRate = rate;
     }
 
-    public static Tool_Axe Axe(Transform? parent = null)
+    public static Tool_Axe Axe(Transform? parent = null) => AxeOn(new SceneObject("Axe", parent) { Layer = Layers.Blade }, golden: false);
+
+    private static Tool_Axe AxeOn(SceneObject o, bool golden)
     {
-        var o = new SceneObject("Axe", parent) { Layer = Layers.Blade };
         Part.Cylinder(o.Transform, "Handle", Palette.Handle, new Vector3(0, 0, 0.35f), 0.07f, 0.8f, new Vector3(90, 0, 0));
-        Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0, 0.13f, 0.68f), new Vector3(0.05f, 0.26f, 0.24f));
+        Part.Box(o.Transform, "Blade", golden ? Palette.Coin : Palette.Metal, new Vector3(0, 0.13f, 0.68f), new Vector3(0.05f, 0.26f, 0.24f));
         var blade = o.AddComponent<SphereCollider>();
         blade.Center = new Vector3(0, 0, 0.6f);
         blade.Radius = 1.3f;
         blade.IsTrigger = true;
         var t = o.AddComponent<Tool_Axe>();
         t.collider = blade;
-        t.damage = AxeDamage;
-        Common(t, FarmerAnimation.Axe, AxeRange, AxeRate, HarvestTemplates.TreeTag);
-        Upgradable(t, AxeDamageUpgrade, AxeRateUpgrade);
-        t.icon = Icons.Axe();
+        t.damage = golden ? GoldenAxeDamage : AxeDamage;
+        Common(t, FarmerAnimation.Axe, AxeRange, golden ? AxeRate * GoldenRateRatio : AxeRate, HarvestTemplates.TreeTag);
+        if (!golden) Upgradable(t, AxeDamageUpgrade, AxeRateUpgrade);
+        t.icon = golden ? Icons.GoldenAxe() : Icons.Axe();
         return t;
     }
 
@@ -100,13 +122,14 @@ public static class ToolTemplates
         return t;
     }
 
-    public static Tool_Scythe Scythe(Transform? parent = null)
+    public static Tool_Scythe Scythe(Transform? parent = null) => ScytheOn(new SceneObject("Scythe", parent) { Layer = Layers.Blade }, golden: false);
+
+    private static Tool_Scythe ScytheOn(SceneObject o, bool golden)
     {
-        var o = new SceneObject("Scythe", parent) { Layer = Layers.Blade };
         // Held low: the snath runs down from the fist (-Z in the hand while the arm reaches forward),
         // so the blade sweeps just over the ground.
         Part.Cylinder(o.Transform, "Snath", Palette.Handle, new Vector3(0, 0, -0.55f), 0.06f, 1.2f, new Vector3(90, 0, 0));
-        Part.Box(o.Transform, "Blade", Palette.Metal, new Vector3(0.3f, -0.1f, -1.15f), new Vector3(0.65f, 0.09f, 0.03f), new Vector3(0, 0, -10));
+        Part.Box(o.Transform, "Blade", golden ? Palette.Coin : Palette.Metal, new Vector3(0.3f, -0.1f, -1.15f), new Vector3(0.65f, 0.09f, 0.03f), new Vector3(0, 0, -10));
         var cut = o.AddComponent<SphereCollider>();
         cut.Center = new Vector3(0, -0.4f, -1.0f);
         cut.Radius = 1.5f;
@@ -126,14 +149,16 @@ public static class ToolTemplates
 
         var t = o.AddComponent<Tool_Scythe>();
         t.collider = cut;
-        t.damage = ScytheDamage;
+        t.damage = golden ? GoldenScytheDamage : ScytheDamage;
+        // A golden cut reaps golden wheat.
+        t.isGolden = golden;
         t.trail = trail;
         t.vibration = 12;
         t.movementSpeedRatio = ScytheWalkRatio;
         t.swingAudio = SoundBank.ScytheSwish;
         Common(t, FarmerAnimation.Scythe, ScytheRange, ScytheRate, HarvestTemplates.PlantTag);
-        Upgradable(t, ScytheDamageUpgrade, ScytheRateUpgrade);
-        t.icon = Icons.Scythe();
+        if (!golden) Upgradable(t, ScytheDamageUpgrade, ScytheRateUpgrade);
+        t.icon = golden ? Icons.GoldenScythe() : Icons.Scythe();
         return t;
     }
 

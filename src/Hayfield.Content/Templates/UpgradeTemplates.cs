@@ -232,7 +232,15 @@ public static class UpgradeTemplates
         Scenes.PensZone.SheepCount.icon ??= ResourceKinds.Wool.icon;
         AnimalTemplates.CowMilkDrops.icon ??= ResourceKinds.Milk.icon;
         AnimalTemplates.SheepWoolDrops.icon ??= ResourceKinds.Wool.icon;
-        return new UpgradeInfo[] { Scenes.PensZone.CowCount, AnimalTemplates.CowMilkDrops, Scenes.PensZone.SheepCount, AnimalTemplates.SheepWoolDrops };
+        Scenes.PensZone.CowTenders.icon ??= Icons.Star();
+        Scenes.PensZone.SheepTenders.icon ??= Icons.Star();
+        Scenes.PensZone.MilkStoreCapacity.icon ??= ResourceKinds.Milk.icon;
+        Scenes.PensZone.WoolStoreCapacity.icon ??= ResourceKinds.Wool.icon;
+        return new UpgradeInfo[]
+        {
+            Scenes.PensZone.CowCount, AnimalTemplates.CowMilkDrops, Scenes.PensZone.CowTenders, Scenes.PensZone.MilkStoreCapacity,
+            Scenes.PensZone.SheepCount, AnimalTemplates.SheepWoolDrops, Scenes.PensZone.SheepTenders, Scenes.PensZone.WoolStoreCapacity,
+        };
     }
 
     /// <summary>The ladders the fields' spot sells.</summary>

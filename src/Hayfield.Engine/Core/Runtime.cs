@@ -41,6 +41,15 @@ public static class Runtime
 
     public static int UpdateCount => updates.Count;
 
+    /// <summary>
+    /// When set (by a bench), told after each update, system call or frame stage that allocated: who, and
+    /// how many bytes. Costs a branch a call when unset.
+    /// </summary>
+    public static Action<object, long>? AllocationProbe { get; set; }
+
+    /// <summary>Counts resets: what was kept for one runtime is stale once this moves on.</summary>
+    public static int Generation { get; private set; }
+
     public static bool IsPaused { get; private set; }
 
     public static void AddSystem(EngineSystem system)
@@ -60,6 +69,7 @@ public static class Runtime
     /// <summary>Clears every object, system and clock: a fresh process, for tests and benches.</summary>
     public static void Reset()
     {
+        Generation++;
         SceneManager.Reset();
         updates.Clear();
         lateUpdates.Clear();
@@ -302,7 +312,12 @@ public static class Runtime
         Time.RealtimeSinceStartup += unscaledDelta;
         float scaled = raw * Time.TimeScale;
 
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            systems[i].BeginFrame();
+            if (AllocationProbe is not null) Probed(systems[i], b);
+        }
         RunStarts();
 
         // Fixed steps catch up with scaled game time.
@@ -318,7 +333,12 @@ public static class Runtime
             Time.GameTimeExact = Time.FixedTimeExact;
             Time.DeltaTime = fdt;
             RunPhase(fixedUpdates, 2);
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fdt);
+            for (int i = 0; i < systems.Count; i++)
+        {
+            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            systems[i].FixedStep(fdt);
+            if (AllocationProbe is not null) Probed(systems[i], b);
+        }
             Time.InFixedStep = false;
             Sequences.ResumeFixedStep();
         }
@@ -330,14 +350,37 @@ public static class Runtime
 
         RunStarts();
         RunPhase(updates, 0);
+        long seq = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Sequences.ResumeFramePhase();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(scaled);
+        if (AllocationProbe is not null) Probed("sequences", seq);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            systems[i].AfterUpdate(scaled);
+            if (AllocationProbe is not null) Probed(systems[i], b);
+        }
         RunPhase(lateUpdates, 1);
+        long tail = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Sequences.ResumeEndOfFrame();
         FlushDestroyed();
         SceneManager.ProcessPendingLoad();
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        if (AllocationProbe is not null) Probed("end of frame: sequences, destroys, loads", tail);
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            systems[i].EndFrame();
+            if (AllocationProbe is not null) Probed(systems[i], b);
+        }
+        long ended = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         FrameEnded?.Invoke();
+        if (AllocationProbe is not null) Probed("frame ended handlers", ended);
+    }
+
+    /// <summary>Tells the probe what <paramref name="who"/> allocated since <paramref name="before"/> (the thread's count).</summary>
+    internal static void Probed(object who, long before)
+    {
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (used > 0) AllocationProbe?.Invoke(who, used);
     }
 
     private static void RunStarts()
@@ -352,8 +395,10 @@ public static class Runtime
                 c.StartQueued = false;
                 if (!c.IsAlive || c.Started || !c.EnabledState) continue;
                 c.Started = true;
+                long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { c.Start(); }
                 catch (Exception e) { Log.Error($"Start failed: {e}", c); }
+                if (AllocationProbe is not null) Probed(c, b);
             }
             startBatch.Clear();
         }
@@ -371,12 +416,14 @@ public static class Runtime
                 if (c is null || !c.Started || !c.EnabledState) continue;
                 try
                 {
+                    long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                     switch (phase)
                     {
                         case 0: c.Update(); break;
                         case 1: c.LateUpdate(); break;
                         default: c.FixedUpdate(); break;
                     }
+                    if (AllocationProbe is not null) Probed(c, b);
                 }
                 catch (Exception e)
                 {

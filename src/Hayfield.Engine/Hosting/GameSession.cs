@@ -28,6 +28,30 @@ public sealed class SessionOptions
 
     /// <summary>Debug commands to run after the first frame, in order (--debug).</summary>
     public IReadOnlyList<string> DebugCommands { get; set; } = Array.Empty<string>();
+
+    /// <summary>A file to record the run to as a replay (--record), or null.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Input entries of the run kept in memory for "save a replay" (0 keeps none).</summary>
+    public int RecordInMemory { get; set; }
+
+    /// <summary>
+    /// A replay to play instead of a script: its seed, start time, scene, frame step and starting files take
+    /// the place of the options', in <see cref="SaveDir"/>, which must be empty.
+    /// </summary>
+    public ReplayFile? Replay { get; set; }
+}
+
+/// <summary>How a replay ended against its recording.</summary>
+public sealed record ReplayOutcome(bool Same, int? DiffersAtFrame, bool HadEnd, int Frames)
+{
+    /// <summary>One line: "replay: same end state", "replay: differs at frame N", or what could not be compared.</summary>
+    public string Describe()
+    {
+        if (DiffersAtFrame is { } f) return $"replay: differs at frame {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        if (!HadEnd) return $"replay: played {Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)} frames, to where the recording was cut short; it matched at every check on the way, and has no end state to compare";
+        return "replay: same end state";
+    }
 }
 
 /// <summary>
@@ -45,8 +69,20 @@ public sealed class GameSession : IDisposable
     private readonly Action onQuit;
     private readonly Action<bool> onPause;
     private readonly Action<ScriptEvent> onDebug;
+    private readonly Action<ScriptEvent> onCheck;
+    private readonly List<string> queuedDebug = new();
+    private InputRecorder? recorder;
+    private int runningDebug;
+    private int? differsAt;
+    private bool endCompared;
     private bool quit;
     private bool paused;
+
+    /// <summary>Frames between the state hashes a recording to a file writes down.</summary>
+    public const int CheckInterval = 60;
+
+    /// <summary>Which build this is, for a replay's header; the content sets it when it registers its scenes.</summary>
+    public static BuildIdentity Build { get; set; } = BuildIdentity.Unknown;
 
     private GameSession(SessionOptions options, PreferencesStore store, InputScript script, StreamWriter? logFile, FolderLock folderLock)
     {
@@ -60,6 +96,7 @@ public sealed class GameSession : IDisposable
         onQuit = () => QuitRequested = true;
         onPause = p => Pause(p);
         onDebug = e => RunDebug(e.Path!);
+        onCheck = e => Compare(e.Frame, StateHashText.Parse(e.Path!));
         if (logFile is not null)
         {
             logSink = (level, line) =>
@@ -84,6 +121,20 @@ public sealed class GameSession : IDisposable
     /// <summary>A screenshot asked for by the input script (the window app takes it after the frame).</summary>
     public event Action<string>? ScreenshotRequested;
 
+    /// <summary>The player asked for a picture of the screen (F12): the window app writes the next frame to the path.</summary>
+    public event Action<string>? PictureRequested;
+
+    /// <summary>
+    /// Asks the app for a picture of the next frame at <paramref name="path"/>; false when none will be taken
+    /// (no window, or a replay being watched, which writes no pictures of its own).
+    /// </summary>
+    public bool RequestPicture(string path)
+    {
+        if (Options.Headless || Options.Replay is not null || PictureRequested is null) return false;
+        PictureRequested.Invoke(path);
+        return true;
+    }
+
     /// <summary>A debug command of the script or of the command line ran (the app prints the answer).</summary>
     public event Action<string, DebugResult>? DebugCommandRan;
 
@@ -106,17 +157,35 @@ public sealed class GameSession : IDisposable
 
         // Read the script before touching the profile, so a bad script changes nothing.
         InputScript script;
-        try
+        var replay = options.Replay;
+        if (replay is not null)
         {
-            script = options.InputScriptPath is null ? InputScript.Empty : InputScript.Load(options.InputScriptPath);
+            if (options.InputScriptPath is not null || options.RecordPath is not null) throw new SessionException("a replay plays on its own: give no --input-script or --record with it");
+            if (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any()) throw new SessionException($"a replay plays in an empty folder; '{folder}' is not empty");
+            script = replay.Script;
+            options.Seed = replay.Header.Seed;
+            options.StartTime = replay.Header.Start;
+            options.Scene = replay.Header.Scene;
+            options.FixedDt = replay.Header.FixedDt;
+            options.Frames = replay.FramesToPlay;
+            options.Reset = false;
+            options.DebugCommands = Array.Empty<string>();
         }
-        catch (InputScriptException e)
+        else
         {
-            throw new SessionException(e.Message);
+            try
+            {
+                script = options.InputScriptPath is null ? InputScript.Empty : InputScript.Load(options.InputScriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                throw new SessionException(e.Message);
+            }
         }
 
         Runtime.Reset();
         Input.Input.Reset();
+        UI.Canvas.UserScale = 1f;
         registerScenes();
         int sceneIndex = SceneManager.IndexOf(options.Scene);
         if (sceneIndex < 0)
@@ -129,6 +198,19 @@ public sealed class GameSession : IDisposable
 
         // Before anything in the folder is read or written: a second instance leaves the first one's save alone.
         if (!FolderLock.TryAcquire(folder, out var folderLock, out var lockError)) throw new SessionException(lockError);
+
+        if (replay is not null)
+        {
+            try
+            {
+                replay.Header.WriteStartFiles(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                folderLock!.Dispose();
+                throw new SessionException($"the replay's starting files could not be written in '{folder}': {e.Message}");
+            }
+        }
 
         StreamWriter? logFile = null;
         try
@@ -148,6 +230,9 @@ public sealed class GameSession : IDisposable
         Prefs.Store = store;
 
         int seed = options.Seed ?? Environment.TickCount;
+        bool recording = options.RecordPath is not null || options.RecordInMemory > 0;
+        // A recorded run needs a start it can name: the machine's now, from which the clock then follows the frames.
+        if (recording && options.StartTime is null) options.StartTime = WholeMilliseconds(TimeZoneInfo.ConvertTime(WallClock.MachineUtcNow, TimeZoneInfo.Local));
         GameRandom.Shared.Reseed(seed);
         // Particle streams count the systems made since the last seeding: without this a second run in
         // the same process would scatter its particles differently from the first.
@@ -157,6 +242,18 @@ public sealed class GameSession : IDisposable
 
         var session = new GameSession(options, store, script, logFile, folderLock!);
         Current = session;
+        if (recording)
+        {
+            try
+            {
+                session.recorder = new InputRecorder(StartHeader(options, seed, folder, store), options.RecordInMemory, options.RecordPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                session.Release();
+                throw new SessionException($"--record '{options.RecordPath}' cannot be written: {e.Message}");
+            }
+        }
         try
         {
             SceneManager.LoadNow(sceneIndex);
@@ -168,6 +265,87 @@ public sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    private static DateTimeOffset WholeMilliseconds(DateTimeOffset t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerMillisecond, t.Offset);
+
+    /// <summary>What the run starts from, read before the scene loads (the services read their files as it does).</summary>
+    private static ReplayHeader StartHeader(SessionOptions options, int seed, string folder, PreferencesStore store)
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (string name in ReplayHeader.StartFiles)
+        {
+            string path = Path.Combine(folder, name);
+            if (SafeFiles.KindOf(path) != FileKind.Regular) continue;
+            try
+            {
+                if (SafeFiles.ReadRegular(path, ReplayHeader.MaxStartFileBytes) is { } bytes) files[name] = bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{name} could not be read for the recording: {e.Message}");
+            }
+        }
+        return new ReplayHeader
+        {
+            Build = Build,
+            Seed = seed,
+            Start = options.StartTime!.Value,
+            Scene = options.Scene,
+            FixedDt = options.FixedDt,
+            Profile = store.Snapshot(),
+            Files = files,
+        };
+    }
+
+    /// <summary>The run's memory of its input (null when it is not recorded).</summary>
+    public InputRecorder? Recorder => recorder;
+
+    /// <summary>How the replay went against its recording, once it has quit; null for a run that is no replay.</summary>
+    public ReplayOutcome? Outcome { get; private set; }
+
+    /// <summary>
+    /// Writes the run so far as a replay ending in the state now. False when the run keeps no memory of its
+    /// input or has outgrown it (<paramref name="why"/> says which).
+    /// </summary>
+    public bool SaveReplay(string path, out string why)
+    {
+        if (recorder is null || recorder.Capacity == 0)
+        {
+            why = Options.Replay is not null ? "a replay being watched is not recorded again" : "this run keeps no record of its input";
+            return false;
+        }
+        if (recorder.Overflowed)
+        {
+            why = "this run is longer than a replay keeps; it is recorded in full only with --record";
+            return false;
+        }
+        try
+        {
+            recorder.SaveKept(path, Frames, Time.UnscaledTime, StateHash.OfRun(Store));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a command at the start of the next frame, where a replay's debug lines run (the debug panel does
+    /// this, so a recorded command and its replay act on the same state).
+    /// </summary>
+    public void QueueDebug(string command)
+    {
+        if (!string.IsNullOrWhiteSpace(command)) queuedDebug.Add(command.Trim());
+    }
+
+    private void Compare(int frame, ulong expected)
+    {
+        if (differsAt is not null) return;
+        if (StateHash.OfRun(Store) != expected) differsAt = frame;
     }
 
     /// <summary>Every debug command of the script and the command line must parse before anything runs or is written.</summary>
@@ -190,7 +368,18 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs a debug command now and tells the listeners what came of it.</summary>
     public DebugResult RunDebug(string command)
     {
-        var result = DebugConsole.Run(command);
+        recorder?.Debug(Frames, Time.UnscaledTime, command);
+        // What the command does (a pause for "clock") replays with it, not as lines of its own.
+        runningDebug++;
+        DebugResult result;
+        try
+        {
+            result = DebugConsole.Run(command);
+        }
+        finally
+        {
+            runningDebug--;
+        }
         DebugCommandRan?.Invoke(command, result);
         return result;
     }
@@ -210,7 +399,29 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame: script events due now, input, the runtime, the safety write.</summary>
     public void Step(float unscaledDelta, Vector2 screenSize)
     {
-        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug, onPause);
+        if (recorder is not null && Options.RecordPath is not null && Frames % CheckInterval == 0 && Frames > 0)
+        {
+            recorder.Check(Frames, Time.UnscaledTime, StateHash.OfRun(Store));
+        }
+        if (queuedDebug.Count > 0)
+        {
+            var commands = queuedDebug.ToArray();
+            queuedDebug.Clear();
+            foreach (string command in commands) RunDebug(command);
+        }
+        script.Feed(Time.UnscaledTime, screenSize, onScreenshot, onQuit, onDebug, onPause, Frames, onCheck);
+        if (Options.Replay is not null)
+        {
+            // The recorded run's frames and window, whatever this machine's are.
+            if (script.Delta is { } d) unscaledDelta = d;
+            if (script.Screen is { } size)
+            {
+                screenSize = size;
+                Rendering.Camera.ScreenSize = size;
+                Rendering.Camera.ScreenAspect = size.X / size.Y;
+            }
+        }
+        recorder?.Capture(Frames, Time.UnscaledTime, unscaledDelta, screenSize);
         Input.Input.ScreenSize = screenSize;
         Input.Input.BeginFrame();
         Runtime.Step(unscaledDelta);
@@ -221,6 +432,12 @@ public sealed class GameSession : IDisposable
             foreach (string command in Options.DebugCommands) RunDebug(command);
         }
         if (Options.Frames is { } n && Frames >= n) QuitRequested = true;
+        // A replay saved mid-run ends in the state at the start of its last frame: compare it there.
+        if (Options.Replay is { EndAfterQuit: false, EndFrame: { } end, EndHash: { } hash } && Frames == end && !endCompared)
+        {
+            endCompared = true;
+            Compare(end, hash);
+        }
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -230,6 +447,7 @@ public sealed class GameSession : IDisposable
     {
         if (paused == this.paused) return;
         this.paused = paused;
+        if (runningDebug == 0) recorder?.Pause(Frames, Time.UnscaledTime, paused);
         Runtime.Pause(paused);
         if (paused) saver.OnPause();
     }
@@ -244,6 +462,17 @@ public sealed class GameSession : IDisposable
         quit = true;
         Runtime.Quit();
         saver.OnQuit();
+        if (recorder is not null)
+        {
+            recorder.End(Frames, Time.UnscaledTime, StateHash.OfRun(Store));
+            recorder.Dispose();
+        }
+        if (Options.Replay is { } replay)
+        {
+            if (replay is { EndAfterQuit: true, EndHash: { } hash } && Frames == replay.EndFrame) Compare(Frames, hash);
+            bool hadEnd = replay.EndHash is not null && (endCompared || replay.EndAfterQuit) && Frames == replay.EndFrame;
+            Outcome = new ReplayOutcome(differsAt is null && hadEnd, differsAt, hadEnd, Frames);
+        }
     }
 
     /// <summary>Runs headless on the manual clock until the frame count or a quit event, then quits.</summary>
@@ -262,6 +491,7 @@ public sealed class GameSession : IDisposable
     // Lets go of the folder (the log, the lock) without writing anything.
     private void Release()
     {
+        recorder?.Dispose();
         if (ReferenceEquals(Current, this)) Current = null;
         if (logSink is not null) Log.RemoveSink(logSink);
         try

@@ -101,6 +101,15 @@ public static class StateHash
     /// <summary>Positions and rotations are compared to this resolution.</summary>
     public const float Resolution = 1e-4f;
 
+    /// <summary>
+    /// What the game adds per component (inventories, timers, the services' state); set by the content when it
+    /// registers its scenes, so a run's hash means the same in the app, a replay and a test.
+    /// </summary>
+    public static ComponentStatePart? GamePart { get; set; }
+
+    /// <summary>The whole run: the scene with <see cref="GamePart"/>, and the store's values.</summary>
+    public static ulong OfRun(IPreferenceStore? store) => Compute(store, GamePart);
+
     /// <summary>The scene part and the saved values part together.</summary>
     public static ulong Compute(IPreferenceStore? store, ComponentStatePart? part = null)
     {
@@ -191,4 +200,14 @@ public static class StateHash
         h.Add(kids.Count);
         for (int i = 0; i < kids.Count; i++) AddObject(ref h, kids[i].SceneObject, depth + 1, part);
     }
+}
+
+/// <summary>A state hash written as text: 16 lower-case hexadecimal digits.</summary>
+public static class StateHashText
+{
+    public static string Format(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static bool IsHash(string? text) => text is { Length: 16 } && ulong.TryParse(text, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out _);
+
+    public static ulong Parse(string text) => ulong.Parse(text, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -76,6 +76,18 @@ public static class Input
     /// <summary>Sets the stick that the next frame will see, as the pad reports it (x right, y up, -1..1).</summary>
     public static void FeedStick(Vector2 raw) => stickNext = ApplyDeadZone(raw);
 
+    /// <summary>Sets the stick exactly as given, its dead zone already applied (a replay feeds back what was recorded).</summary>
+    public static void FeedStickPastDeadZone(Vector2 stick) => stickNext = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? stick : Vector2.Zero;
+
+    /// <summary>What the next frame will see, as fed so far: for a recorder, which writes it down before the frame.</summary>
+    public static Vector2 FedPointerPosition => pointerNextPos;
+
+    public static bool FedPointerHeld => pointerNext;
+
+    public static Vector2 FedStick => stickNext;
+
+    public static bool IsKeyFed(Key k) => k is > Key.None and < Key.Count && keysNext[(int)k];
+
     /// <summary>Rest inside the dead zone is zero; past it the lean grows from 0 to 1 along the same direction.</summary>
     public static Vector2 ApplyDeadZone(Vector2 raw)
     {
@@ -93,6 +105,12 @@ public static class Input
     public static bool GetKeyDown(Key k) => keysDown[(int)k] && !Typed(k);
 
     public static bool GetKeyUp(Key k) => keysUp[(int)k] && !Typed(k);
+
+    /// <summary>Takes a press for whoever acted on it: the rest of the frame reads the key as not pressed now.</summary>
+    public static void Use(Key k)
+    {
+        if (k is > Key.None and < Key.Count) keysDown[(int)k] = false;
+    }
 
     /// <summary>The key's own state even while text is typed (for the field that takes the text).</summary>
     public static bool GetKeyDownRaw(Key k) => keysDown[(int)k];

@@ -412,6 +412,10 @@ public sealed class PreferencesStore : IPreferenceStore
         _logError("Preferences refused a write to key '" + key.Replace("\\", "\\\\", StringComparison.Ordinal) + "': " + what + " holds an unpaired surrogate and could not be saved.");
 
     // Also read by the state hash; the list is reused, so copy it before the next call.
+    /// <summary>The values in memory as a save file would hold them (a replay starts from this); null for a fresh profile.</summary>
+    public byte[]? Snapshot() =>
+        LastLoad is LoadOutcome.Fresh or LoadOutcome.NotLoaded && _values.Count == 0 ? null : PrefsFile.Serialize(SortedEntries());
+
     internal List<KeyValuePair<string, PrefValue>> SortedEntries()
     {
         _sorted.Clear();

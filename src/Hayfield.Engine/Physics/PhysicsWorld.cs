@@ -207,6 +207,19 @@ public sealed class PhysicsWorld : EngineSystem
         grid.Reserve(new Aabb(room.Min, room.Max + new Vector3(0, 3 * CellSize, 0)));
     }
 
+    // A body falling off the world's edge (a fragment flung past the last tile) does not make the world
+    // deeper: reserving a whole layer of cells under the farm for it allocated mid-play. It files itself in
+    // the few cells it passes through instead.
+    private void GrowAbove(in Aabb b)
+    {
+        if (!hasBounds || b.Max.Y < occupied.Min.Y)
+        {
+            if (!hasBounds) Grow(b);
+            return;
+        }
+        Grow(new Aabb(new Vector3(b.Min.X, MathF.Max(b.Min.Y, occupied.Min.Y), b.Min.Z), b.Max));
+    }
+
     private void WakeNear(in Aabb box)
     {
         if (bodies.Count == 0) return;
@@ -491,7 +504,7 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
-            if (grid.Update(c)) { c.SyncedBounds = c.Bounds; Grow(c.SyncedBounds); }
+            if (grid.Update(c)) { c.SyncedBounds = c.Bounds; GrowAbove(c.SyncedBounds); }
         }
         float th = b.SleepThreshold;
         if (b.Velocity.LengthSquared() < th * th && b.AngularVelocity.LengthSquared() < 4 * th * th)
@@ -628,8 +641,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = so.GetComponentAt(i);
             if (!comp.IsAlive || comp is not ICollisionEnterHandler h) continue;
+            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { h.OnCollisionEnter(collision); }
             catch (Exception ex) { Log.Error($"OnCollisionEnter failed: {ex}", comp); }
+            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
         }
     }
 
@@ -865,8 +880,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = (Component)handlers[i];
             if (!comp.IsAlive) continue;
+            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { handlers[i].OnTriggerStay(other); }
             catch (Exception ex) { Log.Error($"Trigger callback failed: {ex}", comp); }
+            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
         }
     }
 
@@ -876,6 +893,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = so.GetComponentAt(i);
             if (!comp.IsAlive) continue;
+            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 switch (kind)
@@ -889,6 +907,7 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 Log.Error($"Trigger callback failed: {ex}", comp);
             }
+            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
         }
     }
 

@@ -42,6 +42,15 @@ public sealed class Canvas : Component
     /// <summary>Goes back to following the camera's screen size.</summary>
     public void UseCameraScreenSize() => screenSize = null;
 
+    /// <summary>The player's interface scale, applied to every canvas on top of its fit to the screen (1 = as authored).</summary>
+    public static float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    private static float userScale = 1f;
+
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor
     {
@@ -53,7 +62,7 @@ public sealed class Canvas : Component
             float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             // Blending the logarithms keeps a window twice as wide and half as tall at scale 1.
             float log = MathF.Log2(screen.X / reference.X) * (1 - match) + MathF.Log2(screen.Y / reference.Y) * match;
-            return MathF.Pow(2f, log);
+            return MathF.Pow(2f, log) * userScale;
         }
     }
 

@@ -6,7 +6,8 @@ namespace Hayfield.Game.Animals;
 
 /// <summary>
 /// Sends what an animal drops home: once a pickup has hopped out, it flies into the collector's stack
-/// (the farmer, found by its tag) when the collector is within reach.
+/// (the farmer, found by its tag) when the collector is within reach. Drops of a helper's service are left
+/// for the helper.
 /// </summary>
 public class AnimalDropsCollector : Component
 {
@@ -40,6 +41,8 @@ public class AnimalDropsCollector : Component
 
     private void OnDropped(ResourcePickup pickup)
     {
+        // What a helper earned stays on the ground for the helper to gather.
+        if (animal is Animal_Domestic { DroppingForPlayer: false }) return;
         landing.Add(pickup);
         landsAt.Add(Time.GameTime + pickup.DropDuration);
     }

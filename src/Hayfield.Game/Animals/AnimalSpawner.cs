@@ -208,6 +208,21 @@ public class AnimalSpawner_Wild : AnimalSpawner<Animal_Wild>, IValidated
         InvokeSpawned(animal);
     }
 
+    /// <summary>Takes every living animal away at once (a stage that closes), with nothing left to replace.</summary>
+    public void DespawnAll()
+    {
+        for (int i = SpawnedAnimals.Count - 1; i >= 0; i--)
+        {
+            var animal = SpawnedAnimals[i];
+            animal.Died -= onAnimalDied;
+            if (animal.IsAlive) animal.SceneObject.SetActive(false);
+        }
+        SpawnedAnimals.Clear();
+        DeadCount = 0;
+        respawnTimer = 0f;
+        timer?.SetActive(false);
+    }
+
     private void OnAnimalDied(Animal_Wild animal)
     {
         SpawnedAnimals.Remove(animal);

@@ -18,6 +18,16 @@ public class Animal_Domestic : Animal, INeeder, IValidated
     /// <summary>A need was met in full by the player's action.</summary>
     public static event Action<Animal_Domestic>? SatisfiedByPlayer;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => SatisfiedByPlayer = null;
+
+
+    /// <summary>Pickups added to a player's service while the companion is present.</summary>
+    public const int CompanionBonusDrops = 3;
+
+    /// <summary>Whether the player's companion (the dog) is with the player now; set by the companion's owner.</summary>
+    public static Func<bool>? CompanionPresent { get; set; }
+
     public ResourceInfo? goldenDropInfo;
     public float dropInterval = 0.12f;
     public List<WeightedNeed> needs = new();
@@ -80,6 +90,9 @@ public class Animal_Domestic : Animal, INeeder, IValidated
     }
 
     public ResourceInfo? GoldenDropInfo => goldenDropInfo ?? dropInfo;
+
+    /// <summary>The drops now hopping out were earned by the player (a helper's service keeps its drops for the helper).</summary>
+    public bool DroppingForPlayer { get; private set; }
 
     /// <summary>Units still wanted; 0 without an open need.</summary>
     public virtual int NeedAmount
@@ -327,16 +340,17 @@ public class Animal_Domestic : Animal, INeeder, IValidated
                 if (need is null || !need.hasDrop) return false;
                 kind = a.dropInfo;
                 left = a.DropCount;
+                if (isPlayer && CompanionPresent is { } present && present()) left += CompanionBonusDrops;
                 value = a.dropValue;
                 if (multiplier > 1f)
                 {
                     value = MathX.RoundToInt(multiplier * a.dropValue);
                     kind = a.GoldenDropInfo;
                 }
-                _ = isPlayer;
             }
             if (left <= 0) return false;
             left--;
+            a.DroppingForPlayer = isPlayer;
             var pickup = DropPickup(kind, a.Transform.Position, value, 1f);
             if (pickup is not null) a.InvokeDropped(pickup);
             if (left <= 0) return false;

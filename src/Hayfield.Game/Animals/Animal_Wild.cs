@@ -16,6 +16,10 @@ public class Animal_Wild : Animal, IHealthProvider, IValidated
     /// <summary>A player's blow killed an animal (the animal, whether the blow was golden).</summary>
     public static event Action<Animal_Wild, bool>? KilledByPlayer;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => KilledByPlayer = null;
+
+
     public int maxHealth = 3;
     /// <summary>Seconds the health bar stays after the last hit.</summary>
     public float healthIndicatorTimeout = 2.5f;
@@ -77,6 +81,12 @@ public class Animal_Wild : Animal, IHealthProvider, IValidated
         animal.PlaceAt(position);
         animal.Health = animal.maxHealth;
         if (animal.Ai is not null) animal.Ai.Bounds = bounds;
+        // Animals off the walkable surface (birds) roam through the simple strolling instead.
+        if (animal.GetComponent<SimpleAI_Animal>() is { } simple)
+        {
+            simple.bounds = bounds;
+            simple.PickDestination();
+        }
         return animal;
     }
 
@@ -143,7 +153,9 @@ public class Animal_Buffalo : Animal_Wild
         var at = Transform.Position;
         for (int i = 0; i < count; i++)
         {
-            DropPickup(dropInfo, at, dropValue, Engine.Maths.GameRandom.Shared.Range(dropRadiusRange.X, dropRadiusRange.Y));
+            var pickup = DropPickup(dropInfo, at, dropValue, Engine.Maths.GameRandom.Shared.Range(dropRadiusRange.X, dropRadiusRange.Y));
+            // Heard like any animal's drops, so a guide counting them is not left waiting.
+            if (pickup is not null) InvokeDropped(pickup);
         }
         SceneObject.SetActive(false);
         InvokeDied();

@@ -51,6 +51,10 @@ public class HealthIndicatorManager : Component
 
     public static event Action<HealthIndicatorTarget, bool>? TargetStateChanged;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => TargetStateChanged = null;
+
+
     public IReadOnlyList<HealthIndicatorTarget> Targets => targets;
 
     internal static void Announce(HealthIndicatorTarget target, bool active) => TargetStateChanged?.Invoke(target, active);

@@ -89,6 +89,10 @@ public class NeederIndicatorManager : Component
     /// <summary>Targets announce themselves here (target, active).</summary>
     public static event Action<NeederIndicatorTarget, bool>? TargetStateChanged;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => TargetStateChanged = null;
+
+
     public IReadOnlyList<NeederIndicatorTarget> Targets => targets;
 
     internal static void Announce(NeederIndicatorTarget target, bool active) => TargetStateChanged?.Invoke(target, active);

@@ -185,8 +185,8 @@ public class Humanoid_Player : Humanoid
         }
 
         var held = EquippedTool;
-        // A tool chosen by hand never times out by idleness.
-        if (held is not null && !held.autoEquip) LastActionTime = Time.GameTime;
+        // A tool chosen by hand, or one busy with its own work, never times out by idleness.
+        if (held is not null && (!held.autoEquip || held.IsBusy)) LastActionTime = Time.GameTime;
         UpdateTargetIndicator(held);
     }
 
@@ -302,7 +302,7 @@ public class Humanoid_Player : Humanoid
         UpdateCustomTools();
 
         var held = EquippedTool;
-        if (held is not null && CanRunToolAction
+        if (held is not null && CanRunToolAction && !held.IsBusy
             && Time.GameTime - LastToolActionTime > MathF.Max(toolTimeout, held.TimeBetweenActions + 1f))
         {
             EquippedTool = null;
@@ -357,7 +357,8 @@ public class Humanoid_Player : Humanoid
     private void TurnTowardWhileStanding(ToolTarget target)
     {
         var held = EquippedTool;
-        if (held is null || held.Type != target.ToolType || !held.faceTarget || held.hasRelativePosition) return;
+        // A tool that places the farmer turns it itself once it acts; until then the farmer turns, so the target comes into view.
+        if (held is null || held.Type != target.ToolType || !held.faceTarget || (held.hasRelativePosition && ToolActionTarget is not null)) return;
         var movement = Movement;
         if (movement is not null && movement.IsMoving) return;
         var to = target.Transform.Position - Transform.Position;

@@ -71,7 +71,8 @@ public class DebugConsolePanel : Component
         Listen();
         if (listening is not null)
         {
-            listening.RunDebug(command); // the answer comes back through DebugCommandRan
+            // Run where a replay's debug lines run, at the start of the next frame; the answer comes back through DebugCommandRan.
+            listening.QueueDebug(command);
             return;
         }
         Show(command, DebugConsole.Run(command));

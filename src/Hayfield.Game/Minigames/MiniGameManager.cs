@@ -1,4 +1,5 @@
 using Hayfield.Engine.Core;
+using Hayfield.Game.Frame;
 using Hayfield.Game.Characters;
 using Hayfield.Game.UI;
 
@@ -26,7 +27,11 @@ public sealed class MiniGameManager : Component
     public bool IsAllowed { get; set; } = true;
 
     /// <summary>A game-wide switch: off while the bull-rider tool or the fishing rod is held.</summary>
-    public static bool CanOpenMiniGameScreen { get; set; } = true;
+    public static bool CanOpenMiniGameScreen
+    {
+        get => MiniGameInvitation.Allowed;
+        set => MiniGameInvitation.Allowed = value;
+    }
 
     protected override void Awake()
     {

@@ -62,6 +62,13 @@ public abstract class Minigame : Component
     public static event Action<Minigame>? PlayStarted;
     public static event Action<Minigame>? PlayEnded;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics()
+    {
+        PlayStarted = null;
+        PlayEnded = null;
+    }
+
     public string Key => key;
 
     public string HighScoreKey => key + "_highscore";
@@ -112,8 +119,37 @@ public abstract class Minigame : Component
     /// <summary>The reward of the play that just ended and its kind (never none: a play worth nothing shows its usual kind with 0).</summary>
     protected abstract int ComputeReward(out ResourceInfo? kind);
 
+    /// <summary>
+    /// Hands the collected reward to the player: <see cref="rewardCount"/> (already multiplied) of the kind
+    /// shown. A mini-game whose reward holds several kinds pays each as itself.
+    /// </summary>
+    protected virtual void PayReward(Humanoid player, float multiplier)
+    {
+        if (rewardKind is not null && rewardCount > 0) MinigameRewardTransfer.Give(player, rewardKind, rewardCount);
+    }
+
     /// <summary>The stage's own tidying once the reward is collected.</summary>
     protected virtual void CleanUp() { }
+
+    /// <summary>Progression statuses a play reports (the bull ride, which is no mini-game of this kind, too).</summary>
+    public enum Progress
+    {
+        Start,
+        Complete,
+        Fail,
+    }
+
+    /// <summary>Sends a progression event with score 0 for <paramref name="name"/>.</summary>
+    public static void TrackProgress(Progress status, string name)
+    {
+        var s = status switch
+        {
+            Progress.Start => AnalyticsManager.ProgressionStatus.Start,
+            Progress.Complete => AnalyticsManager.ProgressionStatus.Complete,
+            _ => AnalyticsManager.ProgressionStatus.Fail,
+        };
+        AnalyticsManager.TrackProgressionEvent(s, name, 0);
+    }
 
     /// <summary>Books the end of a play: the flag, the analytics, the play count.</summary>
     public void OnFinish()
@@ -139,7 +175,10 @@ public abstract class Minigame : Component
         yield return rewardWait;
         rewardCount = Math.Max(0, ComputeReward(out rewardKind));
         if (HighScore < rewardCount) HighScore = rewardCount;
+        AnalyticsManager.TrackDesignEvent(FarmDiary.EventName(FarmDiary.Best, key, rewardCount));
+        // The result covers the play: its prompt and its own labels go.
         if (prompt is not null) prompt.Visible = false;
+        stageHud?.SetActive(false);
         var screen = rewardScreen;
         if (screen is null || rewardKind is null)
         {
@@ -159,7 +198,7 @@ public abstract class Minigame : Component
         if (!rewardPending) return;
         rewardPending = false;
         rewardCount = (int)Math.Round(multiplier * rewardCount, MidpointRounding.ToEven);
-        if (rewardKind is not null && player is not null && rewardCount > 0) MinigameRewardTransfer.Give(player, rewardKind, rewardCount);
+        if (player is not null) PayReward(player, multiplier);
         CleanUp();
         if (prompt is not null) prompt.Visible = false;
         stageHud?.SetActive(false);

@@ -6,7 +6,7 @@ namespace Hayfield.Game.Minigames;
 
 /// <summary>
 /// The mini-game pavilion's spot: standing on it fills its timer, and once full the selection screen opens,
-/// once per stay. Stepping off empties the timer.
+/// once per stay (a screen above it delays the opening, never cancels it). Stepping off empties the timer.
 /// </summary>
 public sealed class MinigamePavilion : Component
 {
@@ -25,8 +25,10 @@ public sealed class MinigamePavilion : Component
         timer += Time.DeltaTime;
         SetFill();
         if (timer < duration) return;
+        // A more important screen is up (a level reached, the rating prompt): the spot waits, full, for its turn.
+        if (selectionScreen is null || !selectionScreen.CanShow()) return;
         opened = true;
-        selectionScreen?.Show();
+        selectionScreen.Show();
     }
 
     public void OnTriggerExit_Player()

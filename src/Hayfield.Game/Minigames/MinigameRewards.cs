@@ -1,5 +1,6 @@
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.Minigames;
@@ -14,6 +15,26 @@ public interface IMinigameRewardScreen
     bool CanShow();
 
     void Show(ResourceInfo kind, int rewardCount, int best, string adName, Action<float> onCollected);
+}
+
+/// <summary>
+/// The game's reward screen (count-up, best score, better-than text, the fixed ad multiplier or the needle)
+/// as every mini-game shows its result on it.
+/// </summary>
+public sealed class RewardScreenAdapter : IMinigameRewardScreen
+{
+    public RewardScreenAdapter(RewardScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        Screen = screen;
+    }
+
+    public RewardScreen Screen { get; }
+
+    public bool CanShow() => Screen.IsAlive && Screen.CanShow();
+
+    public void Show(ResourceInfo kind, int rewardCount, int best, string adName, Action<float> onCollected) =>
+        Screen.Show(kind, rewardCount, best, adName, onCollected);
 }
 
 /// <summary>The rewarded-ad service as the mini-games see it.</summary>
@@ -63,7 +84,8 @@ public sealed class MinigameRewardTransfer : Component
     public int maxFrames = 90;
 
     private Humanoid? target;
-    private ResourceInfo? kind;
+    private readonly List<ResourceInfo> kinds = new();
+    private readonly List<int> counts = new();
     private int owed;
     private int perFrame = 1;
     private bool waitedFrame;
@@ -94,11 +116,34 @@ public sealed class MinigameRewardTransfer : Component
             return;
         }
         t.Flush();
-        t.target = player;
-        t.kind = kind;
-        t.owed = count;
-        t.perFrame = Math.Max(1, (count + t.maxFrames - 1) / Math.Max(1, t.maxFrames));
-        t.waitedFrame = false;
+        t.Add(player, kind, count);
+    }
+
+    /// <summary>
+    /// Adds another kind to the reward flowing in now (a reward of several kinds); the same player only,
+    /// otherwise it starts a new flow as <see cref="Give"/> does.
+    /// </summary>
+    public static void GiveMore(Humanoid player, ResourceInfo kind, int count)
+    {
+        var t = Instance;
+        if (t is null || !t.IsActiveAndEnabled)
+        {
+            player.AddResource(kind, count, false);
+            return;
+        }
+        if (t.owed > 0 && !ReferenceEquals(t.target, player)) t.Flush();
+        t.Add(player, kind, count);
+    }
+
+    private void Add(Humanoid player, ResourceInfo kind, int count)
+    {
+        if (count <= 0) return;
+        if (owed == 0) waitedFrame = false;
+        target = player;
+        kinds.Add(kind);
+        counts.Add(count);
+        owed += count;
+        perFrame = Math.Max(1, (owed + maxFrames - 1) / Math.Max(1, maxFrames));
     }
 
     protected override void Update()
@@ -109,14 +154,21 @@ public sealed class MinigameRewardTransfer : Component
             waitedFrame = true;
             return;
         }
-        if (!Alive(target) || kind is null)
+        if (!Alive(target))
         {
-            owed = 0;
+            Clear();
             return;
         }
         int n = Math.Min(perFrame, owed);
-        for (int i = 0; i < n; i++) target!.AddResource(kind, 1, false);
-        owed -= n;
+        while (n > 0 && kinds.Count > 0)
+        {
+            target!.AddResource(kinds[0], 1, false);
+            owed--;
+            n--;
+            if (--counts[0] > 0) continue;
+            kinds.RemoveAt(0);
+            counts.RemoveAt(0);
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -126,9 +178,19 @@ public sealed class MinigameRewardTransfer : Component
 
     protected override void OnApplicationQuit() => Flush();
 
+    private void Clear()
+    {
+        kinds.Clear();
+        counts.Clear();
+        owed = 0;
+    }
+
     private void Flush()
     {
-        if (owed > 0 && Alive(target) && kind is not null) target!.AddResource(kind, owed, false);
-        owed = 0;
+        if (owed > 0 && Alive(target))
+        {
+            for (int i = 0; i < kinds.Count; i++) target!.AddResource(kinds[i], counts[i], false);
+        }
+        Clear();
     }
 }

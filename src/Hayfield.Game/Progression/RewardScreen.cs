@@ -3,6 +3,7 @@ using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.UI;
+using Hayfield.Game.Frame;
 using Hayfield.Game.Resources;
 using Hayfield.Game.Services.Ads;
 using Hayfield.Game.UI;
@@ -15,7 +16,7 @@ namespace Hayfield.Game.Progression;
 /// button comes three seconds after the ad offer. The collect callback runs once, with the multiplier. A
 /// screen refused by a more important one waits its turn instead of losing the reward.
 /// </summary>
-public sealed class RewardScreen : Component
+public sealed class RewardScreen : Component, IValidated
 {
     public UIScreen? screen;
     public UiImage? rewardIcon;
@@ -50,6 +51,12 @@ public sealed class RewardScreen : Component
 
     /// <summary>The needle offer rather than the fixed one, for this showing.</summary>
     public bool UsesNeedle { get; private set; }
+
+    /// <summary>The screen is up (or fading in).</summary>
+    public bool IsShown => screen is not null && screen.IsShown;
+
+    /// <summary>No more important screen is open, so a reward shown now opens at once.</summary>
+    public bool CanShow() => screen is not null && screen.CanShow();
 
     public void Show(ResourceInfo? kind, int rewardCount, int best, string adName, Action<float> onCollected)
     {
@@ -86,6 +93,11 @@ public sealed class RewardScreen : Component
         needle?.SceneObject.SetActive(false);
         collectButton?.SetActive(false);
         UsesNeedle = GameRandom.Shared.Value < needleProbability;
+        // Each zone shows what it would pay of this reward, also when its group was already showing.
+        if (needle is not null)
+        {
+            foreach (var zone in needle.zones) zone.Multiplier = zone.Multiplier;
+        }
         needleGroupHolder?.SetActive(UsesNeedle);
         collectButton_AdHolder?.SetActive(!UsesNeedle);
         float elapsed = 0f;
@@ -119,7 +131,8 @@ public sealed class RewardScreen : Component
 
     public void OnCollectButton_NeedleAdClicked()
     {
-        if (collected || adRequested || !AdManager.IsRewardedVideoAdAvailable) return;
+        // Before the count-up ends the needle is not out yet: there is nothing to stop.
+        if (collected || adRequested || !IsOffering || !AdManager.IsRewardedVideoAdAvailable) return;
         if (needle is not null) needle.Speed = 0f;
         RequestAd(() => Collect(Multiplier), () =>
         {
@@ -156,6 +169,15 @@ public sealed class RewardScreen : Component
         onCollected = null;
         screen?.Hide();
         callback?.Invoke(multiplier);
+    }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (screen is null) problems.Add("RewardScreen.screen: none, so a reward would never show.");
+        if (collectButton is null) problems.Add("RewardScreen.collectButton: none, so a reward could never be collected plainly.");
+        if (needleProbability > 0f && (needle is null || needleGroupHolder is null)) problems.Add("RewardScreen.needle: the needle is offered but there is none.");
+        return problems;
     }
 }
 

@@ -67,7 +67,12 @@ public static class AnalyticsManager
     public static void TrackProgressionEvent(ProgressionStatus status, string name1, string name2, string name3, int score) =>
         Send(status, name1, name2, name3, score);
 
-    public static void TrackDesignEvent(string name) => Backend.DesignEvent(name ?? string.Empty);
+    public static void TrackDesignEvent(string name)
+    {
+        Backend.DesignEvent(name ?? string.Empty);
+        // The farm diary's figures are the sums of its own design events, kept as they are sent.
+        FarmDiary.Count(name);
+    }
 
     /// <summary>Writes what the backend holds (the service manager does this every second, on pause and quit).</summary>
     public static void Flush() => backend?.Flush();

@@ -24,11 +24,24 @@ public static class GameRun
         if (HasBegun) return;
         Runtime.AddSystem(new RunMarker());
         ResetEvents();
+        Frame.RewardedVideo.Service ??= (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
         // A notice of the run before is not this run's, and the services file is read as it is now.
         WindowAttention.Clear();
         ServiceSettings.Reload();
         // Before anything wakes: the moment the game was last left, read once for every time-away reader.
         TimeAway.BeginRun();
+    }
+
+    /// <summary>
+    /// Called first thing whenever a scene is built (a run's first or a trip to another world): the flags
+    /// and lists that belonged to the scene before go with it, whatever was under way there.
+    /// </summary>
+    public static void SceneBegins()
+    {
+        Time.TimeScale = 1f;
+        Frame.MiniGameInvitation.Allowed = true;
+        Workers.DogSpawner.DogRented = false;
+        Workers.Humanoid_AnimalTender.ForgetTakenAnimals();
     }
 
     /// <summary>Every static event of the game forgets its handlers.</summary>
@@ -37,10 +50,25 @@ public static class GameRun
         Tree.ResetStatics();
         Plant.ResetStatics();
         GroundTile.ResetStatics();
+        ResourcePurchaser.ResetStatics();
         XPManager.ResetStatics();
         Settings.ResetStatics();
         AnimalSpawnerTimerAlphaManager.ResetStatics();
+        AdRewardAnimalSpawner.ResetStatics();
         LocalNotificationManager.ResetStatics();
+        CircularAlertManager.ResetStatics();
+        Tools.ToolPickup.ResetStatics();
+        Resources.MissingResources.ResetStatics();
+        Workers.Humanoid_AnimalTender.ResetStatics();
+        Workers.DogSpawner.ResetStatics();
+        Animal_Domestic.CompanionPresent = null;
+        Minigames.BullRide.BullRideManager.ResetStatics();
+        Minigames.Minigame.ResetStatics();
+        Animal_Domestic.ResetStatics();
+        Animal_Wild.ResetStatics();
+        NeederIndicatorManager.ResetStatics();
+        HealthIndicatorManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
     }
 
     /// <summary>Every service seam back to its desktop default (tests that replace one call this after).</summary>
@@ -50,6 +78,7 @@ public static class GameRun
         RemoteConfigManager.Service = null;
         LocalNotificationManager.Service = null;
         ExternalLinks.Opener = null;
+        Frame.RewardedVideo.Service = (placement, watched, failed, unavailable) => Ads.AdManager.ShowRewardedVideoAd(placement, watched, failed, unavailable);
     }
 
     private sealed class RunMarker : EngineSystem

@@ -24,6 +24,9 @@ public sealed class RemoteConfigManager : Component
 
     private readonly object queueLock = new();
     private readonly Queue<Action> queue = new();
+
+    // Read without the lock each frame: the queue is nearly always empty.
+    private volatile int queued;
     private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     private ManualResetEventSlim? fetchDone;
     private volatile bool tooLate;
@@ -140,18 +143,27 @@ public sealed class RemoteConfigManager : Component
     public void Enqueue(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        lock (queueLock) queue.Enqueue(callback);
+        lock (queueLock)
+        {
+            queue.Enqueue(callback);
+            queued = queue.Count;
+        }
     }
 
     private void Drain()
     {
-        while (true)
+        while (queued > 0)
         {
             Action next;
             lock (queueLock)
             {
-                if (queue.Count == 0) return;
+                if (queue.Count == 0)
+                {
+                    queued = 0;
+                    return;
+                }
                 next = queue.Dequeue();
+                queued = queue.Count;
             }
             next();
         }

@@ -81,6 +81,9 @@ public abstract class Tool : Component
 
     public abstract ToolType Type { get; }
 
+    /// <summary>Busy with work of its own between actions (a rod's bait out): its owner neither times it out nor idles.</summary>
+    public virtual bool IsBusy => false;
+
     /// <summary>Takes the tool up: the kinds then place themselves (usually in the owner's hand).</summary>
     public virtual void Equip(Humanoid owner)
     {

@@ -142,6 +142,8 @@ public class Tool_Cleaner : Tool
         // The sponge pins the farmer: Escape puts it away, for a player who would rather walk on.
         if (owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !UIScreen.IsAnyShown)
         {
+            // This Escape was the sponge's: it opens no pause menu.
+            EngineInput.Use(Engine.Input.Key.Escape);
             owner.EquippedTool = null;
             return;
         }

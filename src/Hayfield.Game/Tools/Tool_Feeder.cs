@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Hayfield.Engine.Core;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Characters;
+using Hayfield.Game.Resources;
 
 namespace Hayfield.Game.Tools;
 
@@ -51,6 +52,8 @@ public class Tool_Feeder : Tool
             if (owner is null || kind is null || pack is null || pack.count < 1)
             {
                 animal.OnCannotFeed();
+                // The farmer came without the food: the HUD reminds them of it until they hold some.
+                if (owner is Humanoid_Player) MissingResources.Report(kind);
                 return;
             }
             amount = Math.Min(animal.PortionSize, pack.count);

@@ -10,14 +10,19 @@ namespace Hayfield.Game.UI;
 /// </summary>
 public sealed class HudPanel : Component
 {
-    private static readonly List<HudPanel> active = new();
+    private static readonly RuntimeList<HudPanel> panels = new();
+
+    // Every label asks about every panel each frame; a panel's rectangle is laid out once a frame.
+    private static readonly List<Rect> rects = new(32);
+    private static int rectsFrame = -1;
+    private static int rectsGeneration = -1;
 
     /// <summary>Room kept around the panel, in canvas units.</summary>
     public float margin = 8f;
 
     private UiRect? rect;
 
-    public static IReadOnlyList<HudPanel> Active => active;
+    public static IReadOnlyList<HudPanel> Active => panels.Items;
 
     /// <summary>The panel's rectangle in canvas units (origin bottom left), margin included.</summary>
     public Rect CanvasRect
@@ -31,18 +36,41 @@ public sealed class HudPanel : Component
         }
     }
 
-    protected override void OnEnable() => active.Add(this);
+    protected override void OnEnable()
+    {
+        panels.Items.Add(this);
+        rectsFrame = -1;
+    }
 
-    protected override void OnDisable() => active.Remove(this);
+    protected override void OnDisable()
+    {
+        panels.Items.Remove(this);
+        rectsFrame = -1;
+    }
+
+    private static List<Rect> Rects()
+    {
+        if (rectsFrame == Time.FrameCount && rectsGeneration == Runtime.Generation) return rects;
+        rectsFrame = Time.FrameCount;
+        rectsGeneration = Runtime.Generation;
+        rects.Clear();
+        var active = panels.Items;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var p = active[i].CanvasRect;
+            if (p.Width > 0 && p.Height > 0) rects.Add(p);
+        }
+        return rects;
+    }
 
     /// <summary>Whether a label of <paramref name="size"/> at <paramref name="centre"/> (canvas units) lies on any panel.</summary>
     public static bool Overlaps(Vector2 centre, Vector2 size)
     {
         var half = size * 0.5f;
-        for (int i = 0; i < active.Count; i++)
+        var all = Rects();
+        for (int i = 0; i < all.Count; i++)
         {
-            var p = active[i].CanvasRect;
-            if (p.Width <= 0 || p.Height <= 0) continue;
+            var p = all[i];
             if (centre.X + half.X > p.X && centre.X - half.X < p.X + p.Width && centre.Y + half.Y > p.Y && centre.Y - half.Y < p.Y + p.Height) return true;
         }
         return false;
@@ -55,13 +83,13 @@ public sealed class HudPanel : Component
     public static Vector2 KeepClear(Vector2 centre, Vector2 size)
     {
         var half = size * 0.5f;
+        var all = Rects();
         for (int round = 0; round < 3; round++)
         {
             bool moved = false;
-            for (int i = 0; i < active.Count; i++)
+            for (int i = 0; i < all.Count; i++)
             {
-                var p = active[i].CanvasRect;
-                if (p.Width <= 0 || p.Height <= 0) continue;
+                var p = all[i];
                 float left = centre.X + half.X - p.X;            // push left by this
                 float right = p.X + p.Width - (centre.X - half.X); // push right by this
                 float down = centre.Y + half.Y - p.Y;            // push down by this

@@ -238,11 +238,14 @@ public class OnScreenFollower : Component
     protected override void Update()
     {
         if (target is null || !EngineObject.Alive(target.SceneObject) || rect is null) return;
+        // A camera switched off keeps its follower (it shows nothing until the camera is back, below): a farm
+        // label must not take a mini-game's camera, which may look back over the farm.
         if (!EngineObject.Alive(camera)) camera = Camera.Main;
         if (camera is null) return;
         var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
-        // A label of something not (yet) there shows nothing: a building of a locked tile, say.
-        float alpha = target.SceneObject.ActiveInHierarchy ? 1f : 0f;
+        // A label of something not (yet) there shows nothing: a building of a locked tile, say. Nor does one
+        // seen through a camera switched off (the farm's, while a mini-game has the screen).
+        float alpha = target.SceneObject.ActiveInHierarchy && camera.IsActiveAndEnabled ? 1f : 0f;
         if (fadeAbove < 1f) alpha = Math.Min(alpha, Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f));
         var canvas = rect.Canvas;
         if (keepInView && canvas is not null && alpha > 0f)

@@ -5,7 +5,7 @@ using Hayfield.Game.Frame;
 namespace Hayfield.Game.UI;
 
 /// <summary>The scene's single instruction line ("Clean the animal!") with an optional progress fill.</summary>
-public sealed class Prompt : Component
+public sealed class Prompt : Component, IPromptLine
 {
     private static Prompt? instance;
 
@@ -56,6 +56,7 @@ public sealed class Prompt : Component
             return;
         }
         instance = this;
+        PromptLine.Register(this);
     }
 
     protected override void OnDestroy()

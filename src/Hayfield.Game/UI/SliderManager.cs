@@ -18,6 +18,9 @@ public sealed class SliderManager : Component
     /// <summary>The label shows the value times this, to one decimal.</summary>
     public float displayMultiplier = 1f;
 
+    /// <summary>Written after the number in the label ("%").</summary>
+    public string suffix = "";
+
     private readonly Action<float> onValueChanged;
     private UiSlider? slider;
 
@@ -58,6 +61,6 @@ public sealed class SliderManager : Component
     private void OnValueChanged(float value)
     {
         Prefs.SetFloat(PrefsKeys.Slider(key), value);
-        if (text is not null) text.Text = FormatLabel(value, displayMultiplier);
+        if (text is not null) text.Text = FormatLabel(value, displayMultiplier) + suffix;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Input;
 using Hayfield.Engine.UI;
@@ -43,6 +44,15 @@ public class UIScreen : Component
 
     /// <summary>The content's scale, relative to its authored one, when fully faded.</summary>
     public float hiddenScale = 0.85f;
+
+    /// <summary>Canvas units kept free around a panel that is shrunk to fit the canvas.</summary>
+    public float fitMargin = 24f;
+
+    // The content's panels (children held at a point, not stretched) and their authored scales: shrunk to
+    // fit a canvas that the window or the interface scale made smaller than they are.
+    private readonly List<(UiRect Rect, Vector3 Scale)> panels = new();
+    private Canvas? canvas;
+    private bool panelsFound;
 
     private int level = -1;
     private readonly Action showHandler;
@@ -140,6 +150,7 @@ public class UIScreen : Component
         ResetList();
         shownOrder.Clear();
         ScreenSystem.Ensure();
+        ScreenGate.Register(() => IsAnyShown);
     }
 
     /// <summary>A debugging button: logs every entry of the level list.</summary>
@@ -165,8 +176,48 @@ public class UIScreen : Component
         }
     }
 
+    // Found at the first frame the content shows, once it is built.
+    private void FindPanels()
+    {
+        panelsFound = true;
+        canvas = GetComponentInParent<Canvas>(true);
+        var kids = content!.Transform;
+        for (int i = 0; i < kids.ChildCount; i++)
+        {
+            var child = kids.GetChild(i);
+            if (child.SceneObject.GetComponent<UiRect>() is not { } r || r.AnchorMin != r.AnchorMax) continue;
+            // Covers larger than the authored canvas are meant to overflow it.
+            if (r.SizeDelta.X > 1080f || r.SizeDelta.Y > 1920f) continue;
+            panels.Add((r, child.LocalScale));
+        }
+    }
+
+    /// <summary>Shrinks the panels that would not fit the canvas now, keeping their proportions; never grows them past their authored size.</summary>
+    private void FitPanels()
+    {
+        var c = SceneLife.IsLive(canvas) ? canvas : Canvas.First;
+        if (c is null) return;
+        var room = c.Size - new Vector2(2 * fitMargin);
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var (r, authored) = panels[i];
+            if (!r.IsAlive) continue;
+            var size = r.SizeDelta;
+            float k = 1f;
+            if (size.X > 0 && room.X > 0) k = Math.Min(k, room.X / size.X);
+            if (size.Y > 0 && room.Y > 0) k = Math.Min(k, room.Y / size.Y);
+            var target = authored * k;
+            if (r.Transform.LocalScale != target) r.Transform.LocalScale = target;
+        }
+    }
+
     protected override void Update()
     {
+        if (content is not null && content.IsAlive && content.ActiveSelf)
+        {
+            if (!panelsFound) FindPanels();
+            if (panels.Count > 0) FitPanels();
+        }
         if (fade.Direction == 0) return;
         if (fade.Step(Time.UnscaledDeltaTime) && leaving) FinishLeaving();
     }
@@ -269,7 +320,11 @@ public class UIScreen : Component
         {
             // While a text field has the keyboard (the debug panel), its keys are its own.
             if (Input.TextEntry) return;
-            if (Input.GetKeyDown(Key.Escape)) CloseTopByEscape();
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                // With nothing open to close, Escape pauses, as on any desktop game.
+                if (!CloseTopByEscape() && !IsAnyShown) PauseMenu.Instance?.Show();
+            }
             else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) PressTopDefault();
         }
 

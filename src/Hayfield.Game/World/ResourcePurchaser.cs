@@ -38,6 +38,12 @@ public class ResourcePurchaser : Component, IValidated
     /// <summary>The first purchase of a selling run.</summary>
     public event Action? PurchaseStarted;
 
+    /// <summary>Any shop bought goods from the player: the kind and how many.</summary>
+    public static event Action<ResourceInfo, int>? Sold;
+
+    /// <summary>Forgets every handler of <see cref="Sold"/> (a new run).</summary>
+    public static void ResetStatics() => Sold = null;
+
     /// <summary>The end of a selling run.</summary>
     public event Action? PurchaseFinished;
 
@@ -77,6 +83,7 @@ public class ResourcePurchaser : Component, IValidated
             // A lot that rounds to nothing sells nothing: no goods taken, no pay, no purchase counted.
             if (c <= 0) continue;
             player.RemoveResource(item, c);
+            Sold?.Invoke(item, c);
             int pay = MathX.RoundToInt((float)c / offer.purchaseCount * offer.rewardCount);
             player.AddResource(reward, pay, false);
             if (coinParticle is not null)

@@ -70,7 +70,7 @@ public class UnlockableAnimationEvents : Component
 /// <summary>Names a ground tile for those that place things only on unlocked tiles (animal spawners).</summary>
 public class GroundTileMarker : Component
 {
-    private static readonly List<GroundTileMarker> live = new();
+    private static readonly RuntimeList<GroundTileMarker> markers = new();
 
     public string id = "";
 
@@ -82,6 +82,7 @@ public class GroundTileMarker : Component
     /// <summary>The live marker with this id, or none.</summary>
     public static GroundTileMarker? Find(string id)
     {
+        var live = markers.Items;
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var m = live[i];
@@ -99,6 +100,7 @@ public class GroundTileMarker : Component
     public static void CollectAll(string id, List<GroundTileMarker> into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        var live = markers.Items;
         for (int i = 0; i < live.Count; i++)
         {
             var m = live[i];
@@ -109,10 +111,10 @@ public class GroundTileMarker : Component
     protected override void Awake()
     {
         GroundTile = GetComponent<GroundTile>();
-        live.Add(this);
+        markers.Items.Add(this);
     }
 
-    protected override void OnDestroy() => live.Remove(this);
+    protected override void OnDestroy() => markers.Items.Remove(this);
 }
 
 /// <summary>

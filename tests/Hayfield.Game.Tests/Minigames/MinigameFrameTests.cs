@@ -319,90 +319,52 @@ public sealed class MiniGamePopupTests : EngineTest
     }
 }
 
-/// <summary>The reward screen's ad offers: the fixed multiplier and the needle, with ads that answer at once.</summary>
-public sealed class MinigameRewardScreenTests : EngineTest, IDisposable
+/// <summary>The pavilion's spot: a full timer opens the selection screen once a stay, after any screen above it.</summary>
+public sealed class MinigamePavilionTests : EngineTest
 {
-    private static readonly ResourceInfo Coin = new() { id = "coin", Name = "coin" };
-
-    private sealed class InstantAds : IMinigameAds
+    private static UIScreen Screen(string name, int level)
     {
-        public bool ready = true;
-        public bool watch = true;
-        public int asked;
-
-        public bool IsRewardedVideoAdAvailable => ready;
-
-        public void ShowRewardedVideoAd(string placement, Action? watched, Action? failed, Action? unavailable)
-        {
-            asked++;
-            if (!ready) unavailable?.Invoke();
-            else if (watch) watched?.Invoke();
-            else failed?.Invoke();
-        }
-    }
-
-    private readonly InstantAds ads = new();
-
-    public MinigameRewardScreenTests() => MinigameAds.Service = ads;
-
-    public void Dispose() => MinigameAds.Service = MinigameAds.Ads;
-
-    private static MinigameRewardScreen Screen(float needleProbability)
-    {
-        var o = new SceneObject("Reward");
-        o.SetActive(false);
+        var o = new SceneObject(name);
         var content = new SceneObject("Content", o.Transform);
         content.SetActive(false);
-        var needleGroup = new SceneObject("Needle group", content.Transform);
-        var needle = new SceneObject("Needle", needleGroup.Transform).AddComponent<Engine.UI.UiRect>();
-        var s = o.AddComponent<MinigameRewardScreen>();
+        var s = o.AddComponent<UIScreen>();
         s.content = content;
+        s.Level = level;
         s.fadeDuration = 0f;
-        s.adMultiplier = 3f;
-        s.needleGroupHolder = needleGroup;
-        s.needle = needle;
-        s.needleProbability = needleProbability;
-        s.needleMultipliers = new[] { 2f, 5f };
-        s.needleSpeed = 0.5f;
-        o.SetActive(true);
         return s;
     }
 
-    [Theory]
-    [InlineData(true, 3f)]
-    [InlineData(false, 0f)]
-    public void TheFixedOfferMultipliesOnlyAWatchedAd(bool watch, float expected)
+    // The player's trigger stay, once a frame.
+    private static void Stand(MinigamePavilion pavilion, float seconds)
     {
-        ads.watch = watch;
-        var s = Screen(0f);
-        float got = 0f;
-        s.Show(Coin, 10, 10, "MiniGame:Reward:Test", m => got = m);
-        StepSeconds(1.5f);
-        s.OnCollectButton_AdClicked();
-        Assert.Equal(expected, got);
-        Assert.Equal(!watch, s.IsShown);
-        if (!watch)
+        for (float t = 0f; t < seconds; t += FrameSeconds)
         {
-            s.OnCollectButtonClicked();
-            Assert.Equal(1f, got);
+            StepSeconds(FrameSeconds);
+            pavilion.OnTrigger_Player();
         }
     }
 
     [Fact]
-    public void TheNeedleStopsOnItsZoneAndWithNoAdDoesNothing()
+    public void AScreenAboveTheSpotDelaysTheOpeningButNeverCancelsIt()
     {
-        var s = Screen(1f);
-        float got = 0f;
-        s.Show(Coin, 10, 10, "MiniGame:Reward:Test", m => got = m);
-        // A quarter second in, the needle is on the right half: the x5 zone.
-        StepSeconds(0.25f);
-        ads.ready = false;
-        s.OnCollectButton_NeedleAdClicked();
-        Assert.Equal(0, ads.asked);
-        Assert.True(s.IsShown);
-        ads.ready = true;
-        s.OnCollectButton_NeedleAdClicked();
-        Assert.Equal(5f, got);
-        Assert.False(s.IsShown);
+        var selection = Screen("Selection", 1);
+        var prompt = Screen("Rating prompt", 0);
+        var pavilion = new SceneObject("Pavilion").AddComponent<MinigamePavilion>();
+        pavilion.selectionScreen = selection;
+        pavilion.duration = 1f;
+        prompt.Show();
+        Stand(pavilion, 1.5f);
+        Assert.False(selection.IsShown);
+        prompt.Hide();
+        pavilion.OnTrigger_Player();
+        Assert.True(selection.IsShown);
+
+        // Once a stay: closed while still standing there, it stays closed until the player steps off and back.
+        selection.Hide();
+        Stand(pavilion, 1.5f);
+        Assert.False(selection.IsShown);
+        pavilion.OnTriggerExit_Player();
+        Stand(pavilion, 1.25f);
+        Assert.True(selection.IsShown);
     }
 }

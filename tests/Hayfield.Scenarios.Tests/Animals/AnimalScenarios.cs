@@ -98,6 +98,8 @@ public sealed class AnimalScenarios
         play.Run(1.5f);
         Assert.Empty(play.Errors);
         Assert.NotEmpty(All<Animal_Cow>());
+        // These are the farmer's own services: the pens' tenders stay in their huts.
+        foreach (var tender in All<Game.Workers.Humanoid_AnimalTender>()) tender.SceneObject.SetActive(false);
     }
 
     /// <summary>Opens one of the animal's needs now, as its clock does when the interval is over (a shortcut past the wait).</summary>
@@ -171,7 +173,7 @@ public sealed class AnimalScenarios
         Assert.Equal(Tool.ToolType.cleaner, recommender.RecommendedTool?.Type);
 
         // Tap the button: the sponge is the farmer's and the prompt says what to do.
-        var button = recommender.content!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
+        var button = recommender.nonGoldGroup!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
         var tap = new Vector2(button.X + button.Width * 0.5f, Play.Screen.Y - (button.Y + button.Height * 0.5f));
         EngineInput.FeedPointer(tap, true);
         play.Session!.Step(1f / 60f, Play.Screen);

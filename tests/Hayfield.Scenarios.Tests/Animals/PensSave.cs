@@ -10,13 +10,13 @@ internal static class PensSave
 {
     public const int Xp = 300;
 
-    public static void Seed(string folder, int grass = 60, int wheat = 60)
+    public static void Seed(string folder, int grass = 60, int wheat = 60, int water = 60)
     {
         Directory.CreateDirectory(folder);
         var store = new PreferencesStore(folder, _ => { });
         store.Load();
         store.SetString("resources_" + PlayerTemplates.PlayerId,
-            "{\"list\":[{\"id\":\"coin\",\"count\":0},{\"id\":\"grass\",\"count\":" + grass + "},{\"id\":\"wheat\",\"count\":" + wheat + "}]}");
+            "{\"list\":[{\"id\":\"coin\",\"count\":0},{\"id\":\"grass\",\"count\":" + grass + "},{\"id\":\"wheat\",\"count\":" + wheat + "},{\"id\":\"water\",\"count\":" + water + "}]}");
         store.SetInt("playerXp", Xp);
         foreach (var (name, id, price, _) in FarmTiles.Sheet())
         {

@@ -144,6 +144,8 @@ public sealed class EconomyLoopScenarios
         var store = new PreferencesStore(play.Folder, _ => { });
         store.Load();
         store.SetString("resources_" + PlayerTemplates.PlayerId, "{\"list\":[{\"id\":\"coin\",\"count\":" + coins + "}]}");
+        // A returning player, who has been shown the bridge.
+        store.SetInt(FirstPlayGuide.BridgeRevealKey, 1);
         store.Save();
     }
 }

@@ -21,7 +21,8 @@ public sealed class StorageScenarios
     {
         var all = new List<ResourceStorage>();
         SceneObject.FindAll(all, includeInactive: true);
-        return all.Single();
+        // The mill's silo: the pens and the woods have storages of their own.
+        return all.Single(s => ReferenceEquals(s.Resource, Hayfield.Content.Data.ResourceKinds.Wheat));
     }
 
     [Theory]

@@ -20,8 +20,8 @@ public sealed class LookScenarios
         play.Start(reset: true);
         play.Run(0.1f);
         var tiles = SceneObject.FindFirst<Map>()!.Transform;
-        // The mini-games' pavilion is put on the fairground later, with the screens, and still laps over its tile.
-        Assert.DoesNotContain(FarmTiles.PropsOutsideTheirTiles(tiles), p => !p.StartsWith("Tile Fairground:", StringComparison.Ordinal));
+        // The mini-games' pavilion is put on the fairground later, with the screens: it is in by now.
+        Assert.Empty(FarmTiles.PropsOutsideTheirTiles(tiles));
 
         // A rock put at the bridge plot's east edge reaches onto the next plot.
         var all = new List<GroundTile>();

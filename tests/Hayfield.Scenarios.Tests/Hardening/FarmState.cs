@@ -12,112 +12,12 @@ namespace Hayfield.Scenarios.Tests.Hardening;
 /// <summary>What the hardening scenarios read off a running farm: its hash, broken values, pooled instances.</summary>
 internal static class FarmState
 {
-    private static readonly ComponentStatePart Inventories = AddInventory;
     private static readonly List<PooledComponent> pooled = new();
     private static readonly List<Humanoid> humanoids = new();
     private static readonly List<ResourceStorage> storages = new();
 
     /// <summary>The scene with every humanoid's inventory, and the store's values.</summary>
-    public static ulong Hash(IPreferenceStore? store) => StateHash.Compute(store, Inventories);
-
-    private static void AddInventory(Component component, ref StateHasher h)
-    {
-        // The services' state: what the remote configuration holds and what is scheduled to notify.
-        if (component is Game.Services.RemoteConfigManager)
-        {
-            foreach (var block in Game.Services.RemoteConfigManager.Datas)
-            {
-                h.Add(block.remote_key);
-                h.Add((int)block.Source);
-                h.Add(block.ToJson());
-            }
-            return;
-        }
-        if (component is Game.Services.LocalNotificationManager notifications && notifications.ActiveService is { } service)
-        {
-            h.Add(service.Scheduled.Count);
-            foreach (var n in service.Scheduled)
-            {
-                h.Add(n.Title);
-                h.Add(n.FireTime.UtcTicks);
-            }
-            return;
-        }
-        // The ads engines, the break, the order board, the helicopter and the idle reward.
-        if (component is Game.Services.Ads.AdEngine engine)
-        {
-            h.Add((int)engine.RewardedAdState);
-            h.Add(engine.IsInitialized);
-            h.AddExact(engine.rewardedLoad_dt);
-            return;
-        }
-        if (component is Game.Services.Ads.SponsoredBreak brk)
-        {
-            h.Add(brk.IsOpen);
-            h.Add(brk.OpenCount);
-            h.AddExact(brk.Elapsed);
-            return;
-        }
-        if (component is Game.Progression.Orders.OrderManager board)
-        {
-            h.AddExact(board.nextOrderTime);
-            h.Add(board.PendingReward);
-            h.Add(board.ActiveOrders.Count);
-            foreach (var order in board.ActiveOrders)
-            {
-                h.Add(order.index);
-                h.Add(order.isDynamic);
-                h.Add(order.orderData.RewardCount);
-                foreach (var item in order.orderData.Items)
-                {
-                    h.Add(item.Resource.Id);
-                    h.Add(item.Count);
-                }
-            }
-            return;
-        }
-        if (component is Game.Progression.Orders.HelicopterManager heli)
-        {
-            h.Add(heli.IsFlying);
-            h.Add(heli.Trips);
-            return;
-        }
-        if (component is Game.Progression.IdleRewardScreen)
-        {
-            h.AddExact(Game.Progression.IdleRewardScreen.timer);
-            h.Add(Game.Progression.IdleRewardScreen.hasGivenReward);
-            h.Add(Game.Progression.IdleRewardScreen.rewardAmount);
-            return;
-        }
-        // The animals' own state: needs and their clock, health, herds waiting to come back.
-        if (component is Game.Animals.Animal_Domestic domestic)
-        {
-            h.Add(domestic.NeedAmount);
-            h.AddExact(domestic.LastNeedMetTime);
-            h.Add(domestic.CurrentNeed is { } need ? domestic.needs.IndexOf((Game.Animals.WeightedNeed)need) : -1);
-            h.Add(domestic.IsPickedUp);
-            return;
-        }
-        if (component is Game.Animals.Animal_Wild wild)
-        {
-            h.Add(wild.Health);
-            return;
-        }
-        if (component is Game.Animals.AnimalSpawner_Wild herd)
-        {
-            h.Add(herd.DeadCount);
-            h.AddExact(herd.RespawnTimer);
-            return;
-        }
-        if (component is not Humanoid humanoid) return;
-        var packs = humanoid.Resources;
-        h.Add(packs.Count);
-        for (int i = 0; i < packs.Count; i++)
-        {
-            h.Add(packs[i].ResourceInfo.Id);
-            h.Add(packs[i].Count);
-        }
-    }
+    public static ulong Hash(IPreferenceStore? store) => StateHash.Compute(store, Game.Services.RunStateHash.Part);
 
     /// <summary>Pooled instances, in the pools or out of them.</summary>
     public static int PooledCount()

@@ -11,6 +11,15 @@ namespace Hayfield.Scenarios.Tests.Harness;
 /// Plays the real game headless, as the app does with --headless: a save folder of its own, the farm
 /// scene, an input script, frames on the manual clock. Read the outcome from the saved profile.
 /// </summary>
+internal static class SessionOptionsExtensions
+{
+    public static SessionOptions Configured(this SessionOptions options, Action<SessionOptions>? configure)
+    {
+        configure?.Invoke(options);
+        return options;
+    }
+}
+
 internal sealed class Play : IDisposable
 {
     public static readonly Vector2 Screen = new(1080, 1920);
@@ -36,7 +45,7 @@ internal sealed class Play : IDisposable
     public GameSession? Session { get; private set; }
 
     /// <summary>Starts a run on the scene with the script's lines (JSON lines as the app reads them).</summary>
-    public GameSession Start(string scene = ContentRoot.Farm, IEnumerable<string>? script = null, int seed = 1, string? startTime = "2026-12-23T10:00:00Z", bool reset = false)
+    public GameSession Start(string scene = ContentRoot.Farm, IEnumerable<string>? script = null, int seed = 1, string? startTime = "2026-12-23T10:00:00Z", bool reset = false, Action<SessionOptions>? configure = null)
     {
         Session?.Dispose();
         string? scriptPath = null;
@@ -57,7 +66,7 @@ internal sealed class Play : IDisposable
             InputScriptPath = scriptPath,
             Reset = reset,
             Headless = true,
-        }, ContentRoot.RegisterScenes);
+        }.Configured(configure), ContentRoot.RegisterScenes);
         return Session;
     }
 
@@ -73,8 +82,13 @@ internal sealed class Play : IDisposable
     /// Steers like a finger on the joystick (through the same input the mouse feeds) until the farmer
     /// stands within <paramref name="within"/> of <paramref name="target"/>; false if it never got there.
     /// </summary>
-    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f, Func<bool>? until = null)
+    public bool WalkTo(Vector3 target, float within = 0.8f, float timeout = 30f, Func<bool>? until = null) =>
+        WalkTo(() => target, within, timeout, until);
+
+    /// <summary>As <see cref="WalkTo(Vector3, float, float, Func{bool})"/>, towards a target that may move (an animal, say).</summary>
+    public bool WalkTo(Func<Vector3> targetNow, float within = 0.8f, float timeout = 30f, Func<bool>? until = null)
     {
+        ArgumentNullException.ThrowIfNull(targetNow);
         var s = Session ?? throw new InvalidOperationException("Start first.");
         var player = SceneObject.FindFirst<Game.Characters.Humanoid_Player>()!;
         var drag = player.SceneObject.GetComponent<Game.Characters.DragInput>()!;
@@ -83,7 +97,7 @@ internal sealed class Play : IDisposable
         s.Step(1f / 60f, Screen);
         for (int i = 0; i < timeout * 60f; i++)
         {
-            var to = target - player.Transform.Position;
+            var to = targetNow() - player.Transform.Position;
             to.Y = 0;
             if (to.Length() <= within || (until is not null && until()))
             {

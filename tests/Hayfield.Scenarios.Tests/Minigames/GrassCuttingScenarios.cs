@@ -6,6 +6,7 @@ using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.UI;
 using Hayfield.Game.Minigames;
+using Hayfield.Game.Progression;
 using Hayfield.Game.Minigames.GrassCutting;
 using Hayfield.Scenarios.Tests.Hardening;
 using Hayfield.Scenarios.Tests.Harness;
@@ -94,7 +95,7 @@ public sealed class GrassCuttingScenarios
 
     private static int CollectReward(Play play)
     {
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 600 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown, "the reward screen comes up after the play");
         int reward = Game.rewardCount;
@@ -202,7 +203,7 @@ public sealed class GrassCuttingScenarios
         EngineInput.FeedKey(Key.Up, true);
         Step(play, 60);
         EngineInput.FeedKey(Key.Up, false);
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 60 * 45 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown, "the time ran out and the reward screen came up");
         Assert.False(SceneObject.FindFirst<Prompt>(includeInactive: true)!.Visible, "the \"Time's up!\" prompt is gone");

@@ -91,7 +91,7 @@ public sealed class HelixRunScenarios
 
     private static int CollectReward(Play play)
     {
-        var screen = SceneObject.FindFirst<MinigameRewardScreen>()!;
+        var screen = SceneObject.FindFirst<RewardScreen>()!;
         for (int i = 0; i < 600 && !screen.IsShown; i++) Step(play);
         Assert.True(screen.IsShown, "the reward screen comes up after the run");
         int reward = Game.rewardCount;
@@ -147,12 +147,23 @@ public sealed class HelixRunScenarios
         Assert.Equal(reward, save.GetInt(MinigameStages.HelixKey + "_highscore"));
     }
 
+    // The plots' price and level labels showing now (the helix camera looks back over the farm).
+    private static int FarmLabelsShowing()
+    {
+        var followers = new List<Game.UI.OnScreenFollower>();
+        SceneObject.FindAll(followers);
+        return followers.Count(f => f.Transform.Parent?.SceneObject.Name == "SignCanvas" && f.GetComponent<UiGroup>() is { Alpha: > 0f });
+    }
+
     [Fact]
     public void ABallThatMissesItsRingFallsAndTheRunEnds()
     {
         using var play = new Play();
         play.Start(reset: true, script: new[] { "{\"t\": 1.0, \"debug\": \"minigame helix\"}" });
-        play.Run(1.5f);
+        play.Run(0.5f);
+        Assert.True(FarmLabelsShowing() > 0, "the farm shows its plots' labels");
+        play.Run(1f);
+        Assert.Equal(0, FarmLabelsShowing());
         // Turning on and on: sooner or later the ball comes down over a gap.
         EngineInput.FeedKey(Key.D, true);
         for (int i = 0; i < 60 * 60 && Game.GameState == GameManager.GameStateEnum.playing; i++) Step(play);
@@ -166,6 +177,7 @@ public sealed class HelixRunScenarios
         Assert.Equal(Game.Collected * (XPManager.Level + 5), reward);
         Assert.Equal(GameManager.GameStateEnum.playing, GameManager.Instance!.GameState);
         Assert.Equal(1, Game.PlayCount);
+        Assert.True(FarmLabelsShowing() > 0, "the farm's labels are back with the farm");
         play.Quit();
         Assert.Empty(play.Errors);
     }

@@ -23,7 +23,7 @@ public sealed class UpgradeScenarios
     {
         var all = new List<ResourceStorage>();
         SceneObject.FindAll(all, includeInactive: true);
-        return all.Single();
+        return all.Single(s => s.Resource?.Id == "wheat");
     }
 
     private static float ScytheRate()

@@ -124,14 +124,20 @@ public sealed class ServiceScenarios
         play.Run(0.3f);
         var sliders = new List<SliderManager>();
         SceneObject.FindAll(sliders, includeInactive: true);
-        Assert.Equal([Settings.MusicVolumeKey, Settings.EffectsVolumeKey], sliders.Select(s => s.key).ToArray());
+        Assert.Equal([Settings.MusicVolumeKey, Settings.EffectsVolumeKey, "uiScalePercent"], sliders.Select(s => s.key).ToArray());
         sliders[0].Slider!.Value = 0.35f;
+        sliders[2].Slider!.Value = 120f;
+        play.Run(0.1f);
+        Assert.Equal(1.2f, Hayfield.Engine.UI.Canvas.UserScale, 4);
         play.Quit();
         Assert.Equal(0.35f, play.ReadSave().GetFloat(Settings.MusicVolumeKey, -1f));
+        Assert.Equal(1.2f, play.ReadSave().GetFloat(Settings.UiScaleKey, -1f), 4);
         // The next run's music starts at the saved volume, before the settings were ever opened.
         play.Start();
         play.Run(0.3f);
         Assert.Equal(0.35f, Settings.MusicVolume);
+        // The interface comes back at its saved scale too.
+        Assert.Equal(1.2f, Hayfield.Engine.UI.Canvas.UserScale, 4);
         var audio = HyperAudioManager.Instance!;
         Assert.Equal(audio.RequestedMusicVolume * 0.35f, audio.MusicSource!.Volume, 5);
     }

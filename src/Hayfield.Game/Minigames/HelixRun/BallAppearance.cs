@@ -1,12 +1,14 @@
+using System.Collections;
 using System.Numerics;
+using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Particles;
 
 namespace Hayfield.Game.Minigames.HelixRun;
 
 /// <summary>
-/// The ball's look: a replaceable pack under its graphics, a puff of particles on every bounce, a spin
-/// when it wins.
+/// The ball's look: a replaceable pack under its graphics, a puff of particles on every bounce, the pack's
+/// own moves on the ball's throws, bounces and win. With several looks authored, each run wears the next.
 /// </summary>
 public sealed class BallAppearance : Component
 {
@@ -18,7 +20,12 @@ public sealed class BallAppearance : Component
     public SceneObject? trail;
     public BallAppearancePack? lookTemplate;
 
+    /// <summary>The looks runs take in turn (by the run's number); empty: always <see cref="lookTemplate"/>.</summary>
+    public List<BallAppearancePack> lookTemplates = new();
+
     private BallAppearancePack? appearancePack;
+    // One instance per look, made the first time it is worn and kept, so changing looks allocates nothing later.
+    private BallAppearancePack?[] worn = Array.Empty<BallAppearancePack?>();
     private Action<BallMovement.ActionEnum>? onAction;
     private Action? onJump, onWon;
     private bool lookMade;
@@ -50,7 +57,32 @@ public sealed class BallAppearance : Component
     {
         if (lookMade) return;
         lookMade = true;
-        UpdateLook();
+        if (lookTemplates.Count > 0) WearLookFor(0);
+        else UpdateLook();
+    }
+
+    /// <summary>Puts on the look of run number <paramref name="run"/> (0 first), taking the looks in turn.</summary>
+    public void WearLookFor(int run)
+    {
+        if (lookTemplates.Count == 0 || Graphics is null) return;
+        lookMade = true;
+        if (worn.Length != lookTemplates.Count) Array.Resize(ref worn, lookTemplates.Count);
+        int index = (int)((uint)run % (uint)lookTemplates.Count);
+        for (int i = 0; i < worn.Length; i++)
+        {
+            if (i != index && worn[i] is { } other && Alive(other)) other.SceneObject.SetActive(false);
+        }
+        var pack = worn[index];
+        if (pack is null || !Alive(pack))
+        {
+            pack = lookTemplates[index].InstantiateFrom(Graphics);
+            worn[index] = pack;
+            pack.Init(this);
+        }
+        pack.SceneObject.SetActive(true);
+        lookTemplate = lookTemplates[index];
+        appearancePack = pack;
+        trail?.SetActive(pack.hasTrail);
     }
 
     public void UpdateLook()
@@ -102,6 +134,58 @@ public class BallAppearancePack : Component
     public virtual void OnMove() { }
 
     public virtual void OnGameWon() { }
+}
+
+/// <summary>
+/// A look moved by its animator: every bounce sets its jump trigger, with the clip's speed fitted so one jump
+/// clip lasts one bounce of the ball, however a streak shortens the bounces.
+/// </summary>
+public class BallAppearancePack_Animated : BallAppearancePack
+{
+    public const string SpeedParameter = "Speed";
+
+    public Animator? animator;
+
+    /// <summary>Seconds of the jump clip at speed 1.</summary>
+    public float jumpAnimationDuration = 0.5f;
+
+    /// <summary>The animator's trigger that plays the jump.</summary>
+    public string trigger = "Jump";
+
+    public override void OnJump() => OnJump(ballAppearance?.BallMovement?.JumpDuration ?? jumpAnimationDuration);
+
+    public virtual void OnJump(float jumpDuration)
+    {
+        if (animator is null) return;
+        animator.SetFloat(SpeedParameter, jumpDuration > 0f ? jumpAnimationDuration / jumpDuration : 1f);
+        animator.SetTrigger(trigger);
+    }
+}
+
+/// <summary>The monkey: an animated look that turns round to the camera on the win and celebrates.</summary>
+public sealed class BallAppearancePack_Animated_Monkey : BallAppearancePack_Animated
+{
+    public const string CelebrationState = "Celebration";
+
+    protected override void OnEnable() => Transform.LocalRotation = Quaternion.Identity;
+
+    public override void OnGameWon() => StartSequence(TurnAndCelebrate());
+
+    private IEnumerator TurnAndCelebrate()
+    {
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        float duration = ballAppearance?.BallMovement?.JumpDuration ?? jumpAnimationDuration;
+        float elapsed = 0f;
+        while (true)
+        {
+            float t = duration > 0f ? Math.Clamp(elapsed / duration, 0f, 1f) : 1f;
+            Transform.LocalRotation = Quaternion.Slerp(Quaternion.Identity, target, t);
+            if (t >= 1f) break;
+            yield return null;
+            elapsed += Time.DeltaTime;
+        }
+        animator?.Play(CelebrationState, 0, 0f);
+    }
 }
 
 /// <summary>A look that rolls forward on every throw and spins round on the win.</summary>

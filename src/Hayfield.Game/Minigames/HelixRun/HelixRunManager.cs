@@ -17,6 +17,9 @@ public sealed class HelixRunManager : Minigame
     public HelixCamera? cameraFollow;
     public ResourceCollector_Monkey? resourceCollector;
 
+    /// <summary>The ball's look, which changes from run to run.</summary>
+    public BallAppearance? ballAppearance;
+
     /// <summary>What the reward screen shows when the ball collected nothing.</summary>
     public ResourceInfo? defaultRewardKind;
 
@@ -47,6 +50,7 @@ public sealed class HelixRunManager : Minigame
         gameState = GameManager.GameStateEnum.playing;
         tunnel?.Init();
         ball?.Init();
+        ballAppearance?.WearLookFor(PlayCount);
         if (cameraFollow is not null) cameraFollow.FirstFrame = true;
         if (prompt is not null)
         {

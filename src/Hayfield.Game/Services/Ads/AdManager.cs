@@ -14,6 +14,10 @@ public static class AdManager
     /// <summary>Raised after every watched ad (after the request's own watched callback), with its placement.</summary>
     public static event Action<string>? RewardedAdWatched;
 
+    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
+    internal static void ResetStatics() => RewardedAdWatched = null;
+
+
     public static bool IsRewardedVideoAdAvailable => AdsManager.Instance is { IsRewardedAdReady: true };
 
     /// <summary>An ad is on its way or on screen: new requests are refused until it ends.</summary>

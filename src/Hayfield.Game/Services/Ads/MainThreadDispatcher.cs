@@ -13,11 +13,18 @@ public static class MainThreadDispatcher
     private static List<Action> pending = new();
     private static List<Action> draining = new();
 
+    // Read without the lock each frame: most frames have nothing to run, and taking the lock every frame costs.
+    private static volatile int waiting;
+
     /// <summary>Safe from any thread.</summary>
     public static void Enqueue(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        lock (gate) pending.Add(work);
+        lock (gate)
+        {
+            pending.Add(work);
+            waiting = pending.Count;
+        }
     }
 
     /// <summary>Makes the frame drain the queue; call on the main thread (the ad engines do as they wake).</summary>
@@ -41,9 +48,11 @@ public static class MainThreadDispatcher
     /// <summary>Runs everything handed in so far (the frame does this; tests pump it by hand).</summary>
     public static void Drain()
     {
+        if (waiting == 0) return;
         lock (gate)
         {
             (pending, draining) = (draining, pending);
+            waiting = 0;
         }
         for (int i = 0; i < draining.Count; i++)
         {
@@ -56,7 +65,11 @@ public static class MainThreadDispatcher
     /// <summary>Drops what is waiting (a fresh runtime is a fresh app).</summary>
     public static void Clear()
     {
-        lock (gate) pending.Clear();
+        lock (gate)
+        {
+            pending.Clear();
+            waiting = 0;
+        }
     }
 
     private sealed class DispatchSystem : EngineSystem

@@ -91,6 +91,9 @@ public sealed class AdRewardInfo : DataAsset
     public string AdName = "";
     public Transform? CameraTarget;
 
+    /// <summary>The offer screen is up (set by the screen).</summary>
+    public bool IsShowing { get; set; }
+
     public event Action<bool>? RewardConfirmed;
 
     public void InvokeRewardConfirmed(bool watched) => RewardConfirmed?.Invoke(watched);
@@ -101,7 +104,7 @@ public sealed class AdRewardInfo : DataAsset
 /// ad was watched, drops the reward as pickups that never time out. It stops listening at the answer, and
 /// when it goes away, so a later answer meant for another offer never reaches it.
 /// </summary>
-public sealed class AdReward : Component
+public sealed class AdReward : Component, Animals.IAdRewardOffer
 {
     public ResourceInfo? rewardInfo;
     public int rewardCount;
@@ -116,6 +119,14 @@ public sealed class AdReward : Component
     public AdReward() => handler = OnRewardConfirmed;
 
     public event Action<bool>? RewardConfirmed;
+
+    public Sprite? RewardIcon => rewardInfo?.Icon;
+
+    /// <summary>Waiting for the answer of a screen that is up.</summary>
+    public bool IsOfferOpen => listening is not null && listening.IsShowing;
+
+    /// <summary>Stops waiting for an answer (the screen never opened).</summary>
+    public void WithdrawOffer() => StopListening();
 
     public void ShowAdRewardScreen()
     {
@@ -191,6 +202,7 @@ public sealed class AdRewardScreen : Component
         answered = false;
         var info = adRewardInfo;
         if (info is null) return;
+        info.IsShowing = true;
         if (rewardIconImage is not null) rewardIconImage.Sprite = info.rewardInfo?.HighlightedIcon;
         if (rewardCountText is not null) rewardCountText.Text = "+" + MathUtil.GetAbbreviatedString(info.rewardCount);
         var cam = cameraFollower ??= SceneObject.FindFirst<CameraFollow>();
@@ -202,6 +214,7 @@ public sealed class AdRewardScreen : Component
 
     protected override void OnDisable()
     {
+        if (adRewardInfo is not null) adRewardInfo.IsShowing = false;
         // Closed without an answer: a "no", so the offer stops listening.
         if (adRewardInfo is not null && !answered && !asking) Answer(adRewardInfo, false);
         var cam = cameraFollower;

@@ -16,6 +16,28 @@ public static class Settings
     public const string EffectsVolumeKey = "effectsVolume";
     public const float DefaultVolume = 1f;
 
+    /// <summary>The interface scale (0.8 to 1.5, 1 as authored), saved as a float.</summary>
+    public const string UiScaleKey = "uiScale";
+    public const float MinUiScale = 0.8f;
+    public const float MaxUiScale = 1.5f;
+
+    /// <summary>Raised each time the interface scale is written.</summary>
+    public static event Action? UiScaleChanged;
+
+    public static float UiScale
+    {
+        get
+        {
+            float v = Prefs.GetFloat(UiScaleKey, 1f);
+            return float.IsFinite(v) ? Math.Clamp(v, MinUiScale, MaxUiScale) : 1f;
+        }
+        set
+        {
+            Prefs.SetFloat(UiScaleKey, float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f);
+            UiScaleChanged?.Invoke();
+        }
+    }
+
     /// <summary>Raised each time a volume is written.</summary>
     public static event Action? VolumesChanged;
 
@@ -51,6 +73,7 @@ public static class Settings
     {
         SFXToggled = null;
         VolumesChanged = null;
+        UiScaleChanged = null;
     }
 
     public static bool IsVibrationOn

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Hayfield.Engine.Animation;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Maths;
+using Hayfield.Engine.Navigation;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Frame;
+
+namespace Hayfield.Game.Animals;
+
+/// <summary>
+/// How an ad-reward animal roams: legs in random directions inside its area while its offer is open to
+/// the player, standing still while the offer screen is up, and once settled one heading away at a
+/// brisker pace, ignoring the area and turning only where the ground ends.
+/// </summary>
+public class AI_AdRewardAnimal : Component
+{
+    public const string MovingBool = "Moving";
+    private const float SurfaceReach = 0.25f;
+    private const int DirectionTries = 50;
+    private const float LegLength = 5f;
+
+    public Vector2 maxRandomDirectionDurationRange = new(2f, 4f);
+    public Animator? animator;
+    public float preConfirmationSpeed = 1.6f;
+    public float postConfirmationSpeed = 4f;
+
+    private Bounds? bounds;
+    private bool hasBounds;
+    private AdRewardAnimal? adRewardAnimal;
+    private Movement_NavMesh? movement;
+    private Vector3 destination;
+    private Vector3 movementDirection = Vector3.UnitZ;
+    private float maxRandomDirectionDuration;
+    private float delayTime;
+    private float lastRandomDirectionTime;
+    private readonly Action onConfirmed;
+
+    public AI_AdRewardAnimal() => onConfirmed = OnConfirmed;
+
+    public Bounds? Bounds
+    {
+        get => hasBounds && bounds is not null && bounds.IsAlive ? bounds : null;
+        set
+        {
+            bounds = value;
+            hasBounds = value is not null;
+        }
+    }
+
+    public Vector3 Destination => destination;
+
+    public Vector3 MovementDirection => movementDirection;
+
+    protected override void Awake()
+    {
+        adRewardAnimal = GetComponent<AdRewardAnimal>();
+        if (adRewardAnimal is not null) adRewardAnimal.Confirmed += onConfirmed;
+        movement = GetComponent<Movement_NavMesh>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (adRewardAnimal is not null) adRewardAnimal.Confirmed -= onConfirmed;
+    }
+
+    protected override void OnEnable()
+    {
+        delayTime = Time.GameTime + GameRandom.Shared.Range(0.25f, 1f);
+        lastRandomDirectionTime = float.MinValue;
+        destination = Transform.Position;
+        if (movement is not null) movement.LinearSpeed = preConfirmationSpeed;
+    }
+
+    private void OnConfirmed()
+    {
+        if (movement is not null) movement.LinearSpeed = postConfirmationSpeed;
+        // Off at once on a fresh heading.
+        lastRandomDirectionTime = float.MinValue;
+        maxRandomDirectionDuration = 0f;
+        ChooseDirection(Transform.Position, null);
+        destination = Transform.Position + (LegLength * movementDirection);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        var a = adRewardAnimal;
+        bool roam = gm is not null && gm.GameState != GameManager.GameStateEnum.notPlaying && Time.GameTime >= delayTime && a is not null && a.CanMove;
+        if (movement is null) return;
+        if (roam)
+        {
+            var before = destination;
+            RoamStep(a!.HasConfirmed);
+            movement.CanMove = true;
+            if (before != destination || !movement.IsMoving) Send(destination);
+            animator?.SetBool(MovingBool, movement.IsMoving);
+            return;
+        }
+        // Standing where it is while its offer is open.
+        destination = Transform.Position;
+        movement.CanMove = false;
+        Send(destination);
+        animator?.SetBool(MovingBool, false);
+    }
+
+    private void Send(Vector3 to)
+    {
+        var agent = movement!.Agent;
+        if (agent is null || !agent.IsAlive) return;
+        agent.Enabled = movement.CanMove;
+        if (!agent.IsActiveAndEnabled) return;
+        if (!agent.IsOnNavMesh && !agent.Warp(Transform.Position)) return;
+        movement.SetDestination(to);
+    }
+
+    private void RoamStep(bool settled)
+    {
+        var position = Transform.Position;
+        var area = Bounds;
+        if (area is not null && (!OnSurface(position) || (!settled && !area.IsWithinBounds2D(position, 1f))))
+        {
+            destination = (area.MinPos + area.MaxPos) * 0.5f;
+            return;
+        }
+        float now = Time.GameTime;
+        bool needed = (now - lastRandomDirectionTime > maxRandomDirectionDuration && !settled)
+            || (settled && !OnSurface(position + movementDirection));
+        if (!needed)
+        {
+            if (Vector3.DistanceSquared(position, destination) < 1f) destination = position + (LegLength * movementDirection);
+            return;
+        }
+        ChooseDirection(position, settled ? null : area);
+        lastRandomDirectionTime = now;
+        maxRandomDirectionDuration = GameRandom.Shared.Range(maxRandomDirectionDurationRange.X, maxRandomDirectionDurationRange.Y);
+        destination = position + (LegLength * movementDirection);
+    }
+
+    private void ChooseDirection(Vector3 position, Bounds? area)
+    {
+        var random = GameRandom.Shared;
+        for (int i = 0; i < DirectionTries; i++)
+        {
+            movementDirection = RandomDirection(random);
+            var ahead = position + movementDirection;
+            if (OnSurface(ahead) && (area is null || area.IsWithinBounds2D(ahead, 0f))) return;
+        }
+        movementDirection = RandomDirection(random);
+    }
+
+    private static Vector3 RandomDirection(GameRandom random) =>
+        MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f)));
+
+    private static bool OnSurface(Vector3 point) => NavSurface.SamplePosition(point, out _, SurfaceReach, NavAreas.AllAreas);
+}

@@ -1,0 +1,170 @@
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Hosting;
+using Hayfield.Game.Characters;
+
+namespace Hayfield.Game.Services;
+
+/// <summary>
+/// What the game adds to a run's state hash beyond the scene's objects and the saved values: inventories,
+/// the services' state, orders, the idle reward, the animals' needs and health. One definition for the
+/// determinism tests, the replays and the app, so two runs compared by it are compared alike everywhere; a
+/// new system that holds state of its own adds it here.
+/// </summary>
+public static class RunStateHash
+{
+    public static readonly ComponentStatePart Part = Add;
+
+    private static void Add(Component component, ref StateHasher h)
+    {
+        // The services' state: what the remote configuration holds and what is scheduled to notify.
+        if (component is RemoteConfigManager)
+        {
+            foreach (var block in RemoteConfigManager.Datas)
+            {
+                h.Add(block.remote_key);
+                h.Add((int)block.Source);
+                h.Add(block.ToJson());
+            }
+            return;
+        }
+        if (component is LocalNotificationManager notifications && notifications.ActiveService is { } service)
+        {
+            h.Add(service.Scheduled.Count);
+            foreach (var n in service.Scheduled)
+            {
+                h.Add(n.Title);
+                h.Add(n.FireTime.UtcTicks);
+            }
+            return;
+        }
+        // The ads engines, the break, the order board, the helicopter and the idle reward.
+        if (component is Ads.AdEngine engine)
+        {
+            h.Add((int)engine.RewardedAdState);
+            h.Add(engine.IsInitialized);
+            h.AddExact(engine.rewardedLoad_dt);
+            return;
+        }
+        if (component is Ads.SponsoredBreak brk)
+        {
+            h.Add(brk.IsOpen);
+            h.Add(brk.OpenCount);
+            h.AddExact(brk.Elapsed);
+            return;
+        }
+        if (component is Progression.Orders.OrderManager board)
+        {
+            h.AddExact(board.nextOrderTime);
+            h.Add(board.PendingReward);
+            h.Add(board.ActiveOrders.Count);
+            foreach (var order in board.ActiveOrders)
+            {
+                h.Add(order.index);
+                h.Add(order.isDynamic);
+                h.Add(order.orderData.RewardCount);
+                foreach (var item in order.orderData.Items)
+                {
+                    h.Add(item.Resource.Id);
+                    h.Add(item.Count);
+                }
+            }
+            return;
+        }
+        if (component is Progression.Orders.HelicopterManager heli)
+        {
+            h.Add(heli.IsFlying);
+            h.Add(heli.Trips);
+            return;
+        }
+        if (component is Progression.IdleRewardScreen)
+        {
+            h.AddExact(Progression.IdleRewardScreen.timer);
+            h.Add(Progression.IdleRewardScreen.hasGivenReward);
+            h.Add(Progression.IdleRewardScreen.rewardAmount);
+            return;
+        }
+        // The animals' own state: needs and their clock, health, herds waiting to come back.
+        if (component is Animals.Animal_Domestic domestic)
+        {
+            h.Add(domestic.NeedAmount);
+            h.AddExact(domestic.LastNeedMetTime);
+            h.Add(domestic.CurrentNeed is { } need ? domestic.needs.IndexOf((Animals.WeightedNeed)need) : -1);
+            h.Add(domestic.IsPickedUp);
+            return;
+        }
+        if (component is Animals.Animal_Wild wild)
+        {
+            h.Add(wild.Health);
+            return;
+        }
+        if (component is Animals.AnimalSpawner_Wild herd)
+        {
+            h.Add(herd.DeadCount);
+            h.AddExact(herd.RespawnTimer);
+            return;
+        }
+        // The first play's guide and the ad-reward animals.
+        if (component is UI.Tutorials.Tutorial_Conditional line)
+        {
+            h.Add(line.IsRunning);
+            h.Add(line.CurrentStateIndex);
+            h.AddExact(line.StateChangeDelayTimer);
+            return;
+        }
+        if (component is UI.Tutorials.Tutorial steps)
+        {
+            h.Add(steps.CurrentIndex);
+            return;
+        }
+        if (component is UI.Tutorials.GroundUnlockTutorial reveal)
+        {
+            h.Add(reveal.IsRevealing);
+            return;
+        }
+        if (component is Animals.AdRewardAnimalSpawner visits)
+        {
+            h.Add(visits.HasSpawned);
+            h.AddExact(visits.SpawnTimer);
+            return;
+        }
+        if (component is Animals.AdRewardAnimal visitor)
+        {
+            h.Add(visitor.HasShown);
+            h.Add(visitor.HasConfirmed);
+            return;
+        }
+        // The dog: its rent and whether it follows.
+        if (component is Workers.DogSpawner)
+        {
+            h.Add(Workers.DogSpawner.DogRented);
+            h.AddExact(Workers.DogSpawner.RentTimer);
+            return;
+        }
+        if (component is Workers.AI_Dog dog)
+        {
+            h.Add(dog.CanMove);
+            return;
+        }
+        // The helpers' own state beside what they carry.
+        if (component is Workers.Humanoid_AnimalTender tender)
+        {
+            h.Add(tender.IsSleeping);
+            h.AddRounded(tender.TargetAnimal is { } target ? target.Transform.Position : System.Numerics.Vector3.Zero);
+            h.AddExact(tender.TimeNearTargetAnimal);
+            h.Add(Workers.Humanoid_AnimalTender.IgnoreList.Count);
+        }
+        if (component is Workers.Humanoid_Hunter hunter)
+        {
+            h.Add(hunter.IsWaiting);
+            h.AddRounded(hunter.Prey is { } prey ? prey.Transform.Position : System.Numerics.Vector3.Zero);
+        }
+        if (component is not Humanoid humanoid) return;
+        var packs = humanoid.Resources;
+        h.Add(packs.Count);
+        for (int i = 0; i < packs.Count; i++)
+        {
+            h.Add(packs[i].ResourceInfo.Id);
+            h.Add(packs[i].Count);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using Hayfield.Engine.Core;
+using Hayfield.Game.Characters;
+using Hayfield.Game.Frame;
+using Hayfield.Game.World;
+
+namespace Hayfield.Game.UI.Tutorials;
+
+/// <summary>
+/// Keeps one ground tile hidden until the player, after a selling run, first holds enough to buy it;
+/// then the camera pans over the farm to the tile, the tile appears with its price sign raised, and the
+/// camera comes back. The reveal is saved once it has played; a game closed during it plays it again.
+/// </summary>
+public class GroundUnlockTutorial : Component
+{
+    public string key = "";
+    public ResourcePurchaser? resourcePurchaser;
+    public CameraFollow? cameraFollow;
+    public Transform? worldCenter;
+    public GroundTile? groundTile;
+    /// <summary>Whose coins are counted; the scene's player when not set.</summary>
+    public Humanoid_Player? player;
+    public float startDelay = 0.5f;
+    public float worldDelay = 1.2f;
+    public float groundDelay = 2f;
+    /// <summary>Plain ground shown in the tile's place while it is hidden (may be none).</summary>
+    public SceneObject? hiddenStandIn;
+    /// <summary>Run when the tile shows: at the end of the reveal, and at each start once it has run.</summary>
+    public CallbackList onRevealed = new();
+
+    private readonly Action run;
+    private readonly Action onResources;
+    private ResourcePurchaser? listening;
+    private Humanoid_Player? listeningPlayer;
+    private Sequence? reveal;
+
+    public GroundUnlockTutorial()
+    {
+        run = Run;
+        onResources = OnResourcesUpdated;
+    }
+
+    public string PlayerPrefsKey => PrefsKeys.GroundUnlockTutorial(key);
+
+    public bool HasRun
+    {
+        get => BoolPrefs.GetBool(PlayerPrefsKey);
+        set => BoolPrefs.SetBool(PlayerPrefsKey, value);
+    }
+
+    /// <summary>The reveal is playing.</summary>
+    public bool IsRevealing => reveal is not null && reveal.IsRunning;
+
+    protected override void Start()
+    {
+        var tile = groundTile;
+        if (tile is null) return;
+        // A tile already paid into (or bought) has been seen: an older profile keeps its tile.
+        if (!HasRun && tile.PaidPrice > 0) HasRun = true;
+        if (HasRun)
+        {
+            Show(tile);
+            Enabled = false;
+            onRevealed.Invoke();
+            return;
+        }
+        tile.SceneObject.SetActive(false);
+        if (hiddenStandIn is not null) hiddenStandIn.SetActive(true);
+        listening = resourcePurchaser;
+        if (listening is not null) listening.PurchaseFinished += run;
+        // Coins from elsewhere than a sale (a reward, an order, a profile that holds enough already) show
+        // the tile too; during a selling run it waits for the run's end.
+        if (player is null || !player.IsAlive) player = SceneObject.FindFirst<Humanoid_Player>();
+        listeningPlayer = player;
+        if (listeningPlayer is not null) listeningPlayer.ResourcesUpdated += onResources;
+        Run();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    // Paid for while hidden (a tester's "unlock"): it shows at once, and its opening goes on.
+    protected override void Update()
+    {
+        var tile = groundTile;
+        if (tile is null || HasRun || IsRevealing || tile.SceneObject.ActiveSelf || tile.PaidPrice <= 0) return;
+        StopListening();
+        HasRun = true;
+        Show(tile);
+        if (tile.IsUnlockPending) tile.UpdateUnlockState(true);
+        onRevealed.Invoke();
+    }
+
+    /// <summary>After a selling run: the reveal starts once the player holds what the tile still costs.</summary>
+    public void Run()
+    {
+        var tile = groundTile;
+        if (tile is null || IsRevealing || HasRun) return;
+        if (player is null || !player.IsAlive) player = SceneObject.FindFirst<Humanoid_Player>();
+        if (player is null) return;
+        var pack = player.FindPack(tile.RequiredResource);
+        if (pack is null || pack.count < tile.Price - tile.PaidPrice) return;
+        reveal = StartSequence(Reveal(tile));
+    }
+
+    private IEnumerator Reveal(GroundTile tile)
+    {
+        StopListening();
+        yield return new WaitForSeconds(startDelay);
+        var cam = cameraFollow;
+        var previous = cam?.Target;
+        if (cam is not null && worldCenter is not null) cam.Target = worldCenter;
+        yield return new WaitForSeconds(worldDelay);
+        if (cam is not null) cam.Target = tile.Transform;
+        float smooth = cam?.SmoothTime ?? 0f;
+        yield return new WaitForSeconds(smooth);
+        Show(tile);
+        yield return new WaitForSeconds(Math.Max(0f, groundDelay - smooth));
+        if (cam is not null) cam.Target = previous;
+        HasRun = true;
+        onRevealed.Invoke();
+    }
+
+    private void Show(GroundTile tile)
+    {
+        if (hiddenStandIn is not null) hiddenStandIn.SetActive(false);
+        tile.SceneObject.SetActive(true);
+        tile.SetLockedGroupVisibility(true);
+    }
+
+    private void OnResourcesUpdated()
+    {
+        if (resourcePurchaser is not null && resourcePurchaser.Pace.Running) return;
+        Run();
+    }
+
+    private void StopListening()
+    {
+        if (listening is not null) listening.PurchaseFinished -= run;
+        listening = null;
+        if (listeningPlayer is not null) listeningPlayer.ResourcesUpdated -= onResources;
+        listeningPlayer = null;
+    }
+}
