@@ -102,5 +102,10 @@ public class FishingTests : EconomyTest
         Assert.True(rod.BaitThrown);
         Assert.False(rod.PulledUp);
         Assert.True(rod.Timer > 0f && rod.Timer < rod.timeLimit);
+
+        // Holding the rod closed the mini-game invitation; putting it away opens it again.
+        Assert.False(MiniGameInvitation.Allowed);
+        rod.Unequip();
+        Assert.True(MiniGameInvitation.Allowed);
     }
 }
