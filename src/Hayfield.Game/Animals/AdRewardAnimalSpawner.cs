@@ -16,6 +16,10 @@ public class AdRewardAnimalSpawner : Component, IValidated
     public Bounds? spawnBounds;
     public Bounds? movementBounds;
     public System.Numerics.Vector2 spawnDelayRange = new(60f, 120f);
+    /// <summary>Its own stream: the visits never shift what the rest of the farm draws.</summary>
+    public int seed = 31;
+
+    private GameRandom? random;
 
     private static int spawnedCount;
     private float spawnTimer;
@@ -50,12 +54,14 @@ public class AdRewardAnimalSpawner : Component, IValidated
         if (hasSpawned || spawnedCount >= maximumSpawnCount) return;
         if (spawnTimer <= 0f)
         {
-            spawnTimer = GameRandom.Shared.Range(spawnDelayRange.X, spawnDelayRange.Y);
+            random ??= new GameRandom(seed);
+            spawnTimer = random.Range(spawnDelayRange.X, spawnDelayRange.Y);
             return;
         }
         spawnTimer -= Time.DeltaTime;
         if (spawnTimer > 0f || adRewardAnimalPrefab is null) return;
-        var at = spawnBounds is not null ? spawnBounds.GetRandomPos() : Transform.Position;
+        random ??= new GameRandom(seed);
+        var at = spawnBounds is not null ? spawnBounds.GetRandomPos(random) : Transform.Position;
         spawnedAnimal = adRewardAnimalPrefab.Create(at, movementBounds);
         spawnedAnimal.Finished += onFinished;
         hasSpawned = true;
