@@ -171,6 +171,14 @@ public sealed class AnimalScenarios
             play.Hold(0.5f);
         }
         Assert.Equal(Tool.ToolType.cleaner, recommender.RecommendedTool?.Type);
+        // Where the sheep stands may put the farmer on the cow pen's upgrade spot, whose screen opens after
+        // a moment there: let it, and close it, as a player would (it opens once per stay).
+        play.Hold(2f);
+        if (All<Game.UI.UIScreen>().Any(sc => sc.content is not null && sc.content.ActiveInHierarchy))
+        {
+            Progression.ProgressionSeed.Press(play, Hayfield.Engine.Input.Key.Escape);
+            play.Run(0.5f);
+        }
 
         // Tap the button: the sponge is the farmer's and the prompt says what to do.
         var button = recommender.nonGoldGroup!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
