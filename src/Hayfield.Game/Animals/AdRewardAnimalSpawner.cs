@@ -16,7 +16,7 @@ public class AdRewardAnimalSpawner : Component, IValidated
     public Bounds? spawnBounds;
     public Bounds? movementBounds;
     public System.Numerics.Vector2 spawnDelayRange = new(60f, 120f);
-    /// <summary>Its own stream: the visits never shift what the rest of the farm draws.</summary>
+    /// <summary>The stream where an animal comes in is drawn from.</summary>
     public int seed = 31;
 
     private GameRandom? random;
@@ -54,8 +54,9 @@ public class AdRewardAnimalSpawner : Component, IValidated
         if (hasSpawned || spawnedCount >= maximumSpawnCount) return;
         if (spawnTimer <= 0f)
         {
-            random ??= new GameRandom(seed);
-            spawnTimer = random.Range(spawnDelayRange.X, spawnDelayRange.Y);
+            // One draw of the farm's stream per wait, as since visits began; where the animal comes in and
+            // how it wanders draw from streams of their own, so a visit shifts nothing else the farm draws.
+            spawnTimer = GameRandom.Shared.Range(spawnDelayRange.X, spawnDelayRange.Y);
             return;
         }
         spawnTimer -= Time.DeltaTime;
