@@ -171,6 +171,7 @@ public sealed class BullRide : ToolTarget
 public sealed class Tool_BullRider : Tool
 {
     private Humanoid? mounted;
+    private bool riding;
     private Vector3 positionBeforeMount;
     private float equippedAt;
 
@@ -179,7 +180,9 @@ public sealed class Tool_BullRider : Tool
         autoEquip = true;
         // Nothing nearer (a tree by the spot, a buffalo) may switch the tool while riding.
         autoUnequip = false;
-        faceTarget = false;
+        // Standing at the ring's edge the farmer turns to the buffalo (so it is found ahead); seated behind the
+        // hump, facing its middle is facing the way it spins.
+        faceTarget = true;
         animationSpeed = 1f;
     }
 
@@ -206,15 +209,6 @@ public sealed class Tool_BullRider : Tool
         mounted = owner;
         equippedAt = Time.GameTime;
         Mount();
-        BullRideManager.InvokeRun(this);
-        MiniGameManager.CanOpenMiniGameScreen = false;
-        if (Prompt.Instance is { } prompt)
-        {
-            prompt.Visible = true;
-            prompt.FillVisible = true;
-            prompt.Fill = 1f;
-            prompt.Text = "Control the buffalo!";
-        }
     }
 
     public override bool TryGetValidTarget(IReadOnlyList<ToolTarget> candidates, [NotNullWhen(true)] out ToolTarget? chosen)
@@ -239,6 +233,7 @@ public sealed class Tool_BullRider : Tool
     // The player holds its ride wherever the turntable takes it.
     public override bool HoldsTarget(ToolTarget target) => ReferenceEquals(target, Target);
 
+    /// <summary>Seats the rider once both are known; the ride's game starts with the first seating.</summary>
     private void Mount()
     {
         if (mounted is null || Target is null || Target.PlayerParent is null) return;
@@ -246,6 +241,18 @@ public sealed class Tool_BullRider : Tool
         t.SetParent(Target.PlayerParent, false);
         t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         Target.IsBeingRidden = true;
+        if (riding) return;
+        riding = true;
+        // Taken up but never seated (no ride found ahead) is no ride: nothing starts, nothing is counted.
+        BullRideManager.InvokeRun(this);
+        MiniGameManager.CanOpenMiniGameScreen = false;
+        if (Prompt.Instance is { } prompt)
+        {
+            prompt.Visible = true;
+            prompt.FillVisible = true;
+            prompt.Fill = 1f;
+            prompt.Text = "Control the buffalo!";
+        }
     }
 
     public override void OnActionRan(ToolTarget? target)
@@ -295,6 +302,8 @@ public sealed class Tool_BullRider : Tool
             ride.IsEnabled = false;
             Target = null;
         }
+        if (!riding) return;
+        riding = false;
         BullRideManager.InvokeFinish();
         MiniGameManager.CanOpenMiniGameScreen = true;
         if (Prompt.Instance is { } p) p.Visible = false;
