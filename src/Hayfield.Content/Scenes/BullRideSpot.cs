@@ -292,6 +292,7 @@ public static class BullRideSpot
 
         var manager = managerObject.AddComponent<BullRideManager>();
         manager.bullRideUI = ui;
+        manager.summaryFormat = "Ride over: {0} coins (best ride {1})";
         return manager;
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
@@ -324,8 +325,11 @@ public sealed class BullRideManager : Component
     public static event Action? Finish;
 
     public BullRideUI? bullRideUI;
+    /// <summary>The toast at the end of a ride: "{0}" what it threw, "{1}" the best ride's; empty for none.</summary>
+    public string summaryFormat = "";
 
     private Tool_BullRider? tool;
+    private int dropped;
     private readonly Action<Tool_BullRider> onRun;
     private readonly Action onFinish;
 
@@ -366,6 +370,7 @@ public sealed class BullRideManager : Component
     private void OnRun(Tool_BullRider t)
     {
         tool = t;
+        dropped = 0;
         bullRideUI?.Run(this);
         Minigame.TrackProgress(Minigame.Progress.Start, ProgressionName);
     }
@@ -376,6 +381,7 @@ public sealed class BullRideManager : Component
         if (tool is null) return;
         tool = null;
         Prefs.SetInt(PlayCountKey, PlayCount + 1);
+        if (summaryFormat.Length > 0) Toast.Instance?.ShowToast(string.Format(CultureInfo.InvariantCulture, summaryFormat, dropped, HighScore), null);
     }
 
     /// <summary>Counts the ride that just ended: the play count and the best number of pickups dropped.</summary>
@@ -389,7 +395,8 @@ public sealed class BullRideManager : Component
         var ride = tool?.Target;
         if (ride is null) return;
         ride.DropResources();
-        CountRide(ride.GoodTaps * ride.dropCount);
+        dropped = ride.GoodTaps * ride.dropCount;
+        CountRide(dropped);
     }
 
     public void OnFail()
