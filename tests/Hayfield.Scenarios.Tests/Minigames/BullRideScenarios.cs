@@ -12,7 +12,8 @@ namespace Hayfield.Scenarios.Tests.Minigames;
 /// <summary>The bull ride in the woods on the real farm: hunted open, mounted by standing on it, ridden with taps.</summary>
 public sealed class BullRideScenarios
 {
-    private static BullRide Ride => SceneObject.FindFirst<BullRide>()!;
+    /// <summary>The woods' ride (the cow pen has its own).</summary>
+    private static BullRide Ride => SceneObject.FindFirst<BullRideToggler>()!.bullRide!;
 
     private static BullRideUI Ring => SceneObject.FindFirst<BullRideUI>(includeInactive: true)!;
 
@@ -101,6 +102,7 @@ public sealed class BullRideScenarios
         Assert.False(ring.SceneObject.ActiveSelf);
         Assert.False(ride.IsAllowed, "a ride locks the spot again");
         Assert.True(MiniGameManager.CanOpenMiniGameScreen);
+        Assert.Equal($"Ride over: {taps * BullRideSpot.CoinsPerTap} coins (best ride {taps * BullRideSpot.CoinsPerTap})", Game.UI.Toast.Instance!.displayText!.Text);
 
         // The coins hopped out round the buffalo; the farmer picks them up.
         play.Hold(4f, () => Coins(player) >= coinsBefore + taps * BullRideSpot.CoinsPerTap);
