@@ -108,6 +108,8 @@ public sealed class PlayBench : IBench
         Seed = Seed,
         StartTime = Start,
         Headless = true,
+        // As the app does: the play is kept in memory for "Save a replay".
+        RecordInMemory = ContentRoot.ReplayMemoryEntries,
     };
 
     /// <summary>The first saved value that differs between two profiles, for the failure line.</summary>

@@ -14,10 +14,10 @@ public static class ContentRoot
     // The authored data never changes in a run: it is checked once, however often the scenes are registered.
     private static readonly Lazy<string[]> problems = new(() => ContentCheck.Run().ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Minutes of play the game keeps in memory for "Save a replay" (about two input entries a frame at 60 frames a second).</summary>
-    public const int ReplayMemoryMinutes = 15;
+    /// <summary>Minutes of play the game keeps in memory for "Save a replay" (a frame's length and up to one input entry a frame, at 60 frames a second; about 6 MB).</summary>
+    public const int ReplayMemoryMinutes = 30;
 
-    public const int ReplayMemoryEntries = ReplayMemoryMinutes * 60 * 60 * 2;
+    public const int ReplayMemoryEntries = ReplayMemoryMinutes * 60 * 60;
 
     /// <summary>
     /// This build, as a replay's header names it: the game's version, and the build ids of the content and the

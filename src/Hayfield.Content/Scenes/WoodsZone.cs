@@ -1,7 +1,13 @@
 using System.Numerics;
+using Hayfield.Content.Data;
+using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Physics;
 using Hayfield.Game.Progression;
+using Hayfield.Game.Workers;
+using Hayfield.Game.World;
+using Bounds = Hayfield.Game.Frame.Bounds;
 
 namespace Hayfield.Content.Scenes;
 
@@ -29,12 +35,35 @@ public static class WoodsZone
     public static readonly Vector3 HerdCentre = new(-0.9f, 0, 0.4f);
     public static readonly Vector2 HerdSize = new(3.6f, 4.2f);
 
+    // The hunters' lodge in the clearing's north-east corner, its door to the west; the lodge's upgrades in
+    // the south-west corner, clear of the bull ride.
+    public static readonly Guid LodgeId = new("a31a6982-a6a1-4145-92a3-8ddacd3f18d3");
+    public static readonly Vector3 LodgeSpot = new(3.75f, 0, 3.55f);
+    public static readonly Vector3 LodgeUpgradeSpot = new(-2.8f, 0, -3.9f);
+
+    public static readonly UpgradeInfo_Int Hunters = new()
+    {
+        Name = "Hunters", key = "hunters", title = "Hunters", description = "Hunters shoot the buffalo and bring the meat to the lodge.",
+        values = { new(1, 0), new(2, 350), new(3, 700) },
+    };
+
+    public static readonly UpgradeInfo_Int LodgeCapacity = new()
+    {
+        Name = "Lodge store", key = "lodgeCapacity", title = "Lodge store", description = "How much meat the hunters' lodge holds.",
+        values = { new(30, 0), new(60, 260), new(100, 520) },
+    };
+
+    private static Template<Humanoid_Bot>? hunter;
+
+    public static Template<Humanoid_Bot> Hunter => hunter ??= HelperTemplates.Hunter("Hunter");
+
     public static void Build(Transform tile)
     {
         var trees = new SceneObject("Trees", tile);
         // A ring of trees round the clearing, thicker to the west, open to the south-east where the ride stands.
         for (int i = 0; i < 11; i++)
         {
+            if (i is 1 or 7) continue; // the lodge's ring and the lodge upgrades' ring
             float a = i * MathF.Tau / 11f + 0.3f;
             float r = 3.6f + (MathF.Cos(a) < 0 ? 0.6f : 0f);
             var local = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
@@ -43,5 +72,79 @@ public static class WoodsZone
         }
         var herd = AnimalTemplates.WildHerd(tile, "Buffalo herd", tile.TransformPoint(HerdCentre), HerdSize, AnimalTemplates.Buffalo.Prototype, BuffaloCount);
         BullRideSpot.Build(tile, herd);
+        Lodge(tile, herd.movementBounds!);
+        Hunters.icon ??= Icons.Star();
+        LodgeCapacity.icon ??= ResourceKinds.Meat.icon;
+        UpgradeTemplates.Spot(tile, tile.TransformPoint(LodgeUpgradeSpot), "Lodge upgrades", new UpgradeInfo[] { Hunters, LodgeCapacity }, board: false);
+    }
+
+    /// <summary>The hunters' lodge: a log cabin whose store takes the meat; its hunters work the herd's ground.</summary>
+    private static void Lodge(Transform tile, Bounds ground)
+    {
+        var look = new EconomyTemplates.StorageLook("Hunters' lodge", CabinModel)
+        {
+            RingOffset = new Vector3(0, 0, -1.85f),
+            DropOff = new Vector3(-1.3f, 0, -0.9f),
+            LabelHeight = 2.9f,
+            LabelOffset = new Vector3(0, 0, 0.3f),
+            PileStart = new Vector3(-0.7f, 0, -0.75f),
+            StartingStock = 0,
+            RemoteStartingStock = false,
+        };
+        var lodge = EconomyTemplates.Storage(tile, tile.TransformPoint(LodgeSpot), LodgeId, ResourceKinds.Meat, LodgeCapacity, look);
+        lodge.Name = "Hunters' lodge";
+        // The door faces the clearing, west.
+        lodge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var storage = lodge.GetComponent<ResourceStorage>()!;
+        var handIn = new SceneObject("Hunter drop-off", lodge.Transform) { Layer = Layers.Spot };
+        handIn.Transform.LocalPosition = look.DropOff;
+        var zone = handIn.AddComponent<SphereCollider>();
+        zone.Radius = 1.1f;
+        zone.IsTrigger = true;
+        var trigger = handIn.AddComponent<ActionTrigger_Bot>();
+        trigger.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        trigger.onTriggerStay.Add(storage.OnTriggerStay_Bot);
+
+        var hire = new SceneObject("Hunters", lodge.Transform);
+        hire.SetActive(false);
+        var spawnArea = new SceneObject("Spawn area", hire.Transform);
+        var a = Part.Pivot(spawnArea.Transform, "Min", new Vector3(-0.8f, 0, -1.5f));
+        var b = Part.Pivot(spawnArea.Transform, "Max", new Vector3(0.8f, 0, -1.1f));
+        var spawnBounds = spawnArea.AddComponent<Bounds>();
+        spawnBounds.minPos = a.Transform;
+        spawnBounds.maxPos = b.Transform;
+        var spawner = hire.AddComponent<BotSpawner>();
+        spawner.spawnBounds = spawnBounds;
+        spawner.botPrefab = Hunter.Prototype;
+        spawner.movementBounds = ground;
+        spawner.resourceStorage = storage;
+        spawner.botCount = Hunters;
+        spawner.addBotDelay = 1f;
+        hire.SetActive(true);
+    }
+
+    /// <summary>A log cabin, 2 by 1.2, door to -Z, antlers over the door and a chopping block beside it.</summary>
+    private static void CabinModel(SceneObject model)
+    {
+        var t = model.Transform;
+        Part.Box(t, "Footing", Palette.StoneDark, new Vector3(0, 0.08f, 0.3f), new Vector3(2.1f, 0.16f, 1.3f));
+        for (int i = 0; i < 5; i++)
+        {
+            float y = 0.28f + i * 0.26f;
+            Part.Cylinder(t, "Log front", Palette.Bark, new Vector3(0, y, -0.28f), 0.26f, 2.1f, new Vector3(0, 0, 90));
+            Part.Cylinder(t, "Log back", Palette.Bark, new Vector3(0, y, 0.88f), 0.26f, 2.1f, new Vector3(0, 0, 90));
+        }
+        Part.Shape(t, "Walls", Engine.Rendering.MeshKind.Box, Palette.Wood, new Vector3(0, 0.8f, 0.3f), new Vector3(1.9f, 1.3f, 1.1f), shadow: true);
+        Part.Box(t, "Gable", Palette.Wood, new Vector3(0, 1.5f, 0.3f), new Vector3(1.96f, 0.8f, 0.8f), new Vector3(45, 0, 0));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part.Box(t, "Roof", Palette.RoofDark, new Vector3(0, 1.78f, 0.3f + 0.42f * side), new Vector3(2.3f, 0.1f, 1.05f), new Vector3(36f * side, 0, 0));
+        }
+        Part.Cylinder(t, "Chimney", Palette.StoneDark, new Vector3(0.6f, 2.0f, 0.55f), 0.26f, 0.6f);
+        Part.Box(t, "Door", Palette.Boots, new Vector3(0.45f, 0.62f, -0.42f), new Vector3(0.56f, 1.05f, 0.05f));
+        Part.Box(t, "Antler L", Palette.Plank, new Vector3(0.3f, 1.3f, -0.44f), new Vector3(0.05f, 0.3f, 0.04f), new Vector3(0, 0, 30));
+        Part.Box(t, "Antler R", Palette.Plank, new Vector3(0.6f, 1.3f, -0.44f), new Vector3(0.05f, 0.3f, 0.04f), new Vector3(0, 0, -30));
+        Part.Cylinder(t, "Block", Palette.Wood, new Vector3(-0.85f, 0.2f, -0.7f), 0.4f, 0.4f);
+        EconomyTemplates.Solid(model, new Vector3(0, 0.8f, 0.3f), new Vector3(2.1f, 1.6f, 1.3f));
     }
 }

@@ -33,6 +33,14 @@ public static class HelperTemplates
     public const string StorageFullCaption = "Storage full";
     public const string NeedCaption = "Need ";
 
+    // Hunters: a load of meat before a trip to the lodge; the gun is the farmer's, its shots not the farmer's.
+    public const float HunterSpeed = 3.4f;
+    public const int HunterCapacity = 8;
+    public const float HunterDetectionAngle = 70f;
+
+    /// <summary>The hunter's clothes: a khaki jacket, brown trousers and a dark green hat.</summary>
+    public static readonly FarmerModel.Look HunterLook = new(Color.FromHex("#A89A5B"), Color.FromHex("#6B4A2E"), Palette.Skin, Color.FromHex("#2F5D3A"), Palette.Boots);
+
     /// <summary>The tender's clothes: a green shirt and a straw hat, so it is told from the farmer at a glance.</summary>
     public static readonly FarmerModel.Look TenderLook = new(Color.FromHex("#4FA860"), Color.FromHex("#5B6E8C"), Palette.Skin, Palette.Wheat, Palette.Boots);
 
@@ -64,6 +72,65 @@ public static class HelperTemplates
         _ = movement;
         return bot;
     });
+
+    /// <summary>A hunter: it shoots wild animals in its hunting ground and carries their meat to its lodge.</summary>
+    public static Template<Humanoid_Bot> Hunter(string name) => new(name, root =>
+    {
+        var (bot, _) = Walker<Humanoid_Hunter>(root, HunterSpeed);
+        Graphic(root, bot, HunterLook);
+        var gun = Gun();
+        gun.SceneObject.Transform.SetParent(root.Transform, false);
+        bot.weapon = gun;
+        bot.meat = ResourceKinds.Meat;
+        bot.capacity = HunterCapacity;
+        bot.toolTargetDetectionAngle = HunterDetectionAngle;
+        bot.waitingEffect = SleepLabel(root.Transform, out var caption);
+        bot.waitingText = caption;
+        bot.waitingText_storageFull = StorageFullCaption;
+        return bot;
+    });
+
+    private static Template<Projectile>? hunterShot;
+
+    /// <summary>The hunter's shot: the farmer's, but its kills are not the farmer's (no experience for them).</summary>
+    public static Template<Projectile> HunterShot => hunterShot ??= new("Hunter shot", root =>
+    {
+        Part.Capsule(root.Transform, "Pellet", Palette.Coin, Vector3.Zero, 0.09f, 0.4f, new Vector3(90, 0, 0)).Unlit = true;
+        var p = root.AddComponent<Projectile>();
+        p.speed = AnimalToolTemplates.ShotSpeed;
+        p.range = AnimalToolTemplates.ShotRange;
+        p.damage = AnimalToolTemplates.GunDamage;
+        p.damageMultiplier = 1f;
+        p.damageVibration = 0;
+        p.isPlayer = false;
+        p.hitLayerMask = Layers.Mask(Layers.ToolTarget) | Layers.Mask(Layers.Ground);
+        p.radius = 0.15f;
+        p.initialPoolSize = 3;
+        return p;
+    });
+
+    /// <summary>The hunter's gun, held in the left hand as the farmer holds his.</summary>
+    private static Weapon_Shooter Gun()
+    {
+        var o = new SceneObject("Hunter gun") { Layer = Layers.Blade };
+        Part.Box(o.Transform, "Stock", Palette.Handle, new Vector3(0, -0.06f, -0.05f), new Vector3(0.1f, 0.16f, 0.3f), new Vector3(-10, 0, 0));
+        Part.Box(o.Transform, "Body", Palette.StoneDark, new Vector3(0, 0.04f, 0.2f), new Vector3(0.11f, 0.11f, 0.34f));
+        Part.Cylinder(o.Transform, "Barrel", Palette.Metal, new Vector3(0, 0.06f, 0.55f), 0.06f, 0.5f, new Vector3(90, 0, 0));
+        var muzzle = Part.Pivot(o.Transform, "Muzzle", new Vector3(0, 0.06f, 0.82f));
+        var gun = o.AddComponent<Weapon_Shooter>();
+        gun.projectilePrefab = HunterShot.Prototype;
+        gun.projectileSpawnPosition = muzzle.Transform;
+        gun.range = AnimalToolTemplates.GunRange;
+        gun.actionRate = AnimalToolTemplates.GunRate;
+        gun.targetLayer = Layers.Mask(Layers.ToolTarget);
+        gun.targetTag = AnimalToolTemplates.WildTag;
+        gun.animatorLayer = FarmerAnimation.Gun.Layer;
+        gun.animatorTrigger = FarmerAnimation.Gun.Trigger;
+        gun.animatorSpeedKey = FarmerAnimation.Gun.SpeedKey;
+        gun.animationSpeed = 1f;
+        gun.Unequip();
+        return gun;
+    }
 
     /// <summary>The body every helper shares: a kinematic body that pickups touch, an agent and its walk.</summary>
     private static (T Bot, Movement_NavMesh Movement) Walker<T>(SceneObject root, float speed) where T : Humanoid_Bot, new()

@@ -31,6 +31,13 @@ public sealed class InputRecorder : IDisposable
 
     private readonly Entry[] kept;
     private int keptCount;
+
+    // Every frame's length, apart from the entries: in a window it changes every frame, and four bytes a
+    // frame stretch the memory's bound much further than an entry a frame would.
+    private readonly float[] deltas;
+    private readonly float[] times;
+    private int firstFrame = -1;
+    private int frameCount;
     private readonly StreamWriter? file;
     private readonly StringBuilder line = new(128);
     private readonly bool[] keys = new bool[(int)Key.Count];
@@ -44,12 +51,14 @@ public sealed class InputRecorder : IDisposable
     private bool disposed;
     private bool closed;
 
-    /// <param name="keep">Entries kept in memory (0 keeps none).</param>
+    /// <param name="keep">Frames kept in memory (0 keeps none); as many input entries are kept besides.</param>
     /// <param name="path">A file to write every line to as well, or null.</param>
     public InputRecorder(ReplayHeader header, int keep, string? path)
     {
         Header = header ?? throw new ArgumentNullException(nameof(header));
         kept = new Entry[Math.Max(0, keep)];
+        deltas = new float[Math.Max(0, keep)];
+        times = new float[Math.Max(0, keep)];
         if (path is not null)
         {
             string full = Path.GetFullPath(path);
@@ -74,10 +83,23 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Before a frame: what the frame will see that differs from the frame before.</summary>
     public void Capture(int frame, float time, float dt, Vector2 screenSize)
     {
+        if (deltas.Length > 0)
+        {
+            if (firstFrame < 0) firstFrame = frame;
+            if (frameCount < deltas.Length && frame == firstFrame + frameCount)
+            {
+                deltas[frameCount] = dt;
+                times[frameCount++] = time;
+            }
+            else
+            {
+                Overflowed = true;
+            }
+        }
         if (!started || dt != delta)
         {
             delta = dt;
-            Add(new Entry { Frame = frame, Time = time, Kind = ScriptEventKind.Delta, Delta = dt });
+            if (file is not null) WriteLine(Format(new Entry { Frame = frame, Time = time, Kind = ScriptEventKind.Delta, Delta = dt }, null));
         }
         if (!started || screenSize != screen)
         {
@@ -149,7 +171,20 @@ public sealed class InputRecorder : IDisposable
         using (var w = new StreamWriter(new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None), new UTF8Encoding(false)) { NewLine = "\n" })
         {
             w.WriteLine(Header.ToJsonLine());
-            for (int i = 0; i < keptCount; i++) w.WriteLine(Format(kept[i], null));
+            // The frames' lengths go in where they change, among the entries of their frame.
+            int e = 0;
+            float last = -1;
+            for (int f = 0; f < frameCount; f++)
+            {
+                int at = firstFrame + f;
+                while (e < keptCount && kept[e].Frame < at) w.WriteLine(Format(kept[e++], null));
+                if (deltas[f] != last)
+                {
+                    last = deltas[f];
+                    w.WriteLine(Format(new Entry { Frame = at, Time = times[f], Kind = ScriptEventKind.Delta, Delta = deltas[f] }, null));
+                }
+            }
+            while (e < keptCount) w.WriteLine(Format(kept[e++], null));
             w.WriteLine(EndLine(frame, time, hash, afterQuit: false));
             w.Flush();
             ((FileStream)w.BaseStream).Flush(flushToDisk: true);

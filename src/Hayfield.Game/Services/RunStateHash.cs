@@ -153,6 +153,11 @@ public static class RunStateHash
             h.AddExact(tender.TimeNearTargetAnimal);
             h.Add(Workers.Humanoid_AnimalTender.IgnoreList.Count);
         }
+        if (component is Workers.Humanoid_Hunter hunter)
+        {
+            h.Add(hunter.IsWaiting);
+            h.AddRounded(hunter.Prey is { } prey ? prey.Transform.Position : System.Numerics.Vector3.Zero);
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);

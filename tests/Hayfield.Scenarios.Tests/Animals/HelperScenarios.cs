@@ -232,4 +232,50 @@ public sealed class HelperScenarios
         Assert.False(Dog().CanMove);
         Assert.Empty(play.Errors);
     }
+
+    [Fact]
+    public void AHunterShootsTheBuffaloCarriesTheMeatToTheLodgeUntilItIsFullAndWaitsThere()
+    {
+        using var play = new Play();
+        Directory.CreateDirectory(play.Folder);
+        var store = new Engine.Persistence.PreferencesStore(play.Folder, _ => { });
+        store.Load();
+        store.SetInt("playerXp", PensSave.Xp);
+        foreach (var (name, id, price, _) in FarmTiles.Sheet())
+        {
+            if (name is "West meadow" or WoodsZone.Name) store.SetInt(PrefsKeys.GroundTilePaidPrice(id), price);
+        }
+        store.Save();
+        play.Start();
+        play.Run(1f);
+        var hunter = All<Humanoid_Hunter>().Single();
+        var lodge = All<ResourceStorage>().Single(s => s.SceneObject.Name == "Hunters' lodge");
+        Assert.Equal(Game.Tools.Tool.ToolType.weapon, hunter.EquippedTool?.Type);
+        int kills = 0;
+        Action<Animal_Wild, bool> byPlayer = (_, _) => kills++;
+        Animal_Wild.KilledByPlayer += byPlayer;
+        try
+        {
+            for (int i = 0; i < 600 && lodge.Count < lodge.Capacity; i++) play.Run(0.5f);
+            Assert.True(lodge.Count >= lodge.Capacity, $"the lodge holds {lodge.Count} of {lodge.Capacity}");
+            // The hunter's kills are not the farmer's.
+            Assert.Equal(0, kills);
+            // With a full load and a full lodge it waits at the door, and hands in once there is room.
+            for (int i = 0; i < 240 && !hunter.IsWaiting; i++) play.Run(0.5f);
+            Assert.True(hunter.IsWaiting, $"carrying {hunter.Carried}");
+            Assert.True(hunter.waitingEffect!.ActiveSelf);
+            int carried = hunter.Carried;
+            lodge.Count = 0;
+            play.Run(1f);
+            Assert.False(hunter.IsWaiting);
+            Assert.Equal(carried, lodge.Count);
+            play.Quit();
+            Assert.Equal(carried, play.ReadSave().GetInt(PrefsKeys.ResourceStorage(WoodsZone.LodgeId), -1));
+        }
+        finally
+        {
+            Animal_Wild.KilledByPlayer -= byPlayer;
+        }
+        Assert.Empty(play.Errors);
+    }
 }

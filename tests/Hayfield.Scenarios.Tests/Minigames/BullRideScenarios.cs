@@ -32,6 +32,10 @@ public sealed class BullRideScenarios
     {
         play.Start(reset: true, script: new[] { "{\"t\": 0.5, \"debug\": \"unlock all\"}", "{\"t\": 1.5, \"debug\": \"goto woods\"}" });
         play.Run(2);
+        // The farmer hunts himself here: the lodge's hunters stay at home.
+        var hunters = new List<Game.Workers.Humanoid_Hunter>();
+        SceneObject.FindAll(hunters);
+        foreach (var hunter in hunters) hunter.SceneObject.SetActive(false);
         Step(play, 150);
         GrassCuttingScenarios.Tap(play, Key.Escape); // the rating prompt that levelling up brings
         Step(play, 30);

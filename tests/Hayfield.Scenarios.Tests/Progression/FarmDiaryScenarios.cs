@@ -83,6 +83,27 @@ public sealed class FarmDiaryScenarios
     }
 
     [Fact]
+    public void Animals_fed_in_the_pens_are_counted_by_kind()
+    {
+        using var play = new Play();
+        Animals.PensSave.Seed(play.Folder);
+        var script = new List<string> { "{\"t\": 0.5, \"debug\": \"goto pens\"}" };
+        double t = 1.5;
+        foreach (var (x, z) in new[] { (1f, 0f), (0f, -1f), (-0.3f, 1f), (1f, -1f), (0f, 1f), (-1f, -0.5f) })
+        {
+            script.AddRange(Script.Walk(t, new Vector2(x, z), 0.7));
+            t += 10;
+        }
+        play.Start(script: script, seed: 5);
+        play.Run((float)t);
+        var served = FarmDiary.Figure(FarmDiary.Served);
+        Assert.NotEmpty(served);
+        Assert.All(served, s => Assert.True(s.Kind is "cow" or "sheep", $"served a {s.Kind}"));
+        play.Quit();
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
     public void A_plot_opened_and_a_best_score_reach_the_diary()
     {
         using var play = new Play();
