@@ -128,11 +128,14 @@ public static class AnimalModels
     }
 
     /// <summary>A big buffalo of the woods, facing +Z.</summary>
-    public static void Buffalo(Transform root)
+    public static void Buffalo(Transform root) => Buffalo(root, BuffaloBrown);
+
+    /// <summary>The same beast in another coat (the bull of the cow pen).</summary>
+    public static void Buffalo(Transform root, Color coat)
     {
         var body = BodyPivot(root);
         Legs(body, new Frame(0.38f, 0.65f, -0.6f, 0.6f, 0.24f, BuffaloDark));
-        Part.Shape(body, "Trunk", MeshKind.Box, BuffaloBrown, new Vector3(0, 1.0f, -0.1f), new Vector3(1.1f, 0.85f, 1.6f), shadow: true);
+        Part.Shape(body, "Trunk", MeshKind.Box, coat, new Vector3(0, 1.0f, -0.1f), new Vector3(1.1f, 0.85f, 1.6f), shadow: true);
         Part.Ball(body, "Hump", BuffaloDark, new Vector3(0, 1.35f, 0.45f), new Vector3(1.2f, 0.9f, 0.9f));
         var head = Part.Pivot(body, "Head", new Vector3(0, 1.1f, 0.95f));
         Part.Box(head.Transform, "Skull", BuffaloDark, new Vector3(0, 0, 0.2f), new Vector3(0.6f, 0.55f, 0.5f));

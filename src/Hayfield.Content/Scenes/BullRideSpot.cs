@@ -68,10 +68,70 @@ public static class BullRideSpot
     public static BullRide Build(Transform tile, AnimalSpawner_Wild herd)
     {
         ArgumentNullException.ThrowIfNull(herd);
-        var root = new SceneObject("Bull ride", tile);
-        root.Transform.LocalPosition = InWoods;
+        var (root, ride, spot) = Ride(tile, InWoods, "Bull ride", AnimalModels.BuffaloBrown);
+        var (_, text, fill) = Label(spot.Transform);
+        ride.fillImage = fill;
+        ride.toastText = LockedToast;
+        var toggler = root.AddComponent<BullRideToggler>();
+        toggler.animalSpawners.Add(herd);
+        toggler.bullRide = ride;
+        toggler.label = text;
+        toggler.lockedFormat = "Hunt {0} more buffalo to ride";
+        toggler.unlockedText = "Stand here to ride!";
+        return ride;
+    }
+
+    // ---- The bull in the cow pen: served cows open it, and for a while after, an ad does ----
+    public static readonly Vector3 InCowPen = new(-0.9f, 0, 2.3f);
+    public const float AdPeriodSeconds = 90f;
+    public const string PenToast = "Serve every cow that asks, then the bull lets you ride";
+
+    /// <summary>The bull in the cow pen (<paramref name="pen"/>), unlocked by serving the cows of <paramref name="cows"/>.</summary>
+    public static BullRide BuildInPen(Transform pen, AnimalSpawner_Domestic cows)
+    {
+        ArgumentNullException.ThrowIfNull(cows);
+        var (root, ride, _) = Ride(pen, InCowPen, "Pen bull", Color.FromHex("#7A4A2E"));
+        var (_, text, fill) = Label(root.Transform);
+        ride.fillImage = fill;
+        ride.toastText = PenToast;
+        var toggler = root.AddComponent<BullrideToggler_Domestic>();
+        toggler.spawner = cows;
+        toggler.bullRide = ride;
+        toggler.label = text;
+        toggler.adBasedDuration = AdPeriodSeconds;
+        toggler.rvTitle = "Ride the bull again";
+        toggler.rvDescription = "Watch a short video and the bull is yours for another ride now.";
+        toggler.adName = "BullRide";
+        toggler.rvIcon = ResourceKinds.Coin.icon;
+        toggler.serveFormat = "Serve the cows to ride ({0} waiting)";
+        toggler.idleText = "Serve every cow that asks, then ride";
+        toggler.unlockedText = "Stand here to ride!";
+        toggler.adText = "Ride again: watch an ad";
+        var offer = root.AddComponent<Game.Services.Ads.RideAdOffer>();
+        offer.rvInfo = Templates.AdTemplates.RewardedOffer;
+        offer.ShowRVScreenEvent = Templates.AdTemplates.ShowRVScreen;
+        toggler.offer = offer;
+        // Its own volume, always there: the ad offer is made while the ride's ring is away.
+        var near = new SceneObject("Offer volume", root.Transform) { Layer = Layers.Spot };
+        var volume = near.AddComponent<SphereCollider>();
+        volume.Radius = SpotRadius + 0.6f;
+        volume.IsTrigger = true;
+        var trigger = near.AddComponent<ActionTrigger>();
+        trigger.onTriggerEnter.Add(toggler.OnTriggerEnter_Player);
+        trigger.onTriggerExit.Add(toggler.OnTriggerExit_Player);
+        toggler.adIndicator = AdBadge(root.Transform);
+        return ride;
+    }
+
+    /// <summary>A buffalo on a turntable at <paramref name="local"/> with its ring, as every ride has.</summary>
+    private static (SceneObject Root, BullRide Ride, SceneObject Spot) Ride(Transform parent, Vector3 local, string name, Color coat)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = local;
         Part.Cylinder(root.Transform, "Platform", Platform, new Vector3(0, 0.08f, 0), 2.3f, 0.16f).BlobShadow = true;
         Part.Cylinder(root.Transform, "Rim", Palette.Plank, new Vector3(0, 0.17f, 0), 2.1f, 0.04f);
+        // The herd and the cows walk round the turntable, not through it.
+        root.AddComponent<Engine.Navigation.NavObstacle>().Size = new Vector2(2.3f, 2.3f);
 
         var rideObject = new SceneObject("Ride", root.Transform) { Layer = Layers.ToolTarget, Tag = RideTag };
         var body = rideObject.AddComponent<Rigidbody>();
@@ -90,7 +150,7 @@ public static class BullRideSpot
         spinner.Enabled = false;
         var buffalo = Part.Pivot(turntable.Transform, "Buffalo", Vector3.Zero);
         buffalo.Transform.LocalScale = new Vector3(BuffaloScale);
-        AnimalModels.Buffalo(buffalo.Transform);
+        AnimalModels.Buffalo(buffalo.Transform, coat);
         Part.Box(buffalo.Transform, "Saddle", Miss, new Vector3(0, 1.42f, -0.15f), new Vector3(0.7f, 0.12f, 0.6f));
         var seat = Part.Pivot(turntable.Transform, "Seat", Seat);
 
@@ -103,7 +163,6 @@ public static class BullRideSpot
         ride.dropInfo = ResourceKinds.Coin;
         ride.dropCount = CoinsPerTap;
         ride.dropRadius = 1.6f;
-        ride.toastText = LockedToast;
 
         // The ring the player stands in: shown while the ride can be had and is not on.
         var spot = new SceneObject("Spot", root.Transform) { Layer = Layers.Spot };
@@ -118,17 +177,33 @@ public static class BullRideSpot
         trigger.onTriggerStay.Add(ride.OnTriggerStay_Player);
         trigger.onTriggerExit.Add(ride.OnTriggerExit_Player);
         ride.actionTrigger = spot;
+        return (root, ride, spot);
+    }
 
-        var (label, text, fill) = Label(spot.Transform);
-        ride.fillImage = fill;
-        var toggler = root.AddComponent<BullRideToggler>();
-        toggler.animalSpawners.Add(herd);
-        toggler.bullRide = ride;
-        toggler.label = text;
-        toggler.lockedFormat = "Hunt {0} more buffalo to ride";
-        toggler.unlockedText = "Stand here to ride!";
-        _ = label;
-        return ride;
+    /// <summary>The AD mark over a ride that another ride can be had for an ad.</summary>
+    private static SceneObject AdBadge(Transform ride)
+    {
+        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
+        var o = new SceneObject("Ride ad badge", canvas?.Transform);
+        var rect = o.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(120, 64);
+        var back = o.AddComponent<UiImage>();
+        back.Color = Color.FromHex("#3DBB5B");
+        back.Roundness = 1f;
+        back.RaycastTarget = false;
+        o.AddComponent<UiGroup>().BlocksRaycasts = false;
+        var follow = o.AddComponent<OnScreenFollower>();
+        follow.target = ride;
+        follow.worldOffset = new Vector3(0, 4.3f, 0);
+        var t = new SceneObject("Text", o.Transform);
+        t.AddComponent<UiRect>().Stretch();
+        var text = t.AddComponent<UiText>();
+        text.Text = "AD";
+        text.FontSize = 40;
+        text.Color = Palette.White;
+        text.Alignment = TextAlignment.MiddleCenter;
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>The sign over the spot: what is still needed (or that it is open) and the standing fill.</summary>
@@ -247,12 +322,14 @@ public static class BullRideSpot
     });
 }
 
-/// <summary><c>goto ride</c>: the farmer stands on the bull ride's spot in the woods.</summary>
+/// <summary><c>goto ride</c>, <c>goto bull</c>: the farmer stands on the woods' ride or the cow pen's bull.</summary>
 public sealed class BullRideZones : IDebugCommandSource
 {
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
         commands.AddZone("ride", new Vector3(WoodsZone.GridX * FarmScene.TileSize, 0, 0) + BullRideSpot.InWoods + new Vector3(0.6f, 0, -0.4f));
+        // The cow pen is the plot east of the fields, one row south.
+        commands.AddZone("bull", new Vector3(3 * FarmScene.TileSize, 0, -FarmScene.TileSize) + PensZone.PenCentre + BullRideSpot.InCowPen + new Vector3(0.5f, 0, -0.5f));
     }
 }

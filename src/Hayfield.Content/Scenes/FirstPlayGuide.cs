@@ -192,6 +192,8 @@ public static class FirstPlayGuide
         back.Color = new Color(0.08f, 0.09f, 0.11f, 0.55f);
         back.Roundness = 0.5f;
         back.RaycastTarget = false;
+        // Labels of the world keep off it while it shows.
+        o.AddComponent<Game.UI.HudPanel>();
         var finger = Icon(o.Transform, "Finger", Icons.Disc("drag-hint-finger", Palette.White.WithAlpha(0.9f)), new Vector2(-250, 0), new Vector2(90, 90));
         finger.RaycastTarget = false;
         var text = Label(o.Transform, "Text", "Drag to walk", new Vector2(60, 0), new Vector2(520, 140), 64, Palette.White);

@@ -98,6 +98,8 @@ public static class PensZone
     {
         var roam = Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
         TenderHut(roam, CowHutId, ResourceKinds.Milk, MilkStoreCapacity, CowTender, CowTenders);
+        var pen = roam.Transform.Parent!;
+        BullRideSpot.BuildInPen(pen, pen.SceneObject.GetComponentInChildren<AnimalSpawner_Domestic>(true)!);
         Dairy(tile, tile.TransformPoint(new Vector3(-3.4f, 0, 3.1f)));
         UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-3.0f, 0, -4.5f)), "Pen upgrades", UpgradeTemplates.PenUpgrades(), board: false);
     }

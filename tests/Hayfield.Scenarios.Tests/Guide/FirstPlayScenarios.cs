@@ -255,6 +255,18 @@ public sealed class FirstPlayScenarios(ITestOutputHelper output)
     }
 
     [Fact]
+    public void CoinsFromElsewhereThanASaleRevealTheBridgeToo()
+    {
+        using var play = new Play();
+        play.Start(script: ["{\"t\": 1.0, \"debug\": \"coins 19\"}", "{\"t\": 3.0, \"debug\": \"coins 1\"}"]);
+        play.Run(2.5f);
+        Assert.False(Bridge().SceneObject.ActiveSelf); // 19 is not enough
+        play.Run(FirstPlayGuide.RevealStartDelay + FirstPlayGuide.RevealWorldDelay + 1f);
+        Assert.True(Bridge().SceneObject.ActiveSelf);
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
     public void AGameClosedDuringTheRevealHidesTheBridgeAgainAndPlaysTheRevealOnceMore()
     {
         using var play = new Play();

@@ -12,7 +12,8 @@ namespace Hayfield.Scenarios.Tests.Minigames;
 /// <summary>The bull ride in the woods on the real farm: hunted open, mounted by standing on it, ridden with taps.</summary>
 public sealed class BullRideScenarios
 {
-    private static BullRide Ride => SceneObject.FindFirst<BullRide>()!;
+    /// <summary>The woods' ride (the cow pen has its own).</summary>
+    private static BullRide Ride => SceneObject.FindFirst<BullRideToggler>()!.bullRide!;
 
     private static BullRideUI Ring => SceneObject.FindFirst<BullRideUI>(includeInactive: true)!;
 

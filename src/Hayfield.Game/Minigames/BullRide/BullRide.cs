@@ -46,7 +46,8 @@ public sealed class BullRide : ToolTarget
 
     public override Tool.ToolType ToolType => Tool.ToolType.bullrider;
 
-    public override bool IsValid => _isAllowed;
+    // A ride under way stays the rider's whatever unlocks or locks the spot meanwhile.
+    public override bool IsValid => _isAllowed || _isBeingRidden;
 
     public float RideTimer { get; set; }
 

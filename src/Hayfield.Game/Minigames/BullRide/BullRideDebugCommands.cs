@@ -4,9 +4,11 @@ using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Minigames.BullRide;
 
-/// <summary><c>bullride open</c> unlocks the ride as a hunt would; <c>bullride</c> tells what it waits for.</summary>
+/// <summary><c>bullride open</c> unlocks every ride as its toggler would; <c>bullride</c> tells how each stands.</summary>
 public sealed class BullRideDebugCommands : IDebugCommandSource
 {
+    private static readonly List<BullRide> rides = new();
+
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
@@ -16,17 +18,21 @@ public sealed class BullRideDebugCommands : IDebugCommandSource
             bool open = args.Count > 0 && args.Word(0, "open").Equals("open", StringComparison.OrdinalIgnoreCase);
             return () =>
             {
-                var ride = SceneObject.FindFirst<BullRide>();
-                if (ride is null) return DebugResult.Failed("no bull ride here (the woods are not bought yet?)");
-                if (open)
+                rides.Clear();
+                SceneObject.FindAll(rides);
+                if (rides.Count == 0) return DebugResult.Failed("no bull ride here (the woods and the cow pen are not bought yet?)");
+                var said = new List<string>();
+                foreach (var ride in rides)
                 {
-                    ride.CanBeAllowed = true;
-                    ride.IsAllowed = true;
-                    return DebugResult.Done("the bull ride is open: stand on its spot");
+                    if (open)
+                    {
+                        ride.CanBeAllowed = true;
+                        ride.IsAllowed = true;
+                    }
+                    string state = ride.IsBeingRidden ? "being ridden" : ride.IsAllowed ? "open" : "locked";
+                    said.Add($"{ride.SceneObject.Transform.Parent?.SceneObject.Name ?? ride.Name} {state}");
                 }
-                var toggler = SceneObject.FindFirst<BullRideToggler>();
-                string state = ride.IsBeingRidden ? "being ridden" : ride.IsAllowed ? "open" : $"locked ({toggler?.KillsNeeded ?? 0} kills needed)";
-                return DebugResult.Done($"bull ride {state}; rides {BullRideManager.PlayCount}, best {BullRideManager.HighScore} coins");
+                return DebugResult.Done(string.Join(", ", said) + $"; rides {BullRideManager.PlayCount}, best {BullRideManager.HighScore} coins");
             };
         });
     }

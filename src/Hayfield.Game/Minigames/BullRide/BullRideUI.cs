@@ -156,7 +156,8 @@ public sealed class BullRideUI : Component
             return;
         }
         if (!running) return;
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || (Input.PointerDown && !UiInput.IsPointerOverUI()))
+        // A screen over the game (a prompt, the settings) takes the keys; the ring waits under it.
+        if (!UIScreen.IsAnyShown && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || (Input.PointerDown && !UiInput.IsPointerOverUI())))
         {
             OnClick();
             if (!running) return;

@@ -29,10 +29,16 @@ public class GroundUnlockTutorial : Component
     public CallbackList onRevealed = new();
 
     private readonly Action run;
+    private readonly Action onResources;
     private ResourcePurchaser? listening;
+    private Humanoid_Player? listeningPlayer;
     private Sequence? reveal;
 
-    public GroundUnlockTutorial() => run = Run;
+    public GroundUnlockTutorial()
+    {
+        run = Run;
+        onResources = OnResourcesUpdated;
+    }
 
     public string PlayerPrefsKey => PrefsKeys.GroundUnlockTutorial(key);
 
@@ -62,7 +68,11 @@ public class GroundUnlockTutorial : Component
         if (hiddenStandIn is not null) hiddenStandIn.SetActive(true);
         listening = resourcePurchaser;
         if (listening is not null) listening.PurchaseFinished += run;
-        // A profile that already holds enough (coins from elsewhere) is shown the tile at once.
+        // Coins from elsewhere than a sale (a reward, an order, a profile that holds enough already) show
+        // the tile too; during a selling run it waits for the run's end.
+        if (player is null || !player.IsAlive) player = SceneObject.FindFirst<Humanoid_Player>();
+        listeningPlayer = player;
+        if (listeningPlayer is not null) listeningPlayer.ResourcesUpdated += onResources;
         Run();
     }
 
@@ -117,9 +127,17 @@ public class GroundUnlockTutorial : Component
         tile.SetLockedGroupVisibility(true);
     }
 
+    private void OnResourcesUpdated()
+    {
+        if (resourcePurchaser is not null && resourcePurchaser.Pace.Running) return;
+        Run();
+    }
+
     private void StopListening()
     {
         if (listening is not null) listening.PurchaseFinished -= run;
         listening = null;
+        if (listeningPlayer is not null) listeningPlayer.ResourcesUpdated -= onResources;
+        listeningPlayer = null;
     }
 }
