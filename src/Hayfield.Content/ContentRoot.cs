@@ -9,7 +9,7 @@ public static class ContentRoot
     public const string Farm = "farm";
 
     /// <summary>The scenes' names, in index order, known without registering anything.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [Farm, MachineryScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [Farm, MachineryScene.Name, HillFarmScene.Name];
 
     // The authored data never changes in a run: it is checked once, however often the scenes are registered.
     private static readonly Lazy<string[]> problems = new(() => ContentCheck.Run().ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -98,5 +98,7 @@ public static class ContentRoot
         Hayfield.Engine.Hosting.GameSession.Build = Build;
         SceneManager.Register(Farm, FarmScene.Build);
         SceneManager.Register(MachineryScene.Name, MachineryScene.Build);
+        // The hill farm, reached through the showground's portal; its index is the portal's.
+        if (SceneManager.Register(HillFarmScene.Name, HillFarmScene.Build) != HillFarmScene.Index) Hayfield.Engine.Core.Log.Error("Content: the hill farm is not at its portal's scene index.");
     }
 }

@@ -38,6 +38,7 @@ public static class Palette
     public static readonly Color Coin = Color.FromHex("#FFCC33");
     public static readonly Color CoinDark = Color.FromHex("#E0A21A");
     public static readonly Color Skin = Color.FromHex("#F2C29B");
+    public static readonly Color Violet = Color.FromHex("#7E57C2");
     public static readonly Color Shirt = Color.FromHex("#E2474B");
     public static readonly Color Overalls = Color.FromHex("#3F6FC4");
     public static readonly Color Boots = Color.FromHex("#5A3A22");

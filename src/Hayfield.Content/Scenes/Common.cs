@@ -16,6 +16,7 @@ public static class Common
     {
         // Before anything wakes: the statics of an earlier run are dropped and the time away is read once.
         Game.Services.GameRun.Begin();
+        Game.Services.GameRun.SceneBegins();
         // First of all, so the tuning it fetches is in place before anything else wakes.
         var remote = new SceneObject("Remote config").AddComponent<Game.Services.RemoteConfigManager>();
         remote.remoteConfigDatas.AddRange(Data.RemoteTuning.All);

@@ -106,6 +106,7 @@ public static class FarmScene
         ScreenTemplates.Toast(hud.Transform);
         ScreenTemplates.Prompt(hud.Transform);
         ServiceTemplates.Banner(hud.Transform);
+        SpotTemplates.TripScreen(hud.Transform);
         UpgradeTemplates.Screen(hud.Transform);
         OrderTemplates.Screen(hud.Transform);
         RewardTemplates.IdleReward(hud.Transform);

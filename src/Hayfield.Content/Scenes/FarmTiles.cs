@@ -67,6 +67,7 @@ public static class FarmTiles
         new Plot(PondZone.GridX, PondZone.GridZ, PondZone.Name, PondZone.Id, PondZone.Price, PondZone.Level, PondZone.Build),
         new Plot(WoodsZone.GridX, 0, WoodsZone.Name, WoodsZone.WoodsId, WoodsZone.Price, WoodsZone.Level, WoodsZone.Build),
         new Plot(FairgroundZone.GridX, FairgroundZone.GridZ, "Fairground", FairgroundZone.Id, FairgroundZone.Price, FairgroundZone.Level, FairgroundZone.Build),
+        new Plot(ShowgroundZone.GridX, ShowgroundZone.GridZ, ShowgroundZone.Name, ShowgroundZone.Id, ShowgroundZone.Price, ShowgroundZone.Level, ShowgroundZone.Build),
     };
 
     /// <summary>The ids and prices of the tiles, for the content check.</summary>
@@ -183,7 +184,7 @@ public static class FarmTiles
     }
 
     /// <summary>The edge of a tile that faces ground opened before it (the meadow, or the ring tile beside).</summary>
-    private static Vector3 SignSide(int x, int z)
+    internal static Vector3 SignSide(int x, int z)
     {
         if (Math.Abs(x) == 2 && Math.Abs(z) <= 1) return new Vector3(-Math.Sign(x), 0, 0);
         if (Math.Abs(z) == 2 && Math.Abs(x) <= 1) return new Vector3(0, 0, -Math.Sign(z));
@@ -240,7 +241,7 @@ public static class FarmTiles
     }
 
     /// <summary>Trees scattered round <paramref name="at"/> (the tile's middle) within <paramref name="spread"/>, crowns inside the tile.</summary>
-    private static void Grove(Transform tile, int trees, Vector3? at = null, float spread = 3.4f)
+    internal static void Grove(Transform tile, int trees, Vector3? at = null, float spread = 3.4f)
     {
         var grove = new SceneObject("Grove", tile);
         var centre = at ?? Vector3.Zero;
@@ -253,7 +254,7 @@ public static class FarmTiles
         }
     }
 
-    private static void Quarry(Transform tile, int rocks)
+    internal static void Quarry(Transform tile, int rocks)
     {
         var quarry = new SceneObject("Rocks", tile);
         for (int i = 0; i < rocks; i++)
@@ -264,9 +265,9 @@ public static class FarmTiles
         }
     }
 
-    private static SceneObject GrassField(Transform tile, int nx, int nz) => Field(tile, "Grass field", HarvestTemplates.Grass.Prototype, nx, nz, Vector3.Zero, 7.5f, 7.5f);
+    internal static SceneObject GrassField(Transform tile, int nx, int nz) => Field(tile, "Grass field", HarvestTemplates.Grass.Prototype, nx, nz, Vector3.Zero, 7.5f, 7.5f);
 
-    private static SceneObject WheatField(Transform tile, int nx, int nz) => WheatField(tile, nx, nz, Vector3.Zero, 7.5f, 7.5f);
+    internal static SceneObject WheatField(Transform tile, int nx, int nz) => WheatField(tile, nx, nz, Vector3.Zero, 7.5f, 7.5f);
 
     private static SceneObject WheatField(Transform tile, int nx, int nz, Vector3 centre, float width, float depth) =>
         Field(tile, "Wheat field", HarvestTemplates.Wheat.Prototype, nx, nz, centre, width, depth);

@@ -28,6 +28,10 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("pens", new Vector3(3 * T - 3.8f, 0, -T - 1.5f));
         // The woods west of the west meadow, just inside their east edge.
         commands.AddZone("woods", new Vector3(-3 * T + 3.5f, 0, 0));
+        // The showground east of the fairground, entered from the fairground's side between the pole and the portal.
+        commands.AddZone("showground", ShowgroundZone.Centre + new Vector3(-3.5f, 0, -0.5f));
+        // At the climbing pole's foot, in its ring.
+        commands.AddZone("pole", ShowgroundZone.Centre + ShowgroundZone.PoleSpot + new Vector3(0, 0, -1.1f));
         // The pond east of the bridge, entered from its west edge, south-west of the pool.
         commands.AddZone("pond", PondZone.Centre + new Vector3(-3.5f, 0, -1.5f));
         // The fairground north of the north grove, entered from the grove's side by the order board.

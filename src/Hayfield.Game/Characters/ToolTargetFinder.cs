@@ -40,7 +40,7 @@ public sealed class ToolTargetFinder
         {
             var c = overlapBuffer[i];
             overlapBuffer[i] = null!;
-            if (!InsideCone(c.Transform.Position)) continue;
+            if (!InsideCone(c.Transform.Position) && !Underfoot(c, here)) continue;
             var body = c.AttachedRigidbody;
             if (body is null || !body.SceneObject.CompareTag(tool.targetTag)) continue;
             var target = body.GetComponent<ToolTarget>();
@@ -51,6 +51,9 @@ public sealed class ToolTargetFinder
         GenericTools.SortByDistance(list, here);
         return list;
     }
+
+    /// <summary>The character stands inside the collider (a spot it stands on is in front of it whichever way it faces).</summary>
+    private static bool Underfoot(Collider c, Vector3 here) => Vector3.DistanceSquared(c.ClosestPoint(here), here) < 1e-6f;
 
     /// <summary>The point lies strictly inside the detection cone around the forward direction.</summary>
     public bool InsideCone(Vector3 point)

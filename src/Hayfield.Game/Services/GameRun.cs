@@ -32,6 +32,18 @@ public static class GameRun
         TimeAway.BeginRun();
     }
 
+    /// <summary>
+    /// Called first thing whenever a scene is built (a run's first or a trip to another world): the flags
+    /// and lists that belonged to the scene before go with it, whatever was under way there.
+    /// </summary>
+    public static void SceneBegins()
+    {
+        Time.TimeScale = 1f;
+        Frame.MiniGameInvitation.Allowed = true;
+        Workers.DogSpawner.DogRented = false;
+        Workers.Humanoid_AnimalTender.ForgetTakenAnimals();
+    }
+
     /// <summary>Every static event of the game forgets its handlers.</summary>
     public static void ResetEvents()
     {

@@ -105,6 +105,9 @@ public class Humanoid_AnimalTender : Humanoid_Bot
         ResourceMissing = null;
     }
 
+    /// <summary>Forgets the animals taken by tenders of a scene gone by (a trip to another world).</summary>
+    public static void ForgetTakenAnimals() => ignoreList.Clear();
+
     public void AddToIgnoreList(Animal_Domestic animal)
     {
         if (animal is not null && !ignoreList.Contains(animal)) ignoreList.Add(animal);
