@@ -9,13 +9,16 @@ using Hayfield.Engine.Rendering;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Minigames.GrassCutting;
 using Hayfield.Game.Minigames.HelixRun;
+using Hayfield.Game.Minigames.Petting;
+using Hayfield.Game.Minigames.Shooting;
 
 namespace Hayfield.Bench;
 
 /// <summary>
 /// Game-logic time and bytes per frame during a play of each mini-game on the real farm, against the farm's
 /// own frame with the farmer standing: grass cutting with its full grid of blades mown in lanes, the helix
-/// run steered down its tunnel.
+/// run steered down its tunnel, bird shooting with a shot at a bird every few frames, petting stroked with the
+/// arrow keys.
 /// </summary>
 public sealed class MinigameBench : IBench
 {
@@ -33,6 +36,8 @@ public sealed class MinigameBench : IBench
         bool ok = true;
         ok &= Grass(quick, farm);
         ok &= Helix(quick);
+        ok &= Shooting(quick, farm);
+        ok &= Petting(quick, farm);
         return ok;
     }
 
@@ -197,6 +202,120 @@ public sealed class MinigameBench : IBench
             ok = false;
         }
         helix.Abandon();
+        return ok;
+    }
+
+    // ---- bird shooting: a click on a live bird every eight frames ----
+
+    private static FirstPersonShootingManager? shooting;
+    private static int shotFrame;
+
+    private static void ShootingFrame()
+    {
+        bool press = shotFrame++ % 8 == 0;
+        if (press)
+        {
+            Game.Animals.Animal_Wild? aim = null;
+            foreach (var g in shooting!.groups)
+            {
+                var birds = g.animalSpawner!.SpawnedAnimals;
+                for (int i = 0; i < birds.Count; i++)
+                {
+                    if (birds[i].Health > 0) aim = birds[i];
+                }
+            }
+            var cam = Camera.Main;
+            if (aim is not null && cam is not null)
+            {
+                var v = cam.WorldToViewportPoint(aim.Transform.Position);
+                Input.FeedPointer(new Vector2(v.X, v.Y) * Input.ScreenSize, true);
+            }
+        }
+        else
+        {
+            Input.FeedPointer(Input.PointerPosition, false);
+        }
+        Frame();
+    }
+
+    private static bool Shooting(bool quick, Measure.Result farm)
+    {
+        shooting = SceneObject.FindFirst<FirstPersonShootingManager>(includeInactive: true)!;
+        // Warm-up plays: the birds', shots' and drops' pools grow to their size; the next play is measured.
+        for (int play = 0; play < 3; play++)
+        {
+            shooting.Abandon();
+            Frame();
+            if (play == 2) AlignToMinute();
+            shooting.Run();
+            if (play < 2) for (int i = 0; i < 60 * 32; i++) ShootingFrame();
+        }
+        var r = Measure.Run(ShootingFrame, quick ? 600 : 1500, warmup: 60);
+        int down = 0;
+        foreach (var g in shooting.groups) down += g.animalSpawner!.DeadCount;
+        Console.WriteLine(Measure.Row("bird shooting frame, shooting", r) + $"  ({down} birds down)");
+        Console.WriteLine($"  shooting / farm frame: {r.MedianMs / farm.MedianMs:F2} (limit 2)");
+        bool ok = true;
+        if (r.BytesPerIteration != 0)
+        {
+            Console.WriteLine($"  FAIL: {r.BytesPerIteration} bytes allocated per frame");
+            ok = false;
+        }
+        if (r.MedianMs > 2 * farm.MedianMs)
+        {
+            Console.WriteLine("  FAIL: a shooting frame costs more than two farm frames");
+            ok = false;
+        }
+        shooting.Abandon();
+        Input.FeedPointer(Vector2.Zero, false);
+        Frame();
+        return ok;
+    }
+
+    // ---- petting: the arrow keys nearest the arrow, a stroke every twelve frames ----
+
+    private static AnimalHackManager? petting;
+    private static int strokeFrame;
+
+    private static void PettingFrame()
+    {
+        var want = petting!.swipeInput!.TargetSwipeDirection;
+        bool press = strokeFrame++ % 12 == 0;
+        Input.FeedKey(InputKey.Left, press && want.X < -0.38f);
+        Input.FeedKey(InputKey.Right, press && want.X > 0.38f);
+        Input.FeedKey(InputKey.Up, press && want.Y > 0.38f);
+        Input.FeedKey(InputKey.Down, press && want.Y < -0.38f);
+        Frame();
+    }
+
+    private static bool Petting(bool quick, Measure.Result farm)
+    {
+        petting = SceneObject.FindFirst<AnimalHackManager>(includeInactive: true)!;
+        for (int play = 0; play < 3; play++)
+        {
+            petting.Abandon();
+            Frame();
+            if (play == 2) AlignToMinute();
+            petting.Run();
+            if (play < 2) for (int i = 0; i < 60 * 14; i++) PettingFrame();
+        }
+        var r = Measure.Run(PettingFrame, quick ? 500 : 800, warmup: 60);
+        Console.WriteLine(Measure.Row("petting frame, stroking", r) + $"  ({petting.hackCount} strokes)");
+        Console.WriteLine($"  petting / farm frame: {r.MedianMs / farm.MedianMs:F2} (limit 2)");
+        bool ok = true;
+        if (r.BytesPerIteration != 0)
+        {
+            Console.WriteLine($"  FAIL: {r.BytesPerIteration} bytes allocated per frame");
+            ok = false;
+        }
+        if (r.MedianMs > 2 * farm.MedianMs)
+        {
+            Console.WriteLine("  FAIL: a petting frame costs more than two farm frames");
+            ok = false;
+        }
+        petting.Abandon();
+        foreach (var k in new[] { InputKey.Right, InputKey.Left, InputKey.Up, InputKey.Down }) Input.FeedKey(k, false);
+        Frame();
         return ok;
     }
 }

@@ -13,7 +13,7 @@ public sealed class RenderBench : IBench
 
     private static readonly int[] Scales = { 1, 4, 16 };
 
-    public string Name => "render: the drawn frame against a bare lit, instanced loop";
+    public string Name => "render: the drawn frame against a bare lit loop";
 
     public bool Run(bool quick)
     {

@@ -16,7 +16,7 @@ namespace Hayfield.App;
 /// <c>--bench-render N</c>: in the game's own window (its size, its multisampling), alternates blocks of
 /// frames drawn as the game draws them (the farmer walking to a tree and working it, the logic stepped
 /// between frames, untimed) with blocks of a bare loop: what the last game frame gathered, drawn again
-/// through the same shader and instanced draws with no gathering, culling or game behind it — the best a
+/// from the same vertex buffer through the same shader and draws, with no gathering, culling or game behind it — the best a
 /// hand-written raylib loop could do with these meshes. N frames of each kind in all; prints the median
 /// block of each and their ratio. Uses a profile of its own in a temporary folder unless --save-dir is
 /// given, so it never touches the player's save.
@@ -100,10 +100,12 @@ internal static class RenderBench
             var bare = new double[Blocks];
             var unshadowed = new double[Blocks];
             int drawn = 0;
+            string shapes = "";
             for (int b = 0; b < Blocks; b++)
             {
                 scene[b] = Time(perBlock, worker, Scene);
                 drawn = renderer.Drawn;
+                shapes = renderer.DescribeBatches();
                 // The logic steps between bare frames too (it cannot change what they draw), so both kinds
                 // leave the rasteriser the same time between frames.
                 bare[b] = Time(perBlock, worker, Bare);
@@ -122,10 +124,11 @@ internal static class RenderBench
             }
             double ratio = Median(sceneRatios), hudRatio = Median(hudRatios);
             string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y} msaa 4x");
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} meshes drawn instanced of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} shapes drawn of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
+            stdout.WriteLine("shapes  " + shapes);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-cast   {flatMs,8:F3} ms/frame  (the scene without the shadows cast along the sun: {sceneMs / flatMs:F2}x)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {hudMs,8:F3} ms/frame  ({hudRatio:F2} of bare, median of the blocks' ratios)"));
-            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({drawn} meshes: the same batches, shader and instanced draws, nothing gathered)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({drawn} meshes: the same vertex buffer, shader and draws, nothing gathered)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {ratio,8:F2} scene / bare (median of the {Blocks} blocks' ratios)"));
             return 0;
         }

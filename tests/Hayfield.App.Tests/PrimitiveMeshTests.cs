@@ -16,9 +16,12 @@ public class PrimitiveMeshTests
         { PrimitiveShape.Disc, new Vector3(1, 0, 1) },
     };
 
-    public static TheoryData<PrimitiveShape> ClosedShapes => new()
+    public static TheoryData<PrimitiveShape, bool> ClosedShapes => new()
     {
-        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone,
+        { PrimitiveShape.Box, false }, { PrimitiveShape.Sphere, false }, { PrimitiveShape.Cylinder, false },
+        { PrimitiveShape.Capsule, false }, { PrimitiveShape.Cone, false },
+        // The coarse versions drawn far off and in shadows.
+        { PrimitiveShape.Sphere, true }, { PrimitiveShape.Cylinder, true }, { PrimitiveShape.Capsule, true }, { PrimitiveShape.Cone, true },
     };
 
     [Theory]
@@ -60,9 +63,9 @@ public class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_shapes_have_outward_normals_and_no_holes(PrimitiveShape shape)
+    public void Closed_shapes_have_outward_normals_and_no_holes(PrimitiveShape shape, bool far)
     {
-        var mesh = PrimitiveMeshes.Build(shape);
+        var mesh = PrimitiveMeshes.Build(shape, far);
         var edges = new Dictionary<(Vector3, Vector3), int>();
         for (int t = 0; t < mesh.VertexCount; t += 3)
         {
@@ -83,10 +86,12 @@ public class PrimitiveMeshTests
     }
 
     [Fact]
-    public void Sphere_is_low_poly()
+    public void Spheres_are_low_poly_and_coarser_far_off()
     {
-        int triangles = PrimitiveMeshes.Build(PrimitiveShape.Sphere).VertexCount / 3;
-        Assert.InRange(triangles, 150, 200); // 8 rings by 12 segments, less the collapsed pole triangles
+        int near = PrimitiveMeshes.Build(PrimitiveShape.Sphere).VertexCount / 3;
+        int far = PrimitiveMeshes.Build(PrimitiveShape.Sphere, far: true).VertexCount / 3;
+        Assert.Equal(6 * 8 * 2 - 2 * 8, near); // 6 rings by 8 segments, less the collapsed pole triangles
+        Assert.Equal(4 * 6 * 2 - 2 * 6, far);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));

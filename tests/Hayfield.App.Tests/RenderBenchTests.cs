@@ -17,13 +17,13 @@ public class RenderBenchTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var lines = r.StdoutLines;
-        Assert.Equal(new[] { "scene", "-cast", "+hud", "bare", "ratio" }, lines.Select(l => l.Split(' ')[0]));
-        foreach (var line in lines)
+        Assert.Equal(new[] { "scene", "shapes", "-cast", "+hud", "bare", "ratio" }, lines.Select(l => l.Split(' ')[0]));
+        foreach (var line in lines.Where(l => !l.StartsWith("shapes", StringComparison.Ordinal)))
         {
             double v = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
             Assert.True(v > 0 && double.IsFinite(v), line);
         }
-        int calls = int.Parse(lines[3].Split('(')[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        int calls = int.Parse(lines[4].Split('(')[1].Split(' ')[0], CultureInfo.InvariantCulture);
         Assert.True(calls > 50, $"the bare loop drew only {calls} meshes");
         // Its own profile, removed afterwards: the player's save folder (here the working folder) stays empty.
         Assert.Empty(Directory.GetFileSystemEntries(tmp.Path));

@@ -1,82 +1,80 @@
 namespace Hayfield.App.Rendering;
 
 /// <summary>
-/// The one shader of the 3D pass: instanced, flat colour; a warm sun over a sky-to-ground ambient, distance
+/// The one shader of the 3D pass: flat colour; a warm sun over a sky-to-ground ambient, distance
 /// haze, soft blob shadows and shadows flattened onto the ground along the sun.
 /// </summary>
 internal static class LitShader
 {
-    // Locations are fixed here so the vertex arrays can be set up once, without asking the program.
+    // Locations are fixed here so the vertex array can be set up once, without asking the program.
     public const uint PositionLocation = 0;
     public const uint NormalLocation = 2;
-    public const uint ModelLocation = 8; // four vec4 columns: 8..11
-    public const uint ColorLocation = 12;
+    public const uint ColorLocation = 3;
 
     public const int ModeLit = 0;
     public const int ModeUnlit = 1;
     public const int ModeBlobShadow = 2;
     public const int ModeCastShadow = 3;
 
+    // Vertices come already in the world (the renderer places each shape once and keeps it while it
+    // stands still): one plain draw for many shapes costs the software rasteriser far less than instancing.
+    // A blob shadow's disc carries its own centre-relative position in the normal.
     public const string Vertex =
         """
         #version 330
         layout(location = 0) in vec3 aPosition;
-        layout(location = 2) in vec3 aNormal;
-        layout(location = 8) in vec4 iModel0;
-        layout(location = 9) in vec4 iModel1;
-        layout(location = 10) in vec4 iModel2;
-        layout(location = 11) in vec4 iModel3;
-        layout(location = 12) in vec4 iColor;
+        layout(location = 2) in vec4 aNormal;
+        layout(location = 3) in vec4 aColor;
 
         uniform mat4 uViewProjection;
         uniform vec3 uLightDirection;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uGroundAmbient;
         uniform float uShadowPlane;
         uniform int uMode;
 
-        out vec3 vNormal;
         out vec4 vColor;
         out vec2 vLocal;
         out vec3 vWorld;
 
         void main()
         {
-            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
-            mat3 m = mat3(model);
-            // Inverse-transpose for rotation and scale: divide by the squared axis scales.
-            vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vNormal = m * (aNormal / max(scaleSq, vec3(1e-8)));
-            vColor = iColor;
-            vLocal = aPosition.xz;
-            vec4 world = model * vec4(aPosition, 1.0);
+            vec4 color = aColor;
+            if (uMode == 0)
+            {
+                // Faces are flat, so the light is the same at each corner: worked out here, not per pixel.
+                vec3 n = normalize(aNormal.xyz);
+                float diffuse = max(dot(n, -uLightDirection), 0.0);
+                vec3 ambient = mix(uGroundAmbient, uAmbient, n.y * 0.5 + 0.5);
+                color.rgb *= ambient + uLightColor * diffuse;
+            }
+            vColor = color;
+            vLocal = aNormal.xy * 0.5;
+            vec3 world = aPosition;
             if (uMode == 3)
             {
                 // Slide the point down the sun's ray onto the ground; what is below stays at its foot.
                 float above = max(world.y - uShadowPlane, 0.0);
-                world.xyz += uLightDirection * (above / max(-uLightDirection.y, 0.2));
+                world += uLightDirection * (above / max(-uLightDirection.y, 0.2));
                 world.y = uShadowPlane;
             }
-            vWorld = world.xyz;
-            gl_Position = uViewProjection * world;
+            vWorld = world;
+            gl_Position = uViewProjection * vec4(world, 1.0);
         }
         """;
 
     public const string Fragment =
         """
         #version 330
-        in vec3 vNormal;
         in vec4 vColor;
         in vec2 vLocal;
         in vec3 vWorld;
 
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uGroundAmbient;
         uniform vec3 uCameraPosition;
         uniform vec3 uFogColor;
         uniform vec2 uFogRange;
         uniform vec4 uShadowColor;
-        uniform float uShadowPlane;
         uniform int uMode;
 
         out vec4 fragColor;
@@ -101,15 +99,7 @@ internal static class LitShader
                 fragColor = vec4(vColor.rgb, vColor.a * (1.0 - smoothstep(0.3, 1.0, d)) * (1.0 - haze()));
                 return;
             }
-            vec3 rgb = vColor.rgb;
-            if (uMode == 0)
-            {
-                vec3 n = normalize(vNormal);
-                float diffuse = max(dot(n, -uLightDirection), 0.0);
-                vec3 ambient = mix(uGroundAmbient, uAmbient, n.y * 0.5 + 0.5);
-                rgb *= ambient + uLightColor * diffuse;
-            }
-            fragColor = vec4(mix(rgb, uFogColor, haze()), vColor.a);
+            fragColor = vec4(mix(vColor.rgb, uFogColor, haze()), vColor.a);
         }
         """;
 }

@@ -49,21 +49,36 @@ public sealed class MeshData
 /// </summary>
 public static class PrimitiveMeshes
 {
+    // Few facets on purpose: the look is low-poly, and a software rasteriser pays for every triangle.
+    // Cylinders and cones keep more round their rim: the rings on the ground are wide and near.
     public const int RoundSegments = 12;
-    public const int SphereRings = 8;
+    public const int SphereSegments = 8;
+    public const int SphereRings = 6;
+    // Far off (a few pixels wide) and in shadows flattened on the ground, fewer still show no difference.
+    public const int FarRoundSegments = 6;
+    public const int FarSphereRings = 4;
     public const int DiscSegments = 16;
 
-    public static MeshData Build(PrimitiveShape shape) => shape switch
+    public static MeshData Build(PrimitiveShape shape) => Build(shape, far: false);
+
+    /// <summary>The shape; <paramref name="far"/> gives the coarser version drawn far off and in cast shadows.</summary>
+    public static MeshData Build(PrimitiveShape shape, bool far)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(),
-        PrimitiveShape.Cylinder => Cylinder(),
-        PrimitiveShape.Capsule => Capsule(),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Cone => Cone(),
-        PrimitiveShape.Disc => Disc(),
-        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
-    };
+        int segments = far ? FarRoundSegments : RoundSegments;
+        int sphereSegments = far ? FarRoundSegments : SphereSegments;
+        int rings = far ? FarSphereRings : SphereRings;
+        return shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Sphere => Sphere(sphereSegments, rings),
+            PrimitiveShape.Cylinder => Cylinder(segments),
+            PrimitiveShape.Capsule => Capsule(sphereSegments, rings),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Cone => Cone(segments),
+            PrimitiveShape.Disc => Disc(),
+            _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+        };
+    }
 
     private sealed class Builder
     {
@@ -131,19 +146,19 @@ public static class PrimitiveMeshes
         return b.Finish();
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(int segments, int rings)
     {
         var b = new Builder();
-        for (int ring = 0; ring < SphereRings; ring++)
+        for (int ring = 0; ring < rings; ring++)
         {
-            float t0 = MathF.PI * ring / SphereRings;
-            float t1 = MathF.PI * (ring + 1) / SphereRings;
-            for (int s = 0; s < RoundSegments; s++)
+            float t0 = MathF.PI * ring / rings;
+            float t1 = MathF.PI * (ring + 1) / rings;
+            for (int s = 0; s < segments; s++)
             {
-                var p00 = Ring(0.5f * MathF.Sin(t0), 0.5f * MathF.Cos(t0), s, RoundSegments);
-                var p01 = Ring(0.5f * MathF.Sin(t0), 0.5f * MathF.Cos(t0), s + 1, RoundSegments);
-                var p10 = Ring(0.5f * MathF.Sin(t1), 0.5f * MathF.Cos(t1), s, RoundSegments);
-                var p11 = Ring(0.5f * MathF.Sin(t1), 0.5f * MathF.Cos(t1), s + 1, RoundSegments);
+                var p00 = Ring(0.5f * MathF.Sin(t0), 0.5f * MathF.Cos(t0), s, segments);
+                var p01 = Ring(0.5f * MathF.Sin(t0), 0.5f * MathF.Cos(t0), s + 1, segments);
+                var p10 = Ring(0.5f * MathF.Sin(t1), 0.5f * MathF.Cos(t1), s, segments);
+                var p11 = Ring(0.5f * MathF.Sin(t1), 0.5f * MathF.Cos(t1), s + 1, segments);
                 b.Triangle(p00, p10, p11, Centroid(p00, p10, p11));
                 b.Triangle(p00, p11, p01, Centroid(p00, p11, p01));
             }
@@ -151,17 +166,17 @@ public static class PrimitiveMeshes
         return b.Finish();
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int segments)
     {
         var b = new Builder();
         var top = new Vector3(0, 0.5f, 0);
         var bottom = new Vector3(0, -0.5f, 0);
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var t0 = Ring(0.5f, 0.5f, s, RoundSegments);
-            var t1 = Ring(0.5f, 0.5f, s + 1, RoundSegments);
-            var b0 = Ring(0.5f, -0.5f, s, RoundSegments);
-            var b1 = Ring(0.5f, -0.5f, s + 1, RoundSegments);
+            var t0 = Ring(0.5f, 0.5f, s, segments);
+            var t1 = Ring(0.5f, 0.5f, s + 1, segments);
+            var b0 = Ring(0.5f, -0.5f, s, segments);
+            var b1 = Ring(0.5f, -0.5f, s + 1, segments);
             var side = (t0 + t1) * 0.5f;
             side.Y = 0;
             b.Quad(b0, b1, t1, t0, side);
@@ -171,11 +186,11 @@ public static class PrimitiveMeshes
         return b.Finish();
     }
 
-    private static MeshData Capsule()
+    private static MeshData Capsule(int segments, int rings)
     {
         // Two hemispheres of radius 0.25 joined by a tube; total height 1.
         const float r = 0.25f;
-        const int capRings = SphereRings / 2;
+        int capRings = rings / 2;
         var b = new Builder();
         for (int hemi = 0; hemi < 2; hemi++)
         {
@@ -185,23 +200,23 @@ public static class PrimitiveMeshes
             {
                 float t0 = MathF.PI * 0.5f * ring / capRings;
                 float t1 = MathF.PI * 0.5f * (ring + 1) / capRings;
-                for (int s = 0; s < RoundSegments; s++)
+                for (int s = 0; s < segments; s++)
                 {
-                    var p00 = centre + Ring(r * MathF.Sin(t0), sign * r * MathF.Cos(t0), s, RoundSegments);
-                    var p01 = centre + Ring(r * MathF.Sin(t0), sign * r * MathF.Cos(t0), s + 1, RoundSegments);
-                    var p10 = centre + Ring(r * MathF.Sin(t1), sign * r * MathF.Cos(t1), s, RoundSegments);
-                    var p11 = centre + Ring(r * MathF.Sin(t1), sign * r * MathF.Cos(t1), s + 1, RoundSegments);
+                    var p00 = centre + Ring(r * MathF.Sin(t0), sign * r * MathF.Cos(t0), s, segments);
+                    var p01 = centre + Ring(r * MathF.Sin(t0), sign * r * MathF.Cos(t0), s + 1, segments);
+                    var p10 = centre + Ring(r * MathF.Sin(t1), sign * r * MathF.Cos(t1), s, segments);
+                    var p11 = centre + Ring(r * MathF.Sin(t1), sign * r * MathF.Cos(t1), s + 1, segments);
                     b.Triangle(p00, p10, p11, Centroid(p00, p10, p11) - centre);
                     b.Triangle(p00, p11, p01, Centroid(p00, p11, p01) - centre);
                 }
             }
         }
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var t0 = Ring(r, 0.5f - r, s, RoundSegments);
-            var t1 = Ring(r, 0.5f - r, s + 1, RoundSegments);
-            var b0 = Ring(r, r - 0.5f, s, RoundSegments);
-            var b1 = Ring(r, r - 0.5f, s + 1, RoundSegments);
+            var t0 = Ring(r, 0.5f - r, s, segments);
+            var t1 = Ring(r, 0.5f - r, s + 1, segments);
+            var b0 = Ring(r, r - 0.5f, s, segments);
+            var b1 = Ring(r, r - 0.5f, s + 1, segments);
             var side = (t0 + t1) * 0.5f;
             side.Y = 0;
             b.Quad(b0, b1, t1, t0, side);
@@ -216,15 +231,15 @@ public static class PrimitiveMeshes
         return b.Finish();
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(int segments)
     {
         var b = new Builder();
         var apex = new Vector3(0, 0.5f, 0);
         var bottom = new Vector3(0, -0.5f, 0);
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            var b0 = Ring(0.5f, -0.5f, s, RoundSegments);
-            var b1 = Ring(0.5f, -0.5f, s + 1, RoundSegments);
+            var b0 = Ring(0.5f, -0.5f, s, segments);
+            var b1 = Ring(0.5f, -0.5f, s + 1, segments);
             var mid = (b0 + b1) * 0.5f;
             // Outward for a slanted face: away from the axis and up by the slope.
             b.Triangle(apex, b0, b1, new Vector3(mid.X, 0.5f * 0.5f, mid.Z));

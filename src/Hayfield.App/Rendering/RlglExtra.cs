@@ -7,13 +7,12 @@ internal static partial class RlglExtra
 {
     private const string Library = "raylib";
 
+    public const int GlByte = 0x1400;
+    public const int GlUnsignedByte = 0x1401;
     public const int GlFloat = 0x1406;
 
-    [LibraryImport(Library, EntryPoint = "rlDrawVertexArrayInstanced")]
-    public static partial void DrawVertexArrayInstanced(int offset, int count, int instances);
-
-    [LibraryImport(Library, EntryPoint = "rlSetVertexAttributeDivisor")]
-    public static partial void SetVertexAttributeDivisor(uint index, int divisor);
+    [LibraryImport(Library, EntryPoint = "rlDrawVertexArray")]
+    public static partial void DrawVertexArray(int offset, int count);
 
     [LibraryImport(Library, EntryPoint = "rlUnloadVertexArray")]
     public static partial void UnloadVertexArray(uint vaoId);

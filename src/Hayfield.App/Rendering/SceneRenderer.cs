@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hayfield.Engine.Rendering;
 using Raylib_cs;
@@ -7,9 +8,11 @@ using EngineColor = Hayfield.Engine.Rendering.Color;
 namespace Hayfield.App.Rendering;
 
 /// <summary>
-/// Draws every active mesh renderer through the main camera: culled by bounding sphere, grouped by shape
-/// and lighting, one instanced draw per group. The engine's left-handed view maps straight onto OpenGL's
-/// clip space through the projection built here, so +X stays on the right of the screen.
+/// Draws every active mesh renderer through the main camera: culled by bounding sphere, placed in the
+/// world on the CPU (kept while a shape stands still, coarser when it is a few pixels wide) and drawn in
+/// four plain draws from one buffer: lit shapes, unlit ones, blob shadows, cast shadows. The engine's
+/// left-handed view maps straight onto OpenGL's clip space through the projection built here, so +X
+/// stays on the right of the screen.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,15 +24,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowReach = 55f;
     // Half extents multiplied: about a 0.16 x 0.6 x 0.16 shape.
     private const float MinCasterVolume = 0.002f;
+    private const int BlobSegments = 16;
 
-    private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
     private static readonly int MeshKindCount = Enum.GetValues<MeshKind>().Length;
 
-    private readonly GpuMesh[] meshes;
-    private readonly InstanceBatch[] litBatches;
-    private readonly InstanceBatch[] unlitBatches;
-    private readonly InstanceBatch shadowBatch;
-    private readonly InstanceBatch[] casterBatches;
+    // Shapes whose radius spans fewer pixels than this take the coarse version of their primitive.
+    private const float FarPixelRadius = 14f;
+
+    private readonly VertexList lit = new();
+    private readonly VertexList unlit = new();
+    private readonly VertexList blobs = new();
+    private readonly VertexList shadows = new();
+    private readonly int[] shapesOfKind = new int[MeshKindCount];
+    private int farShapes;
+    private int casterShapes;
+    private int particleCubes;
+    private readonly VertexStream stream = new();
     private Vector3 eye;
     private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
@@ -65,25 +75,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogRange = Raylib.GetShaderLocation(shader, "uFogRange");
         locShadowColor = Raylib.GetShaderLocation(shader, "uShadowColor");
         locShadowPlane = Raylib.GetShaderLocation(shader, "uShadowPlane");
-
-        meshes = new GpuMesh[ShapeCount];
-        for (int i = 0; i < ShapeCount; i++) meshes[i] = new GpuMesh(PrimitiveMeshes.Build((PrimitiveShape)i));
-        litBatches = new InstanceBatch[MeshKindCount];
-        unlitBatches = new InstanceBatch[MeshKindCount];
-        for (int i = 0; i < MeshKindCount; i++)
-        {
-            litBatches[i] = new InstanceBatch(meshes[i]);
-            unlitBatches[i] = new InstanceBatch(meshes[i]);
-        }
-        shadowBatch = new InstanceBatch(meshes[(int)PrimitiveShape.Disc]);
-        casterBatches = new InstanceBatch[MeshKindCount];
-        for (int i = 0; i < MeshKindCount; i++) casterBatches[i] = new InstanceBatch(meshes[i]);
     }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int Drawn { get; private set; }
 
     public int Culled { get; private set; }
+
+    /// <summary>What the last frame drew: shapes of each kind, coarse ones, casters, particles and vertices (for the render bench).</summary>
+    internal string DescribeBatches()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < MeshKindCount; i++) sb.Append(CultureInfo.InvariantCulture, $"{(MeshKind)i} {shapesOfKind[i]}, ");
+        int vertices = lit.Count + unlit.Count + blobs.Count + (castShadows ? shadows.Count : 0);
+        sb.Append(CultureInfo.InvariantCulture, $"{particleCubes} particles; {farShapes} coarse, {casterShapes} casting; {vertices} vertices");
+        return sb.ToString();
+    }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
@@ -104,7 +111,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Drawn = Culled = 0;
             return;
         }
-        Raylib.ClearBackground(ToRaylib(camera.Background));
         DrawSky(camera);
 
         float aspect = Camera.ScreenAspect > 0 ? Camera.ScreenAspect : 1f;
@@ -117,7 +123,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             eye = camera.Transform.Position;
             castShadows = WantsShadows();
-            ClearCasters();
             Collect(new ViewFrustum(view, camera.ViewFieldOfView, aspect, near, far));
         }
 
@@ -129,24 +134,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLight();
         SetAtmosphere(camera);
 
+        // One buffer: lit shapes, unlit shapes, blob shadows, cast shadows.
+        int unlitStart = lit.Count;
+        int blobStart = unlitStart + unlit.Count;
+        int shadowStart = blobStart + blobs.Count;
+        if (gather) stream.Upload(lit, unlit, blobs, shadows);
+        stream.Bind();
         SetMode(LitShader.ModeLit);
-        for (int i = 0; i < litBatches.Length; i++) litBatches[i].Draw();
+        stream.Draw(0, lit.Count);
         SetMode(LitShader.ModeUnlit);
-        for (int i = 0; i < unlitBatches.Length; i++) unlitBatches[i].Draw();
-        if (shadowBatch.Count > 0)
+        stream.Draw(unlitStart, unlit.Count);
+        if (blobs.Count > 0)
         {
             Rlgl.DisableDepthMask();
             SetMode(LitShader.ModeBlobShadow);
-            shadowBatch.Draw();
+            stream.Draw(blobStart, blobs.Count);
             Rlgl.EnableDepthMask();
         }
-        if (castShadows)
+        if (castShadows && shadows.Count > 0)
         {
-            // The lit shapes once more, flattened onto the ground along the sun. A strict depth test
-            // lets each spot of ground darken once where shadows overlap.
+            // The casting shapes once more, coarser, flattened onto the ground along the sun. A strict depth
+            // test lets each spot of ground darken once where shadows overlap.
             GlDepth.Func(GlDepth.Less);
             SetMode(LitShader.ModeCastShadow);
-            for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Draw();
+            stream.Draw(shadowStart, shadows.Count);
             GlDepth.Func(GlDepth.LessOrEqual);
         }
 
@@ -157,14 +168,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(in ViewFrustum frustum)
     {
-        for (int i = 0; i < litBatches.Length; i++)
-        {
-            litBatches[i].Clear();
-            unlitBatches[i].Clear();
-        }
-        shadowBatch.Clear();
+        lit.Clear();
+        unlit.Clear();
+        blobs.Clear();
+        shadows.Clear();
+        Array.Clear(shapesOfKind);
+        farShapes = casterShapes = particleCubes = 0;
 
-        var shadowColor = new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha);
+        uint shadowColor = WorldVertices.PackColor(new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha));
+        float screenHeight = Math.Max(1, Raylib.GetScreenHeight());
         int drawn = 0, culled = 0;
 
         // The index hands over the renderers of the columns in view, not every renderer of the world.
@@ -176,7 +188,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             var m = r.Transform.LocalToWorld;
             var centre = m.Translation;
-            if (!frustum.Intersects(centre, ViewFrustum.BoundingRadius(m)))
+            float radius = ViewFrustum.BoundingRadius(m);
+            if (!frustum.Intersects(centre, radius))
             {
                 culled++;
                 continue;
@@ -184,28 +197,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
             int kind = (int)r.Mesh;
             if ((uint)kind >= (uint)MeshKindCount) kind = 0;
-            (r.Unlit ? unlitBatches[kind] : litBatches[kind]).Add(m, r.Color);
-            if (!r.Unlit) AddCaster(kind, m);
-
-            if (r.BlobShadow)
+            shapesOfKind[kind]++;
+            bool far = frustum.PixelRadius(centre, radius, screenHeight) < FarPixelRadius;
+            if (far) farShapes++;
+            var vertices = WorldVertices.Of(r, kind, m, far);
+            if (r.Unlit)
             {
-                var ax = new Vector3(m.M11, m.M12, m.M13);
-                var ay = new Vector3(m.M21, m.M22, m.M23);
-                var az = new Vector3(m.M31, m.M32, m.M33);
-                float halfX = 0.5f * (MathF.Abs(ax.X) + MathF.Abs(ay.X) + MathF.Abs(az.X));
-                float halfZ = 0.5f * (MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z));
-                float d = 2.4f * MathF.Max(halfX, halfZ);
-                var shadow = new Matrix4x4(
-                    d, 0, 0, 0,
-                    0, 1, 0, 0,
-                    0, 0, d, 0,
-                    centre.X, ShadowHeight, centre.Z, 1);
-                shadowBatch.Add(shadow, shadowColor);
+                unlit.Add(vertices);
             }
+            else
+            {
+                lit.Add(vertices);
+                if (CastsShadow(m))
+                {
+                    shadows.Add(WorldVertices.Of(r, kind, m, far: true));
+                    casterShapes++;
+                }
+            }
+
+            if (r.BlobShadow) AddBlob(m, centre, shadowColor);
         }
-        // Particles: small lit cubes, culled one by one.
+        // Particles: small lit cubes, culled one by one, placed afresh each frame.
         var systems = Hayfield.Engine.Particles.ParticleSystem.Active;
-        var cubes = litBatches[(int)MeshKind.Box];
+        int cube = WorldVertices.VertexCount(PrimitiveShape.Box);
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
@@ -214,12 +228,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var v = ps.GetParticle(p);
                 if (v.Size <= 0 || !frustum.Intersects(v.Position, v.Size)) continue;
                 var m = Matrix4x4.CreateScale(v.Size) * Matrix4x4.CreateTranslation(v.Position);
-                cubes.Add(m, v.Color);
+                WorldVertices.Place(PrimitiveShape.Box, m, v.Color, lit.Append(cube));
+                particleCubes++;
                 drawn++;
             }
         }
         Drawn = drawn;
         Culled = culled + MeshRenderer.Active.Count - list.Count;
+    }
+
+    /// <summary>A soft disc on the ground under the shape, as wide as its footprint.</summary>
+    private void AddBlob(in Matrix4x4 m, Vector3 centre, uint color)
+    {
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float halfX = 0.5f * (MathF.Abs(ax.X) + MathF.Abs(ay.X) + MathF.Abs(az.X));
+        float halfZ = 0.5f * (MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z));
+        float d = 2.4f * MathF.Max(halfX, halfZ);
+        var into = blobs.Append(BlobSegments * 3);
+        var mid = new Vector3(centre.X, ShadowHeight, centre.Z);
+        for (int s = 0; s < BlobSegments; s++)
+        {
+            // Wound as the disc primitive is: centre, then the rim by rising angle.
+            float a0 = s * MathF.Tau / BlobSegments, a1 = (s + 1) * MathF.Tau / BlobSegments;
+            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+            into[s * 3] = WorldVertices.BlobPoint(mid, 0, 0, color);
+            into[s * 3 + 1] = WorldVertices.BlobPoint(mid + new Vector3(c0, 0, s0) * (0.5f * d), c0, s0, color);
+            into[s * 3 + 2] = WorldVertices.BlobPoint(mid + new Vector3(c1, 0, s1) * (0.5f * d), c1, s1, color);
+        }
     }
 
     private void SetLight()
@@ -271,34 +308,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d.LengthSquared() > 1e-8f && Vector3.Normalize(d).Y < -0.2f;
     }
 
-    private void ClearCasters()
-    {
-        for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Clear();
-    }
-
     /// <summary>
     /// What casts a shadow on the ground: lit shapes that stand above it (not the turf, soil or rings lying
     /// on it) and near enough that their shadow shows before the haze takes it.
     /// </summary>
-    private void AddCaster(int kind, in Matrix4x4 m)
+    private bool CastsShadow(in Matrix4x4 m)
     {
-        if (!castShadows) return;
+        if (!castShadows) return false;
         float hy = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
-        if (m.M42 + hy < CastShadowPlane + 0.12f) return;
+        if (m.M42 + hy < CastShadowPlane + 0.12f) return false;
         // Blades, stalks and posts: a shadow too fine to see, at the cost of a whole shape.
         float hx = 0.5f * (MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31));
         float hz = 0.5f * (MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
-        if (hx * hy * hz < MinCasterVolume) return;
+        if (hx * hy * hz < MinCasterVolume) return false;
         float dx = m.M41 - eye.X, dz = m.M43 - eye.Z;
-        if (dx * dx + dz * dz > ShadowReach * ShadowReach) return;
-        casterBatches[kind].Add(m, default);
+        return dx * dx + dz * dz <= ShadowReach * ShadowReach;
     }
 
     /// <summary>The sky behind the scene: a gradient from the zenith down to the horizon, haze below it.</summary>
     private static void DrawSky(Camera camera)
     {
         var atmosphere = Atmosphere.Main;
-        if (atmosphere is null || !atmosphere.IsActiveAndEnabled) return;
+        if (atmosphere is null || !atmosphere.IsActiveAndEnabled)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.Background));
+            return;
+        }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var forward = camera.Transform.Forward;
         float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
@@ -306,15 +341,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Where the horizon crosses the screen, in pixels from the top (above the top when looking down steeply).
         float horizonUp = 0.5f + 0.5f * MathF.Tan(pitch) / MathF.Max(tanHalf, 1e-3f);
         int horizonY = (int)MathF.Round((1f - horizonUp) * h);
-        var zenith = ToRaylib(atmosphere.Zenith);
-        var horizon = ToRaylib(atmosphere.Horizon);
+        // Below the horizon the clear colour is the haze already: only the sky above it is drawn.
+        Raylib.ClearBackground(ToRaylib(atmosphere.Horizon));
         if (horizonY > 0)
         {
             // The gradient spans at least half the screen, so a sliver of sky still shades.
             int top = Math.Min(0, horizonY - h / 2);
-            Raylib.DrawRectangleGradientV(0, top, w, horizonY - top, zenith, horizon);
+            Raylib.DrawRectangleGradientV(0, top, w, horizonY - top, ToRaylib(atmosphere.Zenith), ToRaylib(atmosphere.Horizon));
         }
-        if (horizonY < h) Raylib.DrawRectangle(0, Math.Max(0, horizonY), w, h - Math.Max(0, horizonY), horizon);
     }
 
     private void SetAtmosphere(Camera camera)
@@ -344,130 +378,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        for (int i = 0; i < litBatches.Length; i++)
-        {
-            litBatches[i].Dispose();
-            unlitBatches[i].Dispose();
-        }
-        shadowBatch.Dispose();
-        for (int i = 0; i < casterBatches.Length; i++) casterBatches[i].Dispose();
-        for (int i = 0; i < meshes.Length; i++) meshes[i].Dispose();
+        stream.Dispose();
         Raylib.UnloadShader(shader);
     }
 
-    /// <summary>A primitive's vertex buffers on the GPU.</summary>
-    private sealed class GpuMesh : IDisposable
+    /// <summary>World vertices gathered for one frame; grows as needed and is reused from frame to frame.</summary>
+    private sealed class VertexList
     {
-        public GpuMesh(MeshData data)
-        {
-            VertexCount = data.VertexCount;
-            fixed (float* p = data.Positions) PositionBuffer = Rlgl.LoadVertexBuffer(p, data.Positions.Length * sizeof(float), false);
-            fixed (float* n = data.Normals) NormalBuffer = Rlgl.LoadVertexBuffer(n, data.Normals.Length * sizeof(float), false);
-        }
-
-        public uint PositionBuffer { get; }
-
-        public uint NormalBuffer { get; }
-
-        public int VertexCount { get; }
-
-        public void Dispose()
-        {
-            UnloadVertexBuffer(PositionBuffer);
-            UnloadVertexBuffer(NormalBuffer);
-        }
-    }
-
-    /// <summary>One instanced draw: a vertex array over a shared mesh and this batch's instance buffer.</summary>
-    private sealed class InstanceBatch : IDisposable
-    {
-        // A column-ordered model matrix and a colour per instance.
-        private const int FloatsPerInstance = 20;
-        private const int StrideBytes = FloatsPerInstance * sizeof(float);
-
-        private readonly GpuMesh mesh;
-        private readonly uint vao;
-        private uint instanceBuffer;
-        private int capacity;
-        private float[] data;
-
-        public InstanceBatch(GpuMesh mesh)
-        {
-            this.mesh = mesh;
-            capacity = 64;
-            data = new float[capacity * FloatsPerInstance];
-            vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            Rlgl.EnableVertexBuffer(mesh.PositionBuffer);
-            Rlgl.SetVertexAttribute(LitShader.PositionLocation, 3, GlFloat, false, 0, 0);
-            Rlgl.EnableVertexAttribute(LitShader.PositionLocation);
-            Rlgl.EnableVertexBuffer(mesh.NormalBuffer);
-            Rlgl.SetVertexAttribute(LitShader.NormalLocation, 3, GlFloat, false, 0, 0);
-            Rlgl.EnableVertexAttribute(LitShader.NormalLocation);
-            CreateInstanceBuffer();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-        }
+        private WorldVertex[] data = new WorldVertex[4096];
 
         public int Count { get; private set; }
 
+        public ReadOnlySpan<WorldVertex> Items => data.AsSpan(0, Count);
+
         public void Clear() => Count = 0;
 
-        public void Add(in Matrix4x4 m, EngineColor c)
+        public void Add(WorldVertex[] vertices) => vertices.CopyTo(Append(vertices.Length));
+
+        /// <summary>Room for <paramref name="n"/> more vertices, to be written by the caller.</summary>
+        public Span<WorldVertex> Append(int n)
         {
-            if (Count == capacity)
-            {
-                capacity *= 2;
-                Array.Resize(ref data, capacity * FloatsPerInstance);
-                GrowInstanceBuffer();
-            }
-            int o = Count * FloatsPerInstance;
-            // Row-major System.Numerics storage is the column-major storage of the column-vector matrix.
-            var span = data.AsSpan(o, FloatsPerInstance);
-            span[0] = m.M11; span[1] = m.M12; span[2] = m.M13; span[3] = m.M14;
-            span[4] = m.M21; span[5] = m.M22; span[6] = m.M23; span[7] = m.M24;
-            span[8] = m.M31; span[9] = m.M32; span[10] = m.M33; span[11] = m.M34;
-            span[12] = m.M41; span[13] = m.M42; span[14] = m.M43; span[15] = m.M44;
-            span[16] = c.R; span[17] = c.G; span[18] = c.B; span[19] = c.A;
-            Count++;
+            if (Count + n > data.Length) Array.Resize(ref data, Math.Max(data.Length * 2, Count + n));
+            var span = data.AsSpan(Count, n);
+            Count += n;
+            return span;
+        }
+    }
+
+    /// <summary>The frame's vertex buffer on the GPU and the vertex array reading it.</summary>
+    private sealed class VertexStream : IDisposable
+    {
+        private uint vao;
+        private uint buffer;
+        private int capacity;
+
+        public void Upload(params ReadOnlySpan<VertexList> lists)
+        {
+            int total = 0;
+            foreach (var list in lists) total += list.Count;
+            if (total > capacity) Grow(total);
+            int offset = 0;
+            foreach (var list in lists) Put(list, ref offset);
         }
 
-        public void Draw()
+        private void Put(VertexList list, ref int offset)
         {
-            if (Count == 0) return;
-            fixed (float* p = data) Rlgl.UpdateVertexBuffer(instanceBuffer, p, Count * StrideBytes, 0);
+            if (list.Count == 0) return;
+            fixed (WorldVertex* p = list.Items) Rlgl.UpdateVertexBuffer(buffer, p, list.Count * WorldVertex.SizeInBytes, offset * WorldVertex.SizeInBytes);
+            offset += list.Count;
+        }
+
+        public void Bind()
+        {
+            if (vao != 0) Rlgl.EnableVertexArray(vao);
+        }
+
+        public void Draw(int first, int count)
+        {
+            if (count > 0 && vao != 0) DrawVertexArray(first, count);
+        }
+
+        private void Grow(int needed)
+        {
+            Release();
+            capacity = Math.Max(16384, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed));
+            vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(vao);
-            DrawVertexArrayInstanced(0, mesh.VertexCount, Count);
-        }
-
-        private void CreateInstanceBuffer()
-        {
-            instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * StrideBytes, true);
-            for (uint col = 0; col < 4; col++)
-            {
-                uint loc = LitShader.ModelLocation + col;
-                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, StrideBytes, (int)(col * 4 * sizeof(float)));
-                Rlgl.EnableVertexAttribute(loc);
-                SetVertexAttributeDivisor(loc, 1);
-            }
-            Rlgl.SetVertexAttribute(LitShader.ColorLocation, 4, GlFloat, false, StrideBytes, 16 * sizeof(float));
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * WorldVertex.SizeInBytes, true);
+            Rlgl.SetVertexAttribute(LitShader.PositionLocation, 3, GlFloat, false, WorldVertex.SizeInBytes, 0);
+            Rlgl.EnableVertexAttribute(LitShader.PositionLocation);
+            Rlgl.SetVertexAttribute(LitShader.NormalLocation, 4, GlByte, true, WorldVertex.SizeInBytes, 12);
+            Rlgl.EnableVertexAttribute(LitShader.NormalLocation);
+            Rlgl.SetVertexAttribute(LitShader.ColorLocation, 4, GlUnsignedByte, true, WorldVertex.SizeInBytes, 16);
             Rlgl.EnableVertexAttribute(LitShader.ColorLocation);
-            SetVertexAttributeDivisor(LitShader.ColorLocation, 1);
-        }
-
-        private void GrowInstanceBuffer()
-        {
-            UnloadVertexBuffer(instanceBuffer);
-            Rlgl.EnableVertexArray(vao);
-            CreateInstanceBuffer();
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
         }
 
-        public void Dispose()
+        private void Release()
         {
-            UnloadVertexBuffer(instanceBuffer);
-            UnloadVertexArray(vao);
+            if (buffer != 0) UnloadVertexBuffer(buffer);
+            if (vao != 0) UnloadVertexArray(vao);
+            buffer = vao = 0;
+            capacity = 0;
         }
+
+        public void Dispose() => Release();
     }
 }

@@ -39,6 +39,13 @@ public readonly struct ViewFrustum : ISphereVolume
             && MathF.Abs(v.Y) - v.Z * tanY <= radius * secY;
     }
 
+    /// <summary>How many pixels the sphere's radius spans on a screen <paramref name="screenHeight"/> tall.</summary>
+    public float PixelRadius(Vector3 centre, float radius, float screenHeight)
+    {
+        float z = centre.X * view.M13 + centre.Y * view.M23 + centre.Z * view.M33 + view.M43;
+        return z <= radius ? float.MaxValue : radius / (z * tanY) * 0.5f * screenHeight;
+    }
+
     /// <summary>
     /// A perspective for a left-handed view into OpenGL clip space (depth -1 at near, +1 at far), so the
     /// engine's world needs no flip on its way to the screen.

@@ -130,8 +130,6 @@ public static class BullRideSpot
         root.Transform.LocalPosition = local;
         Part.Cylinder(root.Transform, "Platform", Platform, new Vector3(0, 0.08f, 0), 2.3f, 0.16f).BlobShadow = true;
         Part.Cylinder(root.Transform, "Rim", Palette.Plank, new Vector3(0, 0.17f, 0), 2.1f, 0.04f);
-        // The herd and the cows walk round the turntable, not through it.
-        root.AddComponent<Engine.Navigation.NavObstacle>().Size = new Vector2(2.3f, 2.3f);
 
         var rideObject = new SceneObject("Ride", root.Transform) { Layer = Layers.ToolTarget, Tag = RideTag };
         var body = rideObject.AddComponent<Rigidbody>();
@@ -294,6 +292,7 @@ public static class BullRideSpot
 
         var manager = managerObject.AddComponent<BullRideManager>();
         manager.bullRideUI = ui;
+        manager.summaryFormat = "Ride over: {0} coins (best ride {1})";
         return manager;
     }
 

@@ -32,6 +32,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Casts a soft blob shadow on the ground under it.</summary>
     public bool BlobShadow { get; set; }
 
+    /// <summary>
+    /// Kept by whatever draws this renderer: the app's renderer holds the shape's world vertices here and
+    /// reuses them while the shape stands still.
+    /// </summary>
+    public object? DrawCache { get; set; }
+
     /// <summary>Every enabled renderer of active objects, in creation order.</summary>
     public static IReadOnlyList<MeshRenderer> Active => active;
 

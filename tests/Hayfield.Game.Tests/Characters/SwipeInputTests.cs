@@ -21,6 +21,7 @@ public sealed class SwipeInputTests : EngineTest
 
     private SwipeInput Make(Vector2 wanted)
     {
+        EngineInput.Reset();
         EngineInput.ScreenSize = new Vector2(1080, 1920);
         var s = Build<SwipeInput>(s =>
         {

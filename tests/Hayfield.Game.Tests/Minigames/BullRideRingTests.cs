@@ -13,7 +13,12 @@ public sealed class BullRideRingTests : EngineTest
 {
     private const float Dt = 1f / 60f;
 
-    public BullRideRingTests() => Time.TimeScale = 1f;
+    public BullRideRingTests()
+    {
+        Time.TimeScale = 1f;
+        // Keys another test left held would never go down here.
+        EngineInput.Reset();
+    }
 
     private static BullRideUI Ring(float gap = 90f)
     {

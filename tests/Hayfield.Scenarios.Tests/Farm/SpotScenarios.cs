@@ -129,9 +129,18 @@ public sealed class SpotScenarios
         play.Hold(2.5f, () => SceneObject.FindFirst<WorldChangerScreen>() is not null);
         var screen = SceneObject.FindFirst<WorldChangerScreen>()!;
         Assert.Equal(HillFarmScene.PortalTitle, screen.titleText!.Text);
+        // Flags of the farm that must not follow into the other world.
+        var runner = SequenceRunner.Instance!;
+        MiniGameInvitation.Allowed = false;
+        Game.Workers.DogSpawner.DogRented = true;
         screen.OnAcceptButtonClicked();
         play.Run(1f);
         Assert.Equal(HillFarmScene.Name, SceneManager.ActiveScene.Name);
+        Assert.True(MiniGameInvitation.Allowed);
+        Assert.False(Game.Workers.DogSpawner.DogRented);
+        Assert.False(runner.IsAlive);
+        Assert.NotNull(SequenceRunner.Instance);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(coins, Carried("coin"));
         Assert.Equal(7, Carried("wood"));
         Assert.Null(SceneObject.FindFirst<Pole>());

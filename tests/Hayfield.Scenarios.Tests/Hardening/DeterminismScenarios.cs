@@ -106,6 +106,61 @@ public sealed class DeterminismScenarios(ITestOutputHelper output)
         Assert.True(saved.Contains("milk", StringComparison.Ordinal) || saved.Contains("wool", StringComparison.Ordinal), "no produce saved");
     }
 
+    /// <summary>The pond from a fresh farm: a cast steered with the keys, then the pump worked by swipes; the state and the save.</summary>
+    private static (ulong Live, byte[] File) PlayPond(int seed)
+    {
+        using var play = new Play();
+        var session = play.Start(reset: true, seed: seed);
+        play.Run(0.5f);
+        session.RunDebug("unlock Bridge");
+        session.RunDebug("unlock Pond");
+        play.Run(4f);
+        var pool = SceneObject.FindFirst<Game.Animals.FishArea>()!;
+        play.WalkTo(pool.Transform.Position + new Vector3(0, 0, -3.0f), 0.5f, 30f);
+        play.Hold(2f);
+        foreach (var (key, seconds) in new[] { (Engine.Input.Key.D, 0.8f), (Engine.Input.Key.W, 1.2f), (Engine.Input.Key.A, 1.6f) })
+        {
+            Engine.Input.Input.FeedKey(key, true);
+            play.Run(seconds);
+            Engine.Input.Input.FeedKey(key, false);
+        }
+        // Walk off as soon as the reel-in is over, before the rod casts again.
+        var rod = (Game.Animals.Tool_FishingRod)SceneObject.FindFirst<Humanoid_Player>()!.FindTool(Game.Tools.Tool.ToolType.fishingrod)!;
+        for (int i = 0; i < 20 * 60 && rod.IsBusy; i++) play.Run(1f / 60f);
+        var pump = SceneObject.FindFirst<Game.World.Pump>()!;
+        play.WalkTo(pump.Transform.Position + new Vector3(-2.5f, 0, -2.5f), 0.6f, 30f);
+        play.WalkTo(pump.Transform.Position + new Vector3(0, 0, -1.6f), 0.4f, 30f);
+        var recommender = SceneObject.FindFirst<Game.Tools.ToolRecommender>()!;
+        play.Hold(1.5f);
+        Assert.NotNull(recommender.RecommendedTool);
+        recommender.OnClick();
+        play.Run(1.5f);
+        var centre = new Vector2(540, 900);
+        Engine.Input.Input.FeedPointer(centre, true);
+        for (int i = 0; i < 8 * 16; i++)
+        {
+            Engine.Input.Input.FeedPointer(centre + new Vector2(((i / 8) % 2 == 0 ? -1 : 1) * 40f * (i % 8 + 1), 0), true);
+            play.Run(1f / 60f);
+        }
+        Engine.Input.Input.FeedPointer(centre, false);
+        play.Run(3f);
+        ulong live = FarmState.Hash(session.Store);
+        play.Quit();
+        Assert.Empty(play.Errors);
+        return (live, File.ReadAllBytes(Path.Combine(play.Folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void ThePondOfTwoRunsWithTheSameInputEndsAlike()
+    {
+        var a = PlayPond(seed: 7);
+        var b = PlayPond(seed: 7);
+        Assert.Equal(FarmState.Hex(a.Live), FarmState.Hex(b.Live));
+        Assert.True(a.File.AsSpan().SequenceEqual(b.File), "prefs.json differs between two runs of the same input");
+        string saved = System.Text.Encoding.UTF8.GetString(a.File);
+        Assert.Contains("water", saved, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// The fairground from a seeded save: orders come, the farmer stands at the board, sends the first order
     /// that can be filled, and the helicopter flies; then an ad is watched at the fields' upgrade spot. Both

@@ -102,6 +102,7 @@ public sealed class BullRideScenarios
         Assert.False(ring.SceneObject.ActiveSelf);
         Assert.False(ride.IsAllowed, "a ride locks the spot again");
         Assert.True(MiniGameManager.CanOpenMiniGameScreen);
+        Assert.Equal($"Ride over: {taps * BullRideSpot.CoinsPerTap} coins (best ride {taps * BullRideSpot.CoinsPerTap})", Game.UI.Toast.Instance!.displayText!.Text);
 
         // The coins hopped out round the buffalo; the farmer picks them up.
         play.Hold(4f, () => Coins(player) >= coinsBefore + taps * BullRideSpot.CoinsPerTap);

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
@@ -171,6 +172,7 @@ public sealed class BullRide : ToolTarget
 public sealed class Tool_BullRider : Tool
 {
     private Humanoid? mounted;
+    private bool riding;
     private Vector3 positionBeforeMount;
     private float equippedAt;
 
@@ -179,7 +181,9 @@ public sealed class Tool_BullRider : Tool
         autoEquip = true;
         // Nothing nearer (a tree by the spot, a buffalo) may switch the tool while riding.
         autoUnequip = false;
-        faceTarget = false;
+        // Standing at the ring's edge the farmer turns to the buffalo (so it is found ahead); seated behind the
+        // hump, facing its middle is facing the way it spins.
+        faceTarget = true;
         animationSpeed = 1f;
     }
 
@@ -206,15 +210,6 @@ public sealed class Tool_BullRider : Tool
         mounted = owner;
         equippedAt = Time.GameTime;
         Mount();
-        BullRideManager.InvokeRun(this);
-        MiniGameManager.CanOpenMiniGameScreen = false;
-        if (Prompt.Instance is { } prompt)
-        {
-            prompt.Visible = true;
-            prompt.FillVisible = true;
-            prompt.Fill = 1f;
-            prompt.Text = "Control the buffalo!";
-        }
     }
 
     public override bool TryGetValidTarget(IReadOnlyList<ToolTarget> candidates, [NotNullWhen(true)] out ToolTarget? chosen)
@@ -239,6 +234,7 @@ public sealed class Tool_BullRider : Tool
     // The player holds its ride wherever the turntable takes it.
     public override bool HoldsTarget(ToolTarget target) => ReferenceEquals(target, Target);
 
+    /// <summary>Seats the rider once both are known; the ride's game starts with the first seating.</summary>
     private void Mount()
     {
         if (mounted is null || Target is null || Target.PlayerParent is null) return;
@@ -246,6 +242,18 @@ public sealed class Tool_BullRider : Tool
         t.SetParent(Target.PlayerParent, false);
         t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         Target.IsBeingRidden = true;
+        if (riding) return;
+        riding = true;
+        // Taken up but never seated (no ride found ahead) is no ride: nothing starts, nothing is counted.
+        BullRideManager.InvokeRun(this);
+        MiniGameManager.CanOpenMiniGameScreen = false;
+        if (Prompt.Instance is { } prompt)
+        {
+            prompt.Visible = true;
+            prompt.FillVisible = true;
+            prompt.Fill = 1f;
+            prompt.Text = "Control the buffalo!";
+        }
     }
 
     public override void OnActionRan(ToolTarget? target)
@@ -295,6 +303,8 @@ public sealed class Tool_BullRider : Tool
             ride.IsEnabled = false;
             Target = null;
         }
+        if (!riding) return;
+        riding = false;
         BullRideManager.InvokeFinish();
         MiniGameManager.CanOpenMiniGameScreen = true;
         if (Prompt.Instance is { } p) p.Visible = false;
@@ -315,8 +325,11 @@ public sealed class BullRideManager : Component
     public static event Action? Finish;
 
     public BullRideUI? bullRideUI;
+    /// <summary>The toast at the end of a ride: "{0}" what it threw, "{1}" the best ride's; empty for none.</summary>
+    public string summaryFormat = "";
 
     private Tool_BullRider? tool;
+    private int dropped;
     private readonly Action<Tool_BullRider> onRun;
     private readonly Action onFinish;
 
@@ -357,6 +370,7 @@ public sealed class BullRideManager : Component
     private void OnRun(Tool_BullRider t)
     {
         tool = t;
+        dropped = 0;
         bullRideUI?.Run(this);
         Minigame.TrackProgress(Minigame.Progress.Start, ProgressionName);
     }
@@ -367,6 +381,7 @@ public sealed class BullRideManager : Component
         if (tool is null) return;
         tool = null;
         Prefs.SetInt(PlayCountKey, PlayCount + 1);
+        if (summaryFormat.Length > 0) Toast.Instance?.ShowToast(string.Format(CultureInfo.InvariantCulture, summaryFormat, dropped, HighScore), null);
     }
 
     /// <summary>Counts the ride that just ended: the play count and the best number of pickups dropped.</summary>
@@ -380,7 +395,8 @@ public sealed class BullRideManager : Component
         var ride = tool?.Target;
         if (ride is null) return;
         ride.DropResources();
-        CountRide(ride.GoodTaps * ride.dropCount);
+        dropped = ride.GoodTaps * ride.dropCount;
+        CountRide(dropped);
     }
 
     public void OnFail()

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Hayfield.App.Rendering;
+using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
+
+namespace Hayfield.App.Tests;
+
+// The cache test makes a scene object: kept apart from the in-process game runs.
+[Collection(InProcessGame.Name)]
+public class WorldVerticesTests
+{
+    [Fact]
+    public void A_shape_is_placed_by_its_matrix_with_normals_through_the_inverse_transpose()
+    {
+        // A box stretched 4 along x, turned a quarter about y, moved: its faces keep unit normals at right angles.
+        var m = Matrix4x4.CreateScale(4, 1, 0.5f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 2, -3);
+        var into = new WorldVertex[WorldVertices.VertexCount(PrimitiveShape.Box)];
+        WorldVertices.Place(PrimitiveShape.Box, m, new Color(1, 0.5f, 0, 1), into);
+        var mesh = PrimitiveMeshes.Build(PrimitiveShape.Box);
+        for (int i = 0; i < into.Length; i++)
+        {
+            Assert.True(Vector3.Distance(Vector3.Transform(mesh.Position(i), m), into[i].Position) < 1e-4f);
+            var expected = Vector3.Normalize(Vector3.TransformNormal(mesh.Normal(i), Matrix4x4.Transpose(Invert(m))));
+            Assert.True(Vector3.Distance(expected, into[i].UnpackedNormal) < 0.02f, $"vertex {i}: {into[i].UnpackedNormal} for {expected}");
+            Assert.Equal(0xFF0080FFu, into[i].Color); // a, b, g, r from the high byte down
+        }
+    }
+
+    [Fact]
+    public void A_still_shape_keeps_its_vertices_and_a_moved_or_recoloured_one_is_placed_again()
+    {
+        Runtime.Reset();
+        var o = new SceneObject("Prop");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshKind.Sphere;
+        int kind = (int)MeshKind.Sphere;
+
+        var first = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
+        var again = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
+        Assert.Same(first, again);
+        var p0 = first[0].Position;
+
+        o.Transform.Position = new Vector3(0, 5, 0);
+        var moved = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
+        Assert.Equal(p0 + new Vector3(0, 5, 0), moved[0].Position);
+
+        r.Color = new Color(0, 0, 1);
+        Assert.Equal(WorldVertices.PackColor(r.Color), WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false)[0].Color);
+
+        // The coarse version is kept beside the near one, not in its place.
+        var far = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: true);
+        Assert.True(far.Length < moved.Length);
+        Assert.Equal(PrimitiveMeshes.Build(PrimitiveShape.Sphere).VertexCount, WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Length);
+
+        r.Mesh = MeshKind.Box;
+        Assert.Equal(36, WorldVertices.Of(r, (int)MeshKind.Box, o.Transform.LocalToWorld, far: false).Length);
+        Runtime.Reset();
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1e-20f, 0f, 0f)]
+    public void A_vanishing_normal_points_up(float x, float y, float z)
+    {
+        Assert.Equal(new Vector3(0, 1, 0), new WorldVertex(Vector3.Zero, WorldVertices.PackNormal(new Vector3(x, y, z)), 0).UnpackedNormal);
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : throw new InvalidOperationException();
+}
