@@ -100,7 +100,7 @@ public class WindowTests
 
     /// <summary>
     /// The farm at start in a portrait, a landscape and an ultra-wide window: the farmer near the middle, the
-    /// meadow's stall in view, and no label of the world under a panel of the HUD or past the window's edge.
+    /// meadow's stall in view, and no label of the world under a panel of the HUD, over another label or past the window's edge.
     /// </summary>
     [Theory]
     [InlineData(540, 960)]
@@ -141,6 +141,12 @@ public class WindowTests
             {
                 bool overlap = label.X < panel.X + panel.W && panel.X < label.X + label.W && label.Y < panel.Y + panel.H && panel.Y < label.Y + label.H;
                 Assert.False(overlap, $"label {label.Name} at {label} is under panel {panel.Name} at {panel}");
+            }
+            foreach (var other in labels)
+            {
+                if (ReferenceEquals(other, label)) continue;
+                bool overlap = label.X < other.X + other.W && other.X < label.X + label.W && label.Y < other.Y + other.H && other.Y < label.Y + label.H;
+                Assert.False(overlap, $"label {label.Name} at {label} lies over label {other.Name} at {other}");
             }
         }
     }

@@ -193,12 +193,25 @@ public class ObjectFollower : PooledComponent
 }
 
 /// <summary>
-/// Keeps an interface element over where a world target shows on the screen: inside the view and clear of
-/// the HUD's panels (<see cref="HudPanel"/>). A label of a thing well off the screen fades out rather than
-/// clinging to the edge.
+/// Keeps an interface element over where a world target shows on the screen: inside the view, clear of
+/// the HUD's panels (<see cref="HudPanel"/>) and of the other labels placed so. A label of a thing well off
+/// the screen fades out rather than clinging to the edge.
 /// </summary>
 public class OnScreenFollower : Component
 {
+    // Labels placed this frame, and the frame they were last sorted out in: after every label's Update,
+    // the first LateUpdate moves overlapping ones apart, then each label takes its place.
+    private static readonly RuntimeList<OnScreenFollower> placedThisFrame = new();
+    private static OnScreenFollower[] order = new OnScreenFollower[32];
+    private static int solvedFrame = -1;
+    private static int solvedGeneration = -1;
+
+    // Room kept between two labels, in canvas units.
+    private const float LabelGap = 6f;
+    // A label pushed sideways drifts from its thing more than one pushed up or down: sideways counts more.
+    private const float SidewaysCost = 1.6f;
+    private const int Rounds = 4;
+
     public Transform? target;
     /// <summary>The main camera unless set.</summary>
     public Camera? camera;
@@ -219,8 +232,18 @@ public class OnScreenFollower : Component
     /// <summary>How far (canvas units) the element may be pulled in from where its thing is before it has faded out.</summary>
     public float fadeDistance = 160f;
 
+    /// <summary>Where two labels would overlap, the one of higher priority keeps its place; then the lower on the screen (the nearer).</summary>
+    public int priority;
+
     private UiRect? rect;
     private UiGroup? group;
+
+    // This frame's place before other labels are taken into account (canvas units), and after.
+    private Vector2 placedAt;
+    private Vector2 placedSize;
+    private Vector2 placedView;
+    private float placedAlpha;
+    private int placedFrame = -1;
 
     public Transform? Target
     {
@@ -265,9 +288,113 @@ public class OnScreenFollower : Component
             float pulled = Vector2.Distance(Inside(wanted, size, view), wanted);
             if (fadeDistance > 0) alpha = Math.Min(alpha, Math.Clamp(1f - pulled / fadeDistance, 0f, 1f));
             at = new Vector2(view.X > 0 ? placed.X / view.X : at.X, view.Y > 0 ? placed.Y / view.Y : at.Y);
+            if (alpha > 0f && view.X > 0 && view.Y > 0)
+            {
+                placedAt = placed;
+                placedSize = size;
+                placedView = view;
+                placedAlpha = alpha;
+                placedFrame = Time.FrameCount;
+                placedThisFrame.Items.Add(this);
+            }
         }
         rect.SetViewportPosition(at);
         if (group is not null && group.Alpha != alpha) group.Alpha = alpha;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (solvedFrame == Time.FrameCount && solvedGeneration == Runtime.Generation) return;
+        solvedFrame = Time.FrameCount;
+        solvedGeneration = Runtime.Generation;
+        SpreadLabels();
+    }
+
+    /// <summary>
+    /// Moves apart the labels placed this frame that overlap: in order of priority, each keeps clear of those
+    /// placed before it (on any canvas of the same size: each plot's sign has its own) by the shortest push (up or down rather than sideways), inside the view
+    /// and off the panels; one that finds no room in a few rounds is hidden rather than shown under another.
+    /// </summary>
+    private static void SpreadLabels()
+    {
+        var all = placedThisFrame.Items;
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var f = all[i];
+            if (f.placedFrame != Time.FrameCount || !f.IsActiveAndEnabled) continue;
+            if (n == order.Length) Array.Resize(ref order, n * 2);
+            // Insertion by priority, then lower on the screen first (canvas y grows upwards); ties keep their order.
+            int k = n++;
+            while (k > 0 && Before(f, order[k - 1]))
+            {
+                order[k] = order[k - 1];
+                k--;
+            }
+            order[k] = f;
+        }
+        all.Clear();
+        for (int i = 1; i < n; i++)
+        {
+            var f = order[i];
+            var at = f.placedAt;
+            bool clear = false;
+            for (int round = 0; round < Rounds && !clear; round++)
+            {
+                clear = true;
+                for (int j = 0; j < i; j++)
+                {
+                    var o = order[j];
+                    if (o.placedAlpha <= 0f || o.placedView != f.placedView) continue;
+                    if (!Overlap(at, f.placedSize, o.placedAt, o.placedSize, LabelGap)) continue;
+                    at = PushedOut(at, f.placedSize, o.placedAt, o.placedSize);
+                    at = f.Inside(at, f.placedSize, f.placedView);
+                    at = HudPanel.KeepClear(at, f.placedSize);
+                    at = f.Inside(at, f.placedSize, f.placedView);
+                    clear = false;
+                }
+            }
+            if (!clear)
+            {
+                // The last round moved it: it is clear only if it now overlaps none of them.
+                clear = true;
+                for (int j = 0; j < i && clear; j++)
+                {
+                    var o = order[j];
+                    if (o.placedAlpha > 0f && o.placedView == f.placedView && Overlap(at, f.placedSize, o.placedAt, o.placedSize, 0f)) clear = false;
+                }
+            }
+            if (clear && HudPanel.Overlaps(at, f.placedSize)) clear = false;
+            if (at == f.placedAt && clear) continue;
+            f.placedAt = at;
+            if (!clear) f.placedAlpha = 0f;
+            f.rect?.SetViewportPosition(new Vector2(at.X / f.placedView.X, at.Y / f.placedView.Y));
+            if (!clear && f.group is not null) f.group.Alpha = 0f;
+        }
+        Array.Clear(order, 0, n);
+    }
+
+    private static bool Before(OnScreenFollower a, OnScreenFollower b) =>
+        a.priority != b.priority ? a.priority > b.priority : a.placedAt.Y < b.placedAt.Y;
+
+    private static bool Overlap(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize, float gap)
+    {
+        var reach = (aSize + bSize) * 0.5f + new Vector2(gap);
+        return MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y;
+    }
+
+    /// <summary>The nearest place for a label at <paramref name="a"/> just clear of one at <paramref name="b"/>.</summary>
+    private static Vector2 PushedOut(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize)
+    {
+        var reach = (aSize + bSize) * 0.5f + new Vector2(LabelGap);
+        float up = b.Y + reach.Y - a.Y;
+        float down = a.Y - (b.Y - reach.Y);
+        float right = b.X + reach.X - a.X;
+        float left = a.X - (b.X - reach.X);
+        float vertical = MathF.Min(up, down);
+        float sideways = MathF.Min(left, right) * SidewaysCost;
+        if (vertical <= sideways) return up <= down ? new Vector2(a.X, a.Y + up) : new Vector2(a.X, a.Y - down);
+        return right <= left ? new Vector2(a.X + right, a.Y) : new Vector2(a.X - left, a.Y);
     }
 
     private Vector2 Inside(Vector2 centre, Vector2 size, Vector2 view)

@@ -298,7 +298,7 @@ public class UIScreen : Component
         {
             for (int i = 0; i < shownOrder.Count; i++)
             {
-                // A screen of a run before (a reset drops objects without closing them) is not shown.
+                // A screen left behind by a reset runtime is shown to no one.
                 if (SceneLife.IsLive(shownOrder[i]) && shownOrder[i].IsShown) return true;
             }
             return false;
