@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Input;
+using Hayfield.Engine.Persistence;
 
 namespace Hayfield.Engine.Hosting;
 
@@ -175,8 +176,10 @@ public sealed class InputRecorder : IDisposable
     {
         if (Overflowed) return false;
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         string temp = full + ".tmp";
+        Guard(full);
+        Guard(temp);
+        SafeFiles.RemoveStale(temp);
         using (var w = new StreamWriter(new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None), new UTF8Encoding(false)) { NewLine = "\n" })
         {
             // A run longer than memory: all of it plays (the world must be rebuilt from the start), and a
@@ -278,7 +281,7 @@ public sealed class InputRecorder : IDisposable
         }
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(spillPath)) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            Guard(Path.GetFullPath(spillPath));
             using var w = new StreamWriter(new FileStream(spillPath, spilled ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { NewLine = "\n" };
             if (!spilled) w.WriteLine(Header.ToJsonLine());
             WriteMerged(w, frames, entries, ref spilledDelta);
@@ -297,6 +300,22 @@ public sealed class InputRecorder : IDisposable
         Array.Copy(kept, entries, kept, 0, keptCount - entries);
         Array.Clear(kept, keptCount - entries, entries);
         keptCount -= entries;
+    }
+
+    /// <summary>
+    /// A file of the save's folder is written only as a regular file in a real folder: a link standing there
+    /// is refused, as for the save itself. Makes the folder when it is missing.
+    /// </summary>
+    private static void Guard(string full)
+    {
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+        {
+            var folder = SafeFiles.KindOf(dir);
+            if (folder is not (FileKind.Missing or FileKind.Directory)) throw SafeFiles.Refused(dir, folder);
+            Directory.CreateDirectory(dir);
+        }
+        var kind = SafeFiles.KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) throw SafeFiles.Refused(full, kind);
     }
 
     /// <summary>The first <paramref name="frames"/> frames and <paramref name="entries"/> entries of memory as lines, frame lengths where they change.</summary>

@@ -110,8 +110,19 @@ public sealed class ReplayScenarios
         using var play = new Play();
         string file = Path.Combine(play.Folder, "rec.jsonl");
         Directory.CreateDirectory(play.Folder);
-        play.Start(script: new[] { Script.Key(0.2, "W", true), Script.Key(0.5, "W", false) }, configure: o => o.RecordPath = file);
+        var session = play.Start(script: new[] { Script.Key(0.2, "W", true), Script.Key(0.5, "W", false) }, configure: o =>
+        {
+            o.RecordPath = file;
+            o.RecordInMemory = 600;
+        });
         play.Run(1);
+        // A link standing where the replays go is not written through, as for the save.
+        string elsewhere = Path.Combine(play.Folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(Path.Combine(play.Folder, Replays.FolderName), elsewhere);
+        Assert.False(session.SaveReplay(Path.Combine(play.Folder, Replays.FolderName, "r.jsonl"), out string why));
+        Assert.Contains("is a link", why, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(elsewhere));
         play.Quit();
         string[] good = File.ReadAllLines(file);
 
