@@ -251,7 +251,8 @@ public static class HayfieldApp
             UpdateScreenSize();
             prepared.Wait();
             // In the window the ad-unit service calls back from a real timer thread, as on a phone.
-            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
+            // A replay keeps the frame timer: a thread's real seconds would land its answers on other frames than the recording's.
+            if (sessionOptions.Replay is null) Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
             session = StartSession(sessionOptions, stderr);
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;
@@ -280,7 +281,11 @@ public static class HayfieldApp
 
                 // A scripted run plays its own input; the real mouse and keys would overwrite it.
                 if (options.InputScriptPath is null && sessionOptions.Replay is null) WindowInput.Feed();
-                session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
+                // A replay longer than the game keeps in memory goes quickly to the stretch that was kept.
+                int steps = sessionOptions.Replay is { Header.WatchFrom: > 0 } watched && session.Frames < watched.Header.WatchFrom
+                    ? Math.Min(FastForwardFrames, watched.Header.WatchFrom - session.Frames)
+                    : 1;
+                for (int i = 0; i < steps && !session.QuitRequested; i++) session.Step(Raylib.GetFrameTime(), Camera.ScreenSize);
                 audio.Update();
 
                 string? shot = pendingScreenshot;
@@ -335,6 +340,9 @@ public static class HayfieldApp
         }
         return null;
     }
+
+    /// <summary>Frames stepped for each frame drawn while a replay goes quickly to where its watching starts.</summary>
+    private const int FastForwardFrames = 600;
 
     private static string? windowFolder;
     private static WindowPlacement? windowed;

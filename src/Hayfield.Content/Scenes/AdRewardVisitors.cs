@@ -25,7 +25,7 @@ public static class AdRewardVisitors
     public const string AdName = "LuckyLamb";
     /// <summary>Seconds it waits for the player before it leaves, and between its visits.</summary>
     public const float Timeout = 45f;
-    public static readonly Vector2 VisitDelay = new(70f, 150f);
+    public static readonly Vector2 VisitDelay = new(120f, 240f);
     public const float WanderSpeed = 1.5f;
     public const float LeaveSpeed = 4.2f;
 

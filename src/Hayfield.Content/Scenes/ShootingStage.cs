@@ -168,6 +168,10 @@ public static class ShootingStage
         Part.Cylinder(o.Transform, "Barrel", Palette.Metal, new Vector3(0, 0.06f, 0.65f), 0.09f, 0.8f, new Vector3(90, 0, 0));
         Part.Box(o.Transform, "Sight", Palette.Accent, new Vector3(0, 0.16f, 0.9f), new Vector3(0.03f, 0.06f, 0.05f));
         var muzzle = Part.Pivot(o.Transform, "Muzzle", new Vector3(0, 0.06f, 1.08f));
+        // Held at the camera, it would cast its shadow on the field ahead: drawn flat, it casts none.
+        var parts = new List<MeshRenderer>();
+        o.GetComponentsInChildren(parts, true);
+        foreach (var part in parts) part.Unlit = true;
         var gun = o.AddComponent<Weapon_Shooter>();
         gun.projectilePrefab = Shot.Prototype;
         gun.projectileSpawnPosition = muzzle.Transform;

@@ -19,7 +19,7 @@ public static class DebugPanelTemplate
         ("+1000 coins", "coins 1000"), ("+100 XP", "xp 100"), ("+50 wood", "give wood 50"), ("+50 wheat", "give wheat 50"),
         ("Unlock all", "unlock all"), ("+1 hour", "clock +1h"), ("Timers 100%", "timers 100"), ("Help", "help"),
         ("Meadow", "goto meadow"), ("Bridge", "goto bridge"), ("Fields", "goto fields"), ("Tuning", "tuning"),
-        ("Pens", "goto pens"), ("Woods", "goto woods"), ("Fairground", "goto fairground"), ("Save a replay", "replay save"),
+        ("Pens", "goto pens"), ("Woods", "goto woods"), ("Fairground", "goto fairground"), ("Save a replay of this session", "replay save"),
     };
 
     private const int Columns = 4;

@@ -125,15 +125,19 @@ public static class MinigameTemplates
         shade.RaycastTarget = false;
         var lockIcon = new SceneObject("Lock", locked.Transform);
         var lr = lockIcon.AddComponent<UiRect>();
-        lr.SizeDelta = new Vector2(130, 130);
-        lr.AnchoredPosition = new Vector2(0, 60);
+        lr.SizeDelta = new Vector2(120, 120);
+        lr.AnchoredPosition = new Vector2(0, 55);
         var li = lockIcon.AddComponent<UiImage>();
         li.Sprite = LockSprite;
         li.PreserveAspect = true;
         li.RaycastTarget = false;
-        var lockText = Label(locked.Transform, "Text", "", 48, Palette.White);
-        lockText.SizeDelta = new Vector2(CardSize.X - 40, 80);
-        lockText.AnchoredPosition = new Vector2(0, -60);
+        // In the place of "Play", under the dimmed name.
+        var lockText = Label(locked.Transform, "Text", "", 42, Palette.White);
+        lockText.AnchorMin = new Vector2(0, 0);
+        lockText.AnchorMax = new Vector2(1, 0);
+        lockText.Pivot = new Vector2(0.5f, 0);
+        lockText.SizeDelta = new Vector2(-20, 56);
+        lockText.AnchoredPosition = new Vector2(0, 10);
 
         var button = o.AddComponent<MiniGameButton>();
         button.requiredLevel = card.RequiredLevel;

@@ -246,7 +246,9 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                session.recorder = new InputRecorder(StartHeader(options, seed, folder, store), options.RecordInMemory, options.RecordPath);
+                // Memory's older half goes beside the save when a long run fills it.
+                string spill = Path.Combine(folder, "replays", "session-" + options.StartTime!.Value.ToString("yyyy-MM-dd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".partial.jsonl");
+                session.recorder = new InputRecorder(StartHeader(options, seed, folder, store), options.RecordInMemory, options.RecordPath, options.RecordInMemory > 0 ? spill : null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -317,7 +319,7 @@ public sealed class GameSession : IDisposable
         }
         if (recorder.Overflowed)
         {
-            why = "this run is longer than a replay keeps; it is recorded in full only with --record";
+            why = "this run could not be kept from its start (see hayfield.log); it is recorded in full with --record";
             return false;
         }
         try

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Input;
+using Hayfield.Engine.Persistence;
 
 namespace Hayfield.Engine.Hosting;
 
@@ -38,6 +39,9 @@ public sealed class InputRecorder : IDisposable
     private readonly float[] times;
     private int firstFrame = -1;
     private int frameCount;
+    private readonly string? spillPath;
+    private bool spilled;
+    private float spilledDelta = -1;
     private readonly StreamWriter? file;
     private readonly StringBuilder line = new(128);
     private readonly bool[] keys = new bool[(int)Key.Count];
@@ -53,9 +57,14 @@ public sealed class InputRecorder : IDisposable
 
     /// <param name="keep">Frames kept in memory (0 keeps none); as many input entries are kept besides.</param>
     /// <param name="path">A file to write every line to as well, or null.</param>
-    public InputRecorder(ReplayHeader header, int keep, string? path)
+    /// <param name="spillPath">
+    /// Where the older half of memory goes when it is full, so a replay can still start where the run started;
+    /// removed when the recorder closes normally (a crash leaves it, a replay cut short). Null: memory simply stops.
+    /// </param>
+    public InputRecorder(ReplayHeader header, int keep, string? path, string? spillPath = null)
     {
         Header = header ?? throw new ArgumentNullException(nameof(header));
+        this.spillPath = spillPath;
         kept = new Entry[Math.Max(0, keep)];
         deltas = new float[Math.Max(0, keep)];
         times = new float[Math.Max(0, keep)];
@@ -71,7 +80,7 @@ public sealed class InputRecorder : IDisposable
 
     public ReplayHeader Header { get; }
 
-    /// <summary>True once the memory held more than its bound: what is kept no longer reaches back to the start.</summary>
+    /// <summary>True once memory could not keep the run from its start (no spill file, or it could not be written).</summary>
     public bool Overflowed { get; private set; }
 
     /// <summary>The memory's bound, in entries.</summary>
@@ -86,6 +95,7 @@ public sealed class InputRecorder : IDisposable
         if (deltas.Length > 0)
         {
             if (firstFrame < 0) firstFrame = frame;
+            if (frameCount == deltas.Length) Spill();
             if (frameCount < deltas.Length && frame == firstFrame + frameCount)
             {
                 deltas[frameCount] = dt;
@@ -166,25 +176,27 @@ public sealed class InputRecorder : IDisposable
     {
         if (Overflowed) return false;
         string full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
         string temp = full + ".tmp";
+        Guard(full);
+        Guard(temp);
+        SafeFiles.RemoveStale(temp);
         using (var w = new StreamWriter(new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None), new UTF8Encoding(false)) { NewLine = "\n" })
         {
-            w.WriteLine(Header.ToJsonLine());
-            // The frames' lengths go in where they change, among the entries of their frame.
-            int e = 0;
+            // A run longer than memory: all of it plays (the world must be rebuilt from the start), and a
+            // watcher in the window is taken quickly to the part memory kept.
+            w.WriteLine((spilled ? Header.WatchingFrom(firstFrame) : Header).ToJsonLine());
             float last = -1;
-            for (int f = 0; f < frameCount; f++)
+            if (spilled && spillPath is not null)
             {
-                int at = firstFrame + f;
-                while (e < keptCount && kept[e].Frame < at) w.WriteLine(Format(kept[e++], null));
-                if (deltas[f] != last)
+                bool first = true;
+                foreach (string line in File.ReadLines(spillPath))
                 {
-                    last = deltas[f];
-                    w.WriteLine(Format(new Entry { Frame = at, Time = times[f], Kind = ScriptEventKind.Delta, Delta = deltas[f] }, null));
+                    if (!first && line.Length > 0) w.WriteLine(line);
+                    first = false;
                 }
+                last = spilledDelta;
             }
-            while (e < keptCount) w.WriteLine(Format(kept[e++], null));
+            WriteMerged(w, frameCount, keptCount, ref last);
             w.WriteLine(EndLine(frame, time, hash, afterQuit: false));
             w.Flush();
             ((FileStream)w.BaseStream).Flush(flushToDisk: true);
@@ -212,6 +224,17 @@ public sealed class InputRecorder : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (spilled && spillPath is not null)
+        {
+            try
+            {
+                File.Delete(spillPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{spillPath} could not be removed: {e.Message}");
+            }
+        }
         Flush();
         closed = true;
         try
@@ -227,8 +250,89 @@ public sealed class InputRecorder : IDisposable
     private void Add(in Entry e)
     {
         if (file is not null) WriteLine(Format(e, null));
+        if (kept.Length == 0) return;
+        if (keptCount == kept.Length) Spill();
         if (keptCount < kept.Length) kept[keptCount++] = e;
         else Overflowed = true;
+    }
+
+    /// <summary>The first frame memory holds (later ones than the run's first once memory has spilled).</summary>
+    public int KeptFrom => Math.Max(0, firstFrame);
+
+    /// <summary>
+    /// Memory is full: its older half goes to the spill file (once every many minutes, so the lines it makes
+    /// do not matter), and memory shifts down. Without a spill file, or when it cannot be written, the
+    /// memory no longer reaches the start.
+    /// </summary>
+    private void Spill()
+    {
+        if (Overflowed) return;
+        int known = firstFrame + frameCount; // frames whose length is kept
+        int cut = firstFrame + Math.Max(1, frameCount / 2);
+        if (keptCount == kept.Length && keptCount > 0) cut = Math.Max(cut, kept[keptCount / 2].Frame + 1);
+        cut = Math.Min(cut, known);
+        int frames = cut - firstFrame;
+        int entries = 0;
+        while (entries < keptCount && kept[entries].Frame < cut) entries++;
+        if (spillPath is null || (frames <= 0 && entries == 0))
+        {
+            Overflowed = true;
+            return;
+        }
+        try
+        {
+            Guard(Path.GetFullPath(spillPath));
+            using var w = new StreamWriter(new FileStream(spillPath, spilled ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { NewLine = "\n" };
+            if (!spilled) w.WriteLine(Header.ToJsonLine());
+            WriteMerged(w, frames, entries, ref spilledDelta);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Overflowed = true;
+            Log.Error($"The session's replay could not be kept beyond its first minutes in {spillPath}: {e.Message}");
+            return;
+        }
+        spilled = true;
+        Array.Copy(deltas, frames, deltas, 0, frameCount - frames);
+        Array.Copy(times, frames, times, 0, frameCount - frames);
+        frameCount -= frames;
+        firstFrame = cut;
+        Array.Copy(kept, entries, kept, 0, keptCount - entries);
+        Array.Clear(kept, keptCount - entries, entries);
+        keptCount -= entries;
+    }
+
+    /// <summary>
+    /// A file of the save's folder is written only as a regular file in a real folder: a link standing there
+    /// is refused, as for the save itself. Makes the folder when it is missing.
+    /// </summary>
+    private static void Guard(string full)
+    {
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+        {
+            var folder = SafeFiles.KindOf(dir);
+            if (folder is not (FileKind.Missing or FileKind.Directory)) throw SafeFiles.Refused(dir, folder);
+            Directory.CreateDirectory(dir);
+        }
+        var kind = SafeFiles.KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) throw SafeFiles.Refused(full, kind);
+    }
+
+    /// <summary>The first <paramref name="frames"/> frames and <paramref name="entries"/> entries of memory as lines, frame lengths where they change.</summary>
+    private void WriteMerged(TextWriter w, int frames, int entries, ref float last)
+    {
+        int e = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            int at = firstFrame + f;
+            while (e < entries && kept[e].Frame < at) w.WriteLine(Format(kept[e++], null));
+            if (deltas[f] != last)
+            {
+                last = deltas[f];
+                w.WriteLine(Format(new Entry { Frame = at, Time = times[f], Kind = ScriptEventKind.Delta, Delta = deltas[f] }, null));
+            }
+        }
+        while (e < entries) w.WriteLine(Format(kept[e++], null));
     }
 
     private void WriteLine(string text)

@@ -45,6 +45,15 @@ public sealed class ReplayHeader
     /// <summary>Files of <see cref="StartFiles"/> that were there, by name.</summary>
     public IReadOnlyDictionary<string, byte[]> Files { get; init; } = new Dictionary<string, byte[]>();
 
+    /// <summary>A frame a watcher in the window is taken to quickly (the stretch the game kept in memory); 0 plays all at pace.</summary>
+    public int WatchFrom { get; init; }
+
+    /// <summary>This header with <see cref="WatchFrom"/> set.</summary>
+    public ReplayHeader WatchingFrom(int frame) => new()
+    {
+        Build = Build, Seed = Seed, Start = Start, Scene = Scene, FixedDt = FixedDt, Profile = Profile, Files = Files, WatchFrom = Math.Max(0, frame),
+    };
+
     /// <summary>The header as one JSON line.</summary>
     public string ToJsonLine()
     {
@@ -59,6 +68,7 @@ public sealed class ReplayHeader
             w.WriteString("start", Start.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("scene", Scene);
             w.WriteNumber("dt", FixedDt);
+            if (WatchFrom > 0) w.WriteNumber("watchFrom", WatchFrom);
             if (Profile is null)
             {
                 w.WriteNull("profile");
@@ -128,6 +138,7 @@ public sealed class ReplayHeader
                     FixedDt = dt,
                     Profile = profileBytes,
                     Files = files,
+                    WatchFrom = root.TryGetProperty("watchFrom", out var from) ? Math.Max(0, from.GetInt32()) : 0,
                 };
             }
             catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or JsonException)

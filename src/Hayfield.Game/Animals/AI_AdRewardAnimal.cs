@@ -24,6 +24,10 @@ public class AI_AdRewardAnimal : Component
     public Animator? animator;
     public float preConfirmationSpeed = 1.6f;
     public float postConfirmationSpeed = 4f;
+    /// <summary>Its own stream: its wandering never shifts what the rest of the farm draws.</summary>
+    public int seed = 37;
+
+    private GameRandom? random;
 
     private Bounds? bounds;
     private bool hasBounds;
@@ -66,7 +70,7 @@ public class AI_AdRewardAnimal : Component
 
     protected override void OnEnable()
     {
-        delayTime = Time.GameTime + GameRandom.Shared.Range(0.25f, 1f);
+        delayTime = Time.GameTime + Random.Range(0.25f, 1f);
         lastRandomDirectionTime = float.MinValue;
         destination = Transform.Position;
         if (movement is not null) movement.LinearSpeed = preConfirmationSpeed;
@@ -133,13 +137,15 @@ public class AI_AdRewardAnimal : Component
         }
         ChooseDirection(position, settled ? null : area);
         lastRandomDirectionTime = now;
-        maxRandomDirectionDuration = GameRandom.Shared.Range(maxRandomDirectionDurationRange.X, maxRandomDirectionDurationRange.Y);
+        maxRandomDirectionDuration = Random.Range(maxRandomDirectionDurationRange.X, maxRandomDirectionDurationRange.Y);
         destination = position + (LegLength * movementDirection);
     }
 
+    private GameRandom Random => random ??= new GameRandom(seed);
+
     private void ChooseDirection(Vector3 position, Bounds? area)
     {
-        var random = GameRandom.Shared;
+        var random = Random;
         for (int i = 0; i < DirectionTries; i++)
         {
             movementDirection = RandomDirection(random);

@@ -16,6 +16,10 @@ public class AdRewardAnimalSpawner : Component, IValidated
     public Bounds? spawnBounds;
     public Bounds? movementBounds;
     public System.Numerics.Vector2 spawnDelayRange = new(60f, 120f);
+    /// <summary>The stream where an animal comes in is drawn from.</summary>
+    public int seed = 31;
+
+    private GameRandom? random;
 
     private static int spawnedCount;
     private float spawnTimer;
@@ -50,12 +54,15 @@ public class AdRewardAnimalSpawner : Component, IValidated
         if (hasSpawned || spawnedCount >= maximumSpawnCount) return;
         if (spawnTimer <= 0f)
         {
+            // One draw of the farm's stream per wait, as since visits began; where the animal comes in and
+            // how it wanders draw from streams of their own, so a visit shifts nothing else the farm draws.
             spawnTimer = GameRandom.Shared.Range(spawnDelayRange.X, spawnDelayRange.Y);
             return;
         }
         spawnTimer -= Time.DeltaTime;
         if (spawnTimer > 0f || adRewardAnimalPrefab is null) return;
-        var at = spawnBounds is not null ? spawnBounds.GetRandomPos() : Transform.Position;
+        random ??= new GameRandom(seed);
+        var at = spawnBounds is not null ? spawnBounds.GetRandomPos(random) : Transform.Position;
         spawnedAnimal = adRewardAnimalPrefab.Create(at, movementBounds);
         spawnedAnimal.Finished += onFinished;
         hasSpawned = true;

@@ -432,6 +432,8 @@ public class Tool_FishingRod : Tool
         var owner = Owner;
         if (playing && owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !ScreenGate.AnyShown)
         {
+            // This Escape was the tool's: it opens no pause menu.
+            EngineInput.Use(Engine.Input.Key.Escape);
             owner.EquippedTool = null;
             return;
         }

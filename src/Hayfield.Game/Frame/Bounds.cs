@@ -46,11 +46,14 @@ public class Bounds : Component
     /// A random point of the box clear of obstacles within 1 unit; after 50 obstructed draws the last one
     /// is returned anyway.
     /// </summary>
-    public Vector3 GetRandomPos()
+    public Vector3 GetRandomPos() => GetRandomPos(GameRandom.Shared);
+
+    /// <summary>As <see cref="GetRandomPos()"/>, drawn from <paramref name="random"/>.</summary>
+    public Vector3 GetRandomPos(GameRandom random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         var a = MinPos;
         var b = MaxPos;
-        var random = GameRandom.Shared;
         Vector3 p = a;
         for (int draw = 0; draw < MaxRandomDraws; draw++)
         {

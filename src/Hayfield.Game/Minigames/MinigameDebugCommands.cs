@@ -6,7 +6,8 @@ namespace Hayfield.Game.Minigames;
 
 /// <summary>
 /// <c>minigame NAME</c> starts a play as its button would, level and ad gates aside;
-/// <c>minigame quit</c> leaves the play under way without a reward.
+/// <c>minigame screen</c> opens the selection screen as its pop-up would; <c>minigame quit</c> leaves the play
+/// under way without a reward.
 /// </summary>
 public sealed class MinigameDebugCommands : IDebugCommandSource
 {
@@ -16,12 +17,19 @@ public sealed class MinigameDebugCommands : IDebugCommandSource
     public void Register(DebugCommands commands)
     {
         ArgumentNullException.ThrowIfNull(commands);
-        commands.Add("minigame", "minigame NAME|quit", () => "starts a mini-game as its button would, gates aside (" + Names() + "), or quits the one under way", args =>
+        commands.Add("minigame", "minigame NAME|screen|quit", () => "starts a mini-game as its button would, gates aside (" + Names() + "), opens the selection screen, or quits the one under way", args =>
         {
             args.NoMoreThan(1);
             string name = args.Word(0, "the mini-game").ToLowerInvariant();
             return () =>
             {
+                if (name == "screen")
+                {
+                    var popup = SceneObject.FindFirst<MiniGameManager>();
+                    if (popup?.uiScreen is null) return DebugResult.Failed("no mini-game screen here");
+                    popup.uiScreen.Show();
+                    return DebugResult.Done("the mini-game screen is open");
+                }
                 if (name == "quit")
                 {
                     var on = Find(null);

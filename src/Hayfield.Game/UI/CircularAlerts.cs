@@ -194,6 +194,9 @@ public sealed class ResourceStorageInfo
 
     internal Action<int>? CountHandler { get; set; }
 
+    /// <summary>This storage's alert, made once and reported again each time it fills.</summary>
+    internal CircularAlertInfo? Alert { get; set; }
+
     internal void RaiseFilled() => Filled?.Invoke(this);
 }
 
@@ -237,11 +240,12 @@ public sealed class FullResourceStorageAlerter : Component
     {
         if (alertPrefab is null) return;
         var storage = entry.ResourceStorage;
-        CircularAlertManager.AddNewAlert(new CircularAlertInfo(alertPrefab, true,
+        entry.Alert ??= new CircularAlertInfo(alertPrefab, true,
             () => storage is not null && storage.IsAlive && storage.Count >= storage.Capacity, entry)
         {
             Icon = entry.Icon,
-        });
+        };
+        CircularAlertManager.AddNewAlert(entry.Alert);
     }
 }
 
@@ -255,6 +259,7 @@ public sealed class MissingResourceAlerter : Component
     public Humanoid? player;
 
     private readonly List<ResourceInfo> missingResources = new();
+    private readonly Dictionary<ResourceInfo, CircularAlertInfo> alerts = new();
     private readonly Action<ResourceInfo> onReported;
 
     public MissingResourceAlerter() => onReported = OnResourceMissing;
@@ -273,11 +278,12 @@ public sealed class MissingResourceAlerter : Component
         missingResources.Add(resource);
         MissingResources.RaiseUpdated(resource, true);
         if (alertPrefab is null) return;
-        CircularAlertManager.AddNewAlert(new CircularAlertInfo(alertPrefab, false,
-            () => !Holds(resource), resource)
+        if (!alerts.TryGetValue(resource, out var info))
         {
-            Resource = resource,
-        });
+            info = new CircularAlertInfo(alertPrefab, false, () => !Holds(resource), resource) { Resource = resource };
+            alerts.Add(resource, info);
+        }
+        CircularAlertManager.AddNewAlert(info);
     }
 
     private bool Holds(ResourceInfo resource) => player is not null && player.IsAlive && player.HasResource(resource, 1);

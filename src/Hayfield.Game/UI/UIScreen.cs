@@ -298,7 +298,8 @@ public class UIScreen : Component
         {
             for (int i = 0; i < shownOrder.Count; i++)
             {
-                if (shownOrder[i].IsAlive && shownOrder[i].IsShown) return true;
+                // A screen left behind by a reset runtime is shown to no one.
+                if (SceneLife.IsLive(shownOrder[i]) && shownOrder[i].IsShown) return true;
             }
             return false;
         }

@@ -99,6 +99,7 @@ public sealed class PauseAndScaleTests : ScreenTest
         Settings.UiScale = 0.8f;
         Step(2);
         Assert.Equal(Vector3.One, panel.LocalScale);
+        screen.Hide();
         Assert.Empty(Errors);
         Canvas.UserScale = 1f;
     }

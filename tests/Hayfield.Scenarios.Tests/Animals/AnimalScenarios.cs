@@ -91,6 +91,14 @@ public sealed class AnimalScenarios
     }
 
     /// <summary>A farm with the pens bought, the farmer carrying hay and wheat, standing at the pens.</summary>
+    /// <summary>A walk that ended on an upgrade spot opened its screen: closed, as a player would.</summary>
+    private static void CloseAnyScreen(Play play)
+    {
+        if (!All<Game.UI.UIScreen>().Any(sc => sc.content is not null && sc.content.ActiveInHierarchy)) return;
+        Progression.ProgressionSeed.Press(play, Hayfield.Engine.Input.Key.Escape);
+        play.Run(0.5f);
+    }
+
     private static void StartAtThePens(Play play)
     {
         PensSave.Seed(play.Folder);
@@ -171,6 +179,10 @@ public sealed class AnimalScenarios
             play.Hold(0.5f);
         }
         Assert.Equal(Tool.ToolType.cleaner, recommender.RecommendedTool?.Type);
+        // Where the sheep stands may put the farmer on the cow pen's upgrade spot, whose screen opens after
+        // a moment there: let it, and close it, as a player would (it opens once per stay).
+        play.Hold(2f);
+        CloseAnyScreen(play);
 
         // Tap the button: the sponge is the farmer's and the prompt says what to do.
         var button = recommender.nonGoldGroup!.GetComponent<Hayfield.Engine.UI.UiRect>()!.ScreenRect;
@@ -217,8 +229,10 @@ public sealed class AnimalScenarios
 
         for (int tries = 0; tries < 10 && !sheep.IsPickedUp; tries++)
         {
-            play.WalkTo(sheep.Transform.Position, 1.2f, 4f);
+            // After the sheep as it wanders.
+            play.WalkTo(() => sheep.Transform.Position, 1.0f, 4f, () => sheep.IsPickedUp);
             play.Hold(0.8f, () => sheep.IsPickedUp);
+            CloseAnyScreen(play);
         }
         Assert.True(sheep.IsPickedUp, "the farmer never lifted the sheep");
         // Walk home with it over the head: the throw comes once the farmer is inside the pen.

@@ -39,15 +39,20 @@ public sealed class ReplayScenarios
             var session = recorded.Start(script: Round(), seed: 21, startTime: Start, configure: o =>
             {
                 o.RecordPath = file;
-                o.RecordInMemory = 20_000;
+                // Five seconds of memory: a play six times as long spills its older stretches beside the save.
+                o.RecordInMemory = 300;
             });
             recorded.Run(10);
             // A command from the debug panel, as its button runs it: it lands at the start of the next frame.
             SceneObject.FindFirst<DebugConsolePanel>()!.RunCommand("coins 300");
             recorded.Run(10);
             Assert.True(session.SaveReplay(saved, out string why), why);
+            Assert.True(Directory.GetFiles(Path.Combine(recorded.Folder, "replays"), "*.partial.jsonl").Length == 1, "memory did not spill");
+            // It plays from the start, and a watcher is taken to the stretch memory still held.
+            Assert.InRange(ReplayFile.Load(saved).Header.WatchFrom, 900, 1200);
             recorded.Run(10);
             recorded.Quit();
+            Assert.Empty(Directory.GetFiles(Path.Combine(recorded.Folder, "replays"), "*.partial.jsonl"));
             Assert.Empty(recorded.Errors);
             byte[] recordedSave = File.ReadAllBytes(Path.Combine(recorded.Folder, "prefs.json"));
             string recording = File.ReadAllText(file);
@@ -105,8 +110,19 @@ public sealed class ReplayScenarios
         using var play = new Play();
         string file = Path.Combine(play.Folder, "rec.jsonl");
         Directory.CreateDirectory(play.Folder);
-        play.Start(script: new[] { Script.Key(0.2, "W", true), Script.Key(0.5, "W", false) }, configure: o => o.RecordPath = file);
+        var session = play.Start(script: new[] { Script.Key(0.2, "W", true), Script.Key(0.5, "W", false) }, configure: o =>
+        {
+            o.RecordPath = file;
+            o.RecordInMemory = 600;
+        });
         play.Run(1);
+        // A link standing where the replays go is not written through, as for the save.
+        string elsewhere = Path.Combine(play.Folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateSymbolicLink(Path.Combine(play.Folder, Replays.FolderName), elsewhere);
+        Assert.False(session.SaveReplay(Path.Combine(play.Folder, Replays.FolderName, "r.jsonl"), out string why));
+        Assert.Contains("is a link", why, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(elsewhere));
         play.Quit();
         string[] good = File.ReadAllLines(file);
 
