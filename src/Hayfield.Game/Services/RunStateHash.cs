@@ -158,6 +158,33 @@ public static class RunStateHash
             h.Add(hunter.IsWaiting);
             h.AddRounded(hunter.Prey is { } prey ? prey.Transform.Position : System.Numerics.Vector3.Zero);
         }
+        if (component is Minigames.Minigame game && AddMinigame(game, ref h)) return;
+        if (component is Minigames.BullRide.BullRide ride)
+        {
+            h.Add(ride.CanBeAllowed);
+            h.Add(ride.IsAllowed);
+            h.Add(ride.IsEnabled);
+            h.Add(ride.IsBeingRidden);
+            h.AddRounded(ride.Timer);
+            h.AddRounded(ride.RideTimer);
+            h.Add(ride.GoodTaps);
+            return;
+        }
+        if (component is Minigames.BullRide.BullRideUI ring)
+        {
+            h.Add(ring.running);
+            h.Add(ring.isSlowMotion);
+            h.Add(ring.currentTargetIndex);
+            h.AddRounded(ring.indicatorAngle);
+            h.AddRounded(ring.targetAngle);
+            return;
+        }
+        if (component is Minigames.BullRide.BullrideToggler_Domestic pen)
+        {
+            h.Add(pen.isAnimalBased);
+            h.AddRounded(pen.lastAnimalBasedBullRideTime);
+            return;
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);
@@ -165,6 +192,33 @@ public static class RunStateHash
         {
             h.Add(packs[i].ResourceInfo.Id);
             h.Add(packs[i].Count);
+        }
+    }
+
+    /// <summary>A mini-game's clock and play state (the ones this games hold beyond their objects).</summary>
+    private static bool AddMinigame(Minigames.Minigame game, ref StateHasher h)
+    {
+        switch (game)
+        {
+            case Minigames.Shooting.FirstPersonShootingManager shooting:
+                h.Add(shooting.isRunning);
+                h.Add(shooting.timerStarted);
+                h.AddRounded(shooting.timer);
+                h.Add(shooting.groupIndex);
+                h.Add(shooting.spawnCount);
+                h.Add(shooting.rewardCount);
+                return true;
+            case Minigames.Petting.AnimalHackManager petting:
+                h.Add(petting.isRunning);
+                h.Add(petting.timerStarted);
+                h.AddRounded(petting.timer);
+                h.Add(petting.hackCount);
+                h.AddRounded(petting.direction);
+                h.Add(petting.drops.Count);
+                h.Add(petting.rewardCount);
+                return true;
+            default:
+                return false;
         }
     }
 }
