@@ -185,6 +185,68 @@ public static class RunStateHash
             h.AddRounded(pen.lastAnimalBasedBullRideTime);
             return;
         }
+        // The pond, the showground's spots, the timed-tool drops and the player's timed tools.
+        if (component is World.Pump pump)
+        {
+            h.Add(pump.FillAmount);
+            h.Add(pump.PumpedAmount);
+            h.Add(pump.CanRefill);
+            h.Add(pump.IsForceGoldMode);
+            h.AddExact(pump.LastRefillTime);
+            return;
+        }
+        if (component is Animals.FishArea pool)
+        {
+            h.Add(pool.FishCount);
+            h.Add(pool.CanRespawn);
+            h.AddExact(pool.LastRespawnTime);
+            return;
+        }
+        if (component is Animals.Tool_FishingRod rod)
+        {
+            h.Add(rod.BaitThrown);
+            h.Add(rod.PulledUp);
+            h.AddExact(rod.Timer);
+            h.AddRounded(rod.BaitPosition);
+            h.Add(rod.CaughtFishes.Count);
+            return;
+        }
+        if (component is World.Pole pole)
+        {
+            h.Add((int)pole.MyState);
+            h.AddExact(pole.Timer);
+            h.AddExact(pole.EnableTimer);
+            h.AddExact(pole.FreeFallSpeed);
+            return;
+        }
+        if (component is World.Circus circus)
+        {
+            h.Add(circus.Runs);
+            h.AddExact(circus.Timer);
+            return;
+        }
+        if (component is World.CustomScytheSpawner scythes)
+        {
+            h.Add(scythes.CurrentPlantCount);
+            h.Add(scythes.PlantCount);
+            h.AddExact(scythes.Interval);
+            return;
+        }
+        if (component is Animals.CustomToolSpawner hunts)
+        {
+            h.Add(hunts.KillCount);
+            return;
+        }
+        if (component is Humanoid_Player player)
+        {
+            var timed = player.CustomTools;
+            h.Add(timed.Count);
+            for (int i = 0; i < timed.Count; i++)
+            {
+                h.Add((int)timed[i].Tool.Type);
+                h.AddExact(timed[i].Timer);
+            }
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);
