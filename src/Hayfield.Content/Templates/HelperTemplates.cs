@@ -213,7 +213,9 @@ public static class HelperTemplates
     /// <summary>"Zz" and the reason, over the helper's head while it sleeps (on the HUD, following it).</summary>
     internal static SceneObject SleepLabel(Transform helper, out UiText caption)
     {
-        var group = new SceneObject("Sleep label", LabelLayer());
+        // A prototype's label stays with the prototype: on the HUD it would be an extra label of whichever
+        // run first built the template (and the run after would lack it).
+        var group = new SceneObject("Sleep label", helper.SceneObject.IsInTemplate ? helper : LabelLayer());
         group.SetActive(false);
         var rect = group.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(300, 76);
