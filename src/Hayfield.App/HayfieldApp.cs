@@ -260,6 +260,7 @@ public static class HayfieldApp
             TextMeasurer = font;
             UiText.Measurer = font;
             renderer = new SceneRenderer();
+            smoothing = new EdgeSmoothing();
             painter = new UiPainter(font);
             UpdateScreenSize();
             prepared.Wait();
@@ -337,6 +338,8 @@ public static class HayfieldApp
             Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = Hayfield.Game.Services.Ads.FrameAdTimer.Shared;
             painter?.Dispose();
             renderer?.Dispose();
+            smoothing?.Dispose();
+            smoothing = null;
             font?.Dispose();
             TextMeasurer = new ApproximateTextMeasurer();
             UiText.Measurer = TextMeasurer;
@@ -368,13 +371,15 @@ public static class HayfieldApp
     private static WindowPlacement? windowed;
 
     /// <summary>
-    /// The game's window: resizable, multisampled, the default size for the monitor. The benches open theirs
+    /// The game's window: resizable, the default size for the monitor. The benches open theirs
     /// here too; the game then places it as remembered (<see cref="PlaceWindow"/>).
     /// </summary>
     internal static bool OpenWindow(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the frame's edges are smoothed after it is drawn (EdgeSmoothing), which a
+        // software rasteriser does for a fraction of what four samples a pixel cost it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowLayout.MinWidth * 2, WindowLayout.MinHeight * 2, title);
         if (!Raylib.IsWindowReady()) return false;
         PlaceWindow(null, null);
@@ -454,15 +459,19 @@ public static class HayfieldApp
         EngineInput.ScreenSize = size;
     }
 
+    private static EdgeSmoothing? smoothing;
+
     private static void DrawFrame(SceneRenderer renderer, UiPainter painter, UiFont font, string? screenshot, string? picture = null)
     {
         Raylib.BeginDrawing();
+        smoothing?.Begin();
         renderer.Render(Camera.Main);
         uiList.Clear();
         if (FillUi is { } fill) fill(uiList);
         else StatusLabel.Fill(uiList, font);
         painter.Draw(uiList);
         Rlgl.DrawRenderBatchActive();
+        smoothing?.End();
         if (screenshot is not null && Capture(screenshot) is { } error)
         {
             screenshotFailed = true;

@@ -13,7 +13,7 @@ using Raylib_cs;
 namespace Hayfield.App;
 
 /// <summary>
-/// <c>--bench-render N</c>: in the game's own window (its size, its multisampling), alternates blocks of
+/// <c>--bench-render N</c>: in the game's own window (its size, its edge smoothing), alternates blocks of
 /// frames drawn as the game draws them (the farmer walking to a tree and working it, the logic stepped
 /// between frames, untimed) with blocks of a bare loop: what the last game frame gathered, drawn again
 /// from the same vertex buffer through the same shader and draws, with no gathering, culling or game behind it — the best a
@@ -57,12 +57,14 @@ internal static class RenderBench
         SceneRenderer? renderer = null;
         UiFont? font = null;
         UiPainter? painter = null;
+        EdgeSmoothing? smoothing = null;
         var uiList = new UiDrawList();
         try
         {
             font = UiFont.Load();
             UiText.Measurer = font;
             renderer = new SceneRenderer();
+            smoothing = new EdgeSmoothing();
             painter = new UiPainter(font);
             session = GameSession.Start(new SessionOptions
             {
@@ -92,8 +94,9 @@ internal static class RenderBench
                 r.CastShadows = true;
             }
 
-            Time(WarmupFrames, worker, Scene);
-            Time(WarmupFrames, worker, Bare);
+            var smooth = smoothing;
+            Time(WarmupFrames, worker, Scene, smooth);
+            Time(WarmupFrames, worker, Bare, smooth);
             int perBlock = Math.Max(1, frames / Blocks);
             var scene = new double[Blocks];
             var hud = new double[Blocks];
@@ -103,14 +106,14 @@ internal static class RenderBench
             string shapes = "";
             for (int b = 0; b < Blocks; b++)
             {
-                scene[b] = Time(perBlock, worker, Scene);
+                scene[b] = Time(perBlock, worker, Scene, smooth);
                 drawn = renderer.Drawn;
                 shapes = renderer.DescribeBatches();
                 // The logic steps between bare frames too (it cannot change what they draw), so both kinds
                 // leave the rasteriser the same time between frames.
-                bare[b] = Time(perBlock, worker, Bare);
-                hud[b] = Time(perBlock, worker, SceneAndHud);
-                unshadowed[b] = Time(perBlock, worker, Unshadowed);
+                bare[b] = Time(perBlock, worker, Bare, smooth);
+                hud[b] = Time(perBlock, worker, SceneAndHud, smooth);
+                unshadowed[b] = Time(perBlock, worker, Unshadowed, smooth);
             }
             double sceneMs = Median(scene), hudMs = Median(hud), bareMs = Median(bare), flatMs = Median(unshadowed);
             // Each game block against the bare block drawn right after it: a machine that slows or speeds
@@ -123,7 +126,7 @@ internal static class RenderBench
                 hudRatios[b] = hud[b] / bare[b];
             }
             double ratio = Median(sceneRatios), hudRatio = Median(hudRatios);
-            string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y} msaa 4x");
+            string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y}, edges smoothed {(smoothing.Available ? "after drawing" : "not at all")}");
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} shapes drawn of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
             stdout.WriteLine("shapes  " + shapes);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-cast   {flatMs,8:F3} ms/frame  (the scene without the shadows cast along the sun: {sceneMs / flatMs:F2}x)"));
@@ -140,6 +143,7 @@ internal static class RenderBench
         finally
         {
             session?.Dispose();
+            smoothing?.Dispose();
             painter?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
@@ -161,7 +165,7 @@ internal static class RenderBench
     }
 
     /// <summary>Mean time of <paramref name="frames"/> drawn frames; the game logic steps between frames, untimed.</summary>
-    private static double Time(int frames, Worker? worker, Action draw)
+    private static double Time(int frames, Worker? worker, Action draw, EdgeSmoothing? smoothing)
     {
         double total = 0;
         for (int i = 0; i < frames; i++)
@@ -169,7 +173,9 @@ internal static class RenderBench
             worker?.Step();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            smoothing?.Begin();
             draw();
+            smoothing?.End();
             Raylib.EndDrawing();
             total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }

@@ -28,8 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly int MeshKindCount = Enum.GetValues<MeshKind>().Length;
 
-    // Shapes whose radius spans fewer pixels than this take the coarse version of their primitive.
-    private const float FarPixelRadius = 14f;
+    // Round shapes whose rim spans fewer pixels than this (its radius) take the coarse version of their primitive.
+    private const float FarPixelRadius = 10f;
 
     private readonly VertexList lit = new();
     private readonly VertexList unlit = new();
@@ -198,7 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int kind = (int)r.Mesh;
             if ((uint)kind >= (uint)MeshKindCount) kind = 0;
             shapesOfKind[kind]++;
-            bool far = frustum.PixelRadius(centre, radius, screenHeight) < FarPixelRadius;
+            bool far = kind != (int)MeshKind.Box && kind != (int)MeshKind.Plane
+                && frustum.PixelRadius(centre, RoundRadius(kind, m), screenHeight) < FarPixelRadius;
             if (far) farShapes++;
             var vertices = WorldVertices.Of(r, kind, m, far);
             if (r.Unlit)
@@ -235,6 +236,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Drawn = drawn;
         Culled = culled + MeshRenderer.Active.Count - list.Count;
+    }
+
+    /// <summary>The radius of a round shape's rim (of the widest ring of a ball), where its facets show.</summary>
+    private static float RoundRadius(int kind, in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).Length();
+        float z = new Vector3(m.M31, m.M32, m.M33).Length();
+        float rim = MathF.Max(x, z);
+        return 0.5f * (kind == (int)MeshKind.Sphere ? MathF.Max(rim, new Vector3(m.M21, m.M22, m.M23).Length()) : rim);
     }
 
     /// <summary>A soft disc on the ground under the shape, as wide as its footprint.</summary>

@@ -25,8 +25,17 @@ public static class FarmerModel
 
     public static readonly Look Farmer = new(Palette.Shirt, Palette.Overalls, Palette.Skin, Palette.Hat, Palette.Boots);
 
+    /// <summary>An outfit's own pieces on the common body.</summary>
+    public sealed record Dress(bool Hat, Action<Transform>? Head = null, Action<Transform>? Spine = null);
+
     /// <summary>Builds the model's parts under <paramref name="root"/>; returns the right and left hand points.</summary>
-    public static (Transform RightHand, Transform LeftHand) Build(Transform root, Look look)
+    public static (Transform RightHand, Transform LeftHand) Build(Transform root, Look look) => Build(root, look, null);
+
+    /// <summary>
+    /// The same body, dressed: <paramref name="dress"/> adds an outfit's own pieces to the spine and the head
+    /// (a hat of its own replaces the straw hat when <see cref="Dress.Hat"/> is off).
+    /// </summary>
+    public static (Transform RightHand, Transform LeftHand) Build(Transform root, Look look, Dress? dress)
     {
         ArgumentNullException.ThrowIfNull(root);
         var body = Part.Pivot(root, "Body", new Vector3(0, 0.85f, 0));
@@ -50,8 +59,13 @@ public static class FarmerModel
         Part.Sphere(head.Transform, "Nose", Color.Lerp(look.Skin, Palette.Shirt, 0.25f), new Vector3(0, 0.15f, 0.19f), 0.08f);
         Part.Sphere(head.Transform, "EyeL", Palette.Boots, new Vector3(-0.08f, 0.22f, 0.17f), 0.05f);
         Part.Sphere(head.Transform, "EyeR", Palette.Boots, new Vector3(0.08f, 0.22f, 0.17f), 0.05f);
-        Part.Cylinder(head.Transform, "HatBrim", look.Hat, new Vector3(0, 0.33f, 0), 0.62f, 0.04f);
-        Part.Cylinder(head.Transform, "HatTop", look.Hat, new Vector3(0, 0.42f, 0), 0.36f, 0.18f);
+        if (dress is null || dress.Hat)
+        {
+            Part.Cylinder(head.Transform, "HatBrim", look.Hat, new Vector3(0, 0.33f, 0), 0.62f, 0.04f);
+            Part.Cylinder(head.Transform, "HatTop", look.Hat, new Vector3(0, 0.42f, 0), 0.36f, 0.18f);
+        }
+        dress?.Head?.Invoke(head.Transform);
+        dress?.Spine?.Invoke(spine.Transform);
 
         var armL = Part.Pivot(spine.Transform, "ArmL", new Vector3(-0.34f, 0.52f, 0));
         Part.Capsule(armL.Transform, "Sleeve", look.Shirt, new Vector3(0, -0.22f, 0), 0.16f, 0.5f);

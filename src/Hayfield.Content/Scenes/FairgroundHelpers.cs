@@ -52,9 +52,13 @@ public static class FairgroundHelpers
         return ai;
     });
 
+    /// <summary>Where the outfit shop stands (its ring to the west, by the pavilion).</summary>
+    public static readonly Vector3 ShopSpot = new(3.75f, 0, 3.95f);
+
     public static void Build(Transform tile)
     {
         Kennel = BuildKennel(tile, tile.TransformPoint(KennelSpot));
+        OutfitTemplates.Spot(tile, tile.TransformPoint(ShopSpot));
     }
 
     private static DogSpawner BuildKennel(Transform tile, Vector3 at)

@@ -68,6 +68,7 @@ public static class FarmScene
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
+        OutfitTemplates.Dress(player);
         var spawn = new SceneObject("Spawn point");
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
@@ -113,6 +114,7 @@ public static class FarmScene
         // Under the ad screens: a reward's ad plays over the reward screen.
         MinigameStages.Build(hud.Transform, camera, player, farmHud);
         DogTemplates.PurchaseScreen(hud.Transform);
+        OutfitTemplates.Screen(hud.Transform);
         // Over the mini-games' button and stages: the rating prompt, the settings, the list of missed notices.
         var rate = ServiceTemplates.RatePrompt(hud.Transform);
         // The pause menu under the screens it opens.

@@ -36,5 +36,9 @@ public sealed class FarmZones : IDebugCommandSource
         commands.AddZone("pond", PondZone.Centre + new Vector3(-3.5f, 0, -1.5f));
         // The fairground north of the north grove, entered from the grove's side by the order board.
         commands.AddZone("fairground", new Vector3(FairgroundZone.GridX * T - 2.6f, 0, FairgroundZone.GridZ * T - 3.5f));
+        // The fairground's kennel and outfit shop, in their rings.
+        var fair = new Vector3(FairgroundZone.GridX * T, 0, FairgroundZone.GridZ * T);
+        commands.AddZone("kennel", fair + FairgroundHelpers.KennelSpot + new Vector3(0, 0, -1.55f));
+        commands.AddZone("outfits", fair + FairgroundHelpers.ShopSpot + new Vector3(-1.75f, 0, -0.1f));
     }
 }

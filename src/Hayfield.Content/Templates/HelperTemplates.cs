@@ -67,8 +67,7 @@ public static class HelperTemplates
         bot.sleepText_storageFull = StorageFullCaption;
         bot.sleepText_needPrefix = NeedCaption;
         bot.toolTargetDetectionAngle = TenderDetectionAngle;
-        bot.sleepingEffect = SleepLabel(root.Transform, out var caption);
-        bot.sleepText = caption;
+        root.AddComponent<HelperSleepLabel>();
         _ = movement;
         return bot;
     });
@@ -84,8 +83,7 @@ public static class HelperTemplates
         bot.meat = ResourceKinds.Meat;
         bot.capacity = HunterCapacity;
         bot.toolTargetDetectionAngle = HunterDetectionAngle;
-        bot.waitingEffect = SleepLabel(root.Transform, out var caption);
-        bot.waitingText = caption;
+        root.AddComponent<HelperSleepLabel>();
         bot.waitingText_storageFull = StorageFullCaption;
         return bot;
     });
@@ -171,6 +169,8 @@ public static class HelperTemplates
         bot.humanoidGraphic = graphic;
         bot.humanoidGraphicHolder = holder.Transform;
         bot.baseRunAnimationSpeed = 1f;
+        // Helpers come in any of the farmer's outfits.
+        OutfitTemplates.DressAtRandom(root, bot);
     }
 
     /// <summary>The tender's sponge: held while it washes an animal by itself.</summary>
@@ -211,9 +211,11 @@ public static class HelperTemplates
     private const string HelperLabels = "Helper labels";
 
     /// <summary>"Zz" and the reason, over the helper's head while it sleeps (on the HUD, following it).</summary>
-    private static SceneObject SleepLabel(Transform helper, out UiText caption)
+    internal static SceneObject SleepLabel(Transform helper, out UiText caption)
     {
-        var group = new SceneObject("Sleep label", LabelLayer());
+        // A prototype's label stays with the prototype: on the HUD it would be an extra label of whichever
+        // run first built the template (and the run after would lack it).
+        var group = new SceneObject("Sleep label", helper.SceneObject.IsInTemplate ? helper : LabelLayer());
         group.SetActive(false);
         var rect = group.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(300, 76);
@@ -232,5 +234,35 @@ public static class HelperTemplates
         caption.Outline = Palette.TextOutline;
         caption.OutlineWidth = 3f;
         return group;
+    }
+}
+
+/// <summary>
+/// Gives a hired helper its sleep label when it wakes: the label lives on the HUD, so it is made for each
+/// helper in the world, never for the template's dormant prototype.
+/// </summary>
+public sealed class HelperSleepLabel : Component
+{
+    protected override void Awake()
+    {
+        var label = HelperTemplates.SleepLabel(Transform, out var caption);
+        if (GetComponent<Humanoid_AnimalTender>() is { } tender)
+        {
+            tender.sleepingEffect = label;
+            tender.sleepText = caption;
+        }
+        else if (GetComponent<Humanoid_Hunter>() is { } hunter)
+        {
+            hunter.waitingEffect = label;
+            hunter.waitingText = caption;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var tender = GetComponent<Humanoid_AnimalTender>();
+        var hunter = GetComponent<Humanoid_Hunter>();
+        var label = tender?.sleepingEffect ?? hunter?.waitingEffect;
+        if (label is not null && label.IsAlive) SceneObject.Destroy(label);
     }
 }

@@ -136,7 +136,8 @@ public static class PondTemplates
         var p = o.AddComponent<Game.World.Tool_Pumper>();
         p.pumpAmount = StrokeWater;
         p.marginOfErrorRatio = StrokeMargin;
-        p.inputWidth = 1080f / 4f;
+        // A quarter of the window's width, whatever size it has when the farmer pumps.
+        p.inputWidth = 0f;
         p.hideIndicatorsEvent = AnimalToolTemplates.HideIndicators;
         p.showIndicatorsEvent = AnimalToolTemplates.ShowIndicators;
         p.range = PumpRange;

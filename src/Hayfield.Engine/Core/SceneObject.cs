@@ -52,6 +52,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>The template this object was built from, if any.</summary>
     public Template? SourceTemplate { get; internal set; }
 
+    /// <summary>Whether this object belongs to a template's dormant prototype rather than to a world.</summary>
+    public bool IsInTemplate => ReferenceEquals(Transform.Root.SceneObject.Scene, SceneManager.TemplateScene);
+
     /// <summary>Sequences owned by components of this object that have not ended.</summary>
     internal int RunningSequences { get; set; }
 

@@ -61,6 +61,9 @@ public static class GameRun
         Resources.MissingResources.ResetStatics();
         Workers.Humanoid_AnimalTender.ResetStatics();
         Workers.DogSpawner.ResetStatics();
+        Characters.HumanoidGraphicInfo.ResetStatics();
+        // An outfit unlocked, by coins or ads, is an analytics design event.
+        Characters.HumanoidGraphicInfo.Unlocked += info => AnalyticsManager.TrackDesignEvent("Outfit_" + info.Key + "_Unlocked");
         Animal_Domestic.CompanionPresent = null;
         Minigames.BullRide.BullRideManager.ResetStatics();
         Minigames.Minigame.ResetStatics();

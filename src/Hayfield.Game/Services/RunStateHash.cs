@@ -158,6 +158,95 @@ public static class RunStateHash
             h.Add(hunter.IsWaiting);
             h.AddRounded(hunter.Prey is { } prey ? prey.Transform.Position : System.Numerics.Vector3.Zero);
         }
+        if (component is Minigames.Minigame game && AddMinigame(game, ref h)) return;
+        if (component is Minigames.BullRide.BullRide ride)
+        {
+            h.Add(ride.CanBeAllowed);
+            h.Add(ride.IsAllowed);
+            h.Add(ride.IsEnabled);
+            h.Add(ride.IsBeingRidden);
+            h.AddRounded(ride.Timer);
+            h.AddRounded(ride.RideTimer);
+            h.Add(ride.GoodTaps);
+            return;
+        }
+        if (component is Minigames.BullRide.BullRideUI ring)
+        {
+            h.Add(ring.running);
+            h.Add(ring.isSlowMotion);
+            h.Add(ring.currentTargetIndex);
+            h.AddRounded(ring.indicatorAngle);
+            h.AddRounded(ring.targetAngle);
+            return;
+        }
+        if (component is Minigames.BullRide.BullrideToggler_Domestic pen)
+        {
+            h.Add(pen.isAnimalBased);
+            h.AddRounded(pen.lastAnimalBasedBullRideTime);
+            return;
+        }
+        // The pond, the showground's spots, the timed-tool drops and the player's timed tools.
+        if (component is World.Pump pump)
+        {
+            h.Add(pump.FillAmount);
+            h.Add(pump.PumpedAmount);
+            h.Add(pump.CanRefill);
+            h.Add(pump.IsForceGoldMode);
+            h.AddExact(pump.LastRefillTime);
+            return;
+        }
+        if (component is Animals.FishArea pool)
+        {
+            h.Add(pool.FishCount);
+            h.Add(pool.CanRespawn);
+            h.AddExact(pool.LastRespawnTime);
+            return;
+        }
+        if (component is Animals.Tool_FishingRod rod)
+        {
+            h.Add(rod.BaitThrown);
+            h.Add(rod.PulledUp);
+            h.AddExact(rod.Timer);
+            h.AddRounded(rod.BaitPosition);
+            h.Add(rod.CaughtFishes.Count);
+            return;
+        }
+        if (component is World.Pole pole)
+        {
+            h.Add((int)pole.MyState);
+            h.AddExact(pole.Timer);
+            h.AddExact(pole.EnableTimer);
+            h.AddExact(pole.FreeFallSpeed);
+            return;
+        }
+        if (component is World.Circus circus)
+        {
+            h.Add(circus.Runs);
+            h.AddExact(circus.Timer);
+            return;
+        }
+        if (component is World.CustomScytheSpawner scythes)
+        {
+            h.Add(scythes.CurrentPlantCount);
+            h.Add(scythes.PlantCount);
+            h.AddExact(scythes.Interval);
+            return;
+        }
+        if (component is Animals.CustomToolSpawner hunts)
+        {
+            h.Add(hunts.KillCount);
+            return;
+        }
+        if (component is Humanoid_Player player)
+        {
+            var timed = player.CustomTools;
+            h.Add(timed.Count);
+            for (int i = 0; i < timed.Count; i++)
+            {
+                h.Add((int)timed[i].Tool.Type);
+                h.AddExact(timed[i].Timer);
+            }
+        }
         if (component is not Humanoid humanoid) return;
         var packs = humanoid.Resources;
         h.Add(packs.Count);
@@ -165,6 +254,33 @@ public static class RunStateHash
         {
             h.Add(packs[i].ResourceInfo.Id);
             h.Add(packs[i].Count);
+        }
+    }
+
+    /// <summary>A mini-game's clock and play state (the ones this games hold beyond their objects).</summary>
+    private static bool AddMinigame(Minigames.Minigame game, ref StateHasher h)
+    {
+        switch (game)
+        {
+            case Minigames.Shooting.FirstPersonShootingManager shooting:
+                h.Add(shooting.isRunning);
+                h.Add(shooting.timerStarted);
+                h.AddRounded(shooting.timer);
+                h.Add(shooting.groupIndex);
+                h.Add(shooting.spawnCount);
+                h.Add(shooting.rewardCount);
+                return true;
+            case Minigames.Petting.AnimalHackManager petting:
+                h.Add(petting.isRunning);
+                h.Add(petting.timerStarted);
+                h.AddRounded(petting.timer);
+                h.Add(petting.hackCount);
+                h.AddRounded(petting.direction);
+                h.Add(petting.drops.Count);
+                h.Add(petting.rewardCount);
+                return true;
+            default:
+                return false;
         }
     }
 }

@@ -270,6 +270,9 @@ public class OnScreenFollower : Component
         // seen through a camera switched off (the farm's, while a mini-game has the screen).
         float alpha = target.SceneObject.ActiveInHierarchy && camera.IsActiveAndEnabled ? 1f : 0f;
         if (fadeAbove < 1f) alpha = Math.Min(alpha, Math.Clamp(1f - (at.Y - fadeAbove) / 0.1f, 0f, 1f));
+        // A label lives on the HUD's canvas, where a screen built before it would draw under it: while a
+        // screen is up, the world's signs step back.
+        if (UIScreen.IsAnyShown) alpha = 0f;
         var canvas = rect.Canvas;
         if (keepInView && canvas is not null && alpha > 0f)
         {

@@ -298,7 +298,7 @@ public class Tool_Pumper : Tool
     public GameEvent? hideTutorialEvent;
     public GameEvent? showIndicatorsEvent;
     public GameEvent? hideIndicatorsEvent;
-    /// <summary>Half the width of a swipe, in pixels.</summary>
+    /// <summary>Half the width of a swipe, in pixels; 0 reads a quarter of the screen's width when used (the window may be resized).</summary>
     public float inputWidth = EngineInput.ScreenSize.X / 4f;
 
     private Pump? target;
@@ -439,7 +439,7 @@ public class Tool_Pumper : Tool
     /// <summary>Where the swipe puts the handle (0 the minimum pose, 1 the maximum); the reference follows a finger that goes past the swipe's width.</summary>
     public float SwipeT(float pointerX)
     {
-        float w = MathF.Max(1f, inputWidth);
+        float w = MathF.Max(1f, inputWidth > 0f ? inputWidth : EngineInput.ScreenSize.X / 4f);
         float dx = pointerX - initialMouseX;
         if (dx > w) initialMouseX = pointerX - w;
         if (dx < -w) initialMouseX = pointerX + w;

@@ -41,4 +41,32 @@ public sealed class FollowerFadeTests : UiFlightFixture
         Runtime.Step(0.02f);
         Assert.Equal(1f, group.Alpha);
     }
+
+    [Fact]
+    public void ALabelStepsBackWhileAScreenIsUp()
+    {
+        var target = new SceneObject("Stall");
+        target.Transform.Position = Ahead;
+        var label = new SceneObject("Label", Hud.Transform);
+        label.AddComponent<UiRect>();
+        var follow = label.AddComponent<OnScreenFollower>();
+        follow.target = target.Transform;
+        var o = new SceneObject("Orders", Hud.Transform);
+        o.AddComponent<UiRect>();
+        var screen = o.AddComponent<UIScreen>();
+        var content = new SceneObject("Content", o.Transform);
+        content.AddComponent<UiRect>();
+        content.SetActive(false);
+        screen.content = content;
+        screen.fadeDuration = 0f;
+        Runtime.Step(0.02f);
+        var group = label.GetComponent<UiGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        screen.Show();
+        Runtime.Step(0.02f);
+        Assert.Equal(0f, group.Alpha);
+        screen.Hide();
+        Runtime.Step(0.02f);
+        Assert.Equal(1f, group.Alpha);
+    }
 }

@@ -252,4 +252,42 @@ public class PondToolTests : EconomyTest
         Assert.Equal("8s", row.remainingText.Text);
         Assert.Equal(1f - 22.8f / 30f, row.timerFill.FillAmount, 5);
     }
+
+    [Fact]
+    public void The_dashed_guide_shows_only_while_water_is_missing_the_pump_works_and_the_farmer_is_near()
+    {
+        MissingResources.ResetStatics();
+        var pump = MakePump();
+        var player = Carrying();
+        var dashObject = new SceneObject("Dashes", pump.Transform);
+        var dash = dashObject.AddComponent<ToolTargetIndicator_Dash>();
+        var guide = Build<PumpPromptTutorial>(g =>
+        {
+            g.pump = pump;
+            g.target = pump.Transform;
+            g.dash = dash;
+            g.interval = 1f;
+            g.radius = 100f;
+            g.player = player;
+        });
+        StepSeconds(1.5f);
+        Assert.False(dashObject.ActiveSelf);
+        Assert.Same(player.Transform, dash.player);
+
+        MissingResources.RaiseUpdated(Wheat, true);
+        StepSeconds(1f);
+        Assert.True(guide.WaterMissing);
+        Assert.True(dashObject.ActiveSelf);
+
+        // Far off: no guide; near again and the pump dry: none either.
+        guide.radius = 1f;
+        StepSeconds(1f);
+        Assert.False(dashObject.ActiveSelf);
+        guide.radius = 100f;
+        pump.ApplyPump(10, true, 1f);
+        StepSeconds(1f);
+        Assert.False(dashObject.ActiveSelf);
+        MissingResources.RaiseUpdated(Wheat, false);
+        Assert.False(guide.WaterMissing);
+    }
 }

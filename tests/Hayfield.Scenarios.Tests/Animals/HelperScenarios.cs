@@ -46,6 +46,8 @@ public sealed class HelperScenarios
         Assert.Equal(PensZone.CowTenders.CurrentValue, tenders.Count);
         var hut = Hut("milk");
         Assert.Equal(0, hut.Count);
+        // Helpers come dressed in one of the farmer's outfits.
+        Assert.StartsWith("Outfit ", tenders[0].HumanoidGraphic!.SceneObject.Name, StringComparison.Ordinal);
         int served = 0;
         int servedByPlayer = 0;
         Action<Animal_Domestic> byPlayer = _ => servedByPlayer++;
@@ -276,6 +278,62 @@ public sealed class HelperScenarios
         {
             Animal_Wild.KilledByPlayer -= byPlayer;
         }
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
+    public void AnOutfitBoughtWithCoinsAndOneUnlockedByAdsAreKeptAndTheFarmerWearsTheChoiceAfterARestart()
+    {
+        using var play = new Play();
+        SeedFairground(play.Folder, coins: OutfitTemplates.ChefPrice + 20);
+        play.Start();
+        play.Run(5f); // the ad services start and load
+        Assert.Equal("Outfit farmer", Player.HumanoidGraphic!.SceneObject.Name);
+        var shopSpot = All<HumanoidGraphicShop>().Single();
+        var screen = All<UIScreen>().Single(s => s.showEvent == OutfitTemplates.ShowShop);
+        Assert.True(play.WalkTo(shopSpot.Transform.Position + new System.Numerics.Vector3(-1.75f, 0, -0.1f), 0.4f));
+        play.Hold(OutfitTemplates.SpotSeconds + 0.4f, () => screen.IsShown);
+        Assert.True(screen.IsShown, "the shop did not open");
+        var buttons = All<Game.Services.Ads.ShopButton>().OrderBy(b => b.Transform.Position.X).ToList();
+        Assert.Equal(4, buttons.Count);
+        Assert.Equal("0/3", buttons[2].adText!.Text);
+
+        // Coins buy the chef, worn at once.
+        buttons[1].OnClick();
+        Assert.Equal(20, Carried("coin"));
+        Assert.Equal("Outfit chef", Player.HumanoidGraphic!.SceneObject.Name);
+
+        // Three watched ads unlock the knight; a break closed early counts nothing.
+        var brk = SceneObject.FindFirst<Game.Services.Ads.SponsoredBreak>()!;
+        buttons[2].OnClick();
+        Assert.True(RunUntil(play, () => brk.IsOpen, 3f));
+        play.Run(1.5f);
+        Minigames.GrassCuttingScenarios.Tap(play, Engine.Input.Key.Escape);
+        play.Run(0.5f);
+        Assert.Equal("0/3", buttons[2].adText!.Text);
+        for (int watched = 1; watched <= OutfitTemplates.KnightAds; watched++)
+        {
+            Assert.True(RunUntil(play, () => !Game.Services.Ads.AdManager.IsBusy && Game.Services.Ads.AdManager.IsRewardedVideoAdAvailable, 8f), "no ad ready");
+            buttons[2].OnClick();
+            Assert.True(RunUntil(play, () => brk.IsOpen, 3f));
+            Assert.True(RunUntil(play, () => !brk.IsOpen, 10f));
+            play.Run(0.3f);
+            Assert.Equal($"{watched}/3", buttons[2].adText!.Text);
+        }
+        Assert.True(buttons[2].availableGroup!.ActiveSelf, "the knight is not available after three ads");
+        buttons[2].OnClick();
+        Assert.Equal("Outfit knight", Player.HumanoidGraphic!.SceneObject.Name);
+        play.Quit();
+
+        var save = play.ReadSave();
+        Assert.Equal(0, save.GetInt(OutfitTemplates.ChefKey + "_locked", 1));
+        Assert.Equal(0, save.GetInt(OutfitTemplates.KnightKey + "_locked", 1));
+        Assert.Equal(OutfitTemplates.KnightAds, save.GetInt(OutfitTemplates.KnightKey + "_watchCount", 0));
+        Assert.Equal(OutfitTemplates.KnightKey, save.GetString("selectedHumanoidGraphicInfoKey", ""));
+        play.Start();
+        play.Run(1f);
+        Assert.Equal("Outfit knight", Player.HumanoidGraphic!.SceneObject.Name);
+        Assert.False(OutfitTemplates.Database.humanoidGraphicInfos[1].IsLocked);
         Assert.Empty(play.Errors);
     }
 }

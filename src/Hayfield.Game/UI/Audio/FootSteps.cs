@@ -75,6 +75,8 @@ public class FootstepAudioTrigger : Component
 public class CharacterSounds : Component
 {
     public Humanoid? humanoid;
+    /// <summary>The character is the one the graphic sits under, found each time it wakes (outfits are pooled and change hands).</summary>
+    public bool findInParent;
 
     /// <summary>Sound of an action landing, by tool type (index = ToolType value).</summary>
     public HyperAudioEvent?[] actionSounds = new HyperAudioEvent?[11];
@@ -88,6 +90,7 @@ public class CharacterSounds : Component
 
     protected override void OnEnable()
     {
+        if (findInParent) humanoid = GetComponentInParent<Humanoid>();
         if (humanoid is null || ReferenceEquals(subscribed, humanoid)) return;
         subscribed = humanoid;
         humanoid.PickedUp += onPickedUp;

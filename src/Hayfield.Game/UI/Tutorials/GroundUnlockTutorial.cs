@@ -87,6 +87,7 @@ public class GroundUnlockTutorial : Component
         HasRun = true;
         Show(tile);
         if (tile.IsUnlockPending) tile.UpdateUnlockState(true);
+        Enabled = false;
         onRevealed.Invoke();
     }
 
@@ -117,6 +118,7 @@ public class GroundUnlockTutorial : Component
         yield return new WaitForSeconds(Math.Max(0f, groundDelay - smooth));
         if (cam is not null) cam.Target = previous;
         HasRun = true;
+        Enabled = false;
         onRevealed.Invoke();
     }
 
