@@ -204,6 +204,20 @@ public static class HayfieldApp
         {
             stdout.WriteLine("hayfield: --screenshot needs a window; ignored in --headless runs");
         }
+        // A window's recording, watched headless: its thread's timers fire where they did.
+        if (sessionOptions.Replay is { Header.ThreadTimers: true }) Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ReplayAdTimer();
+        try
+        {
+            return PlayHeadless(sessionOptions, options, stderr);
+        }
+        finally
+        {
+            Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = Hayfield.Game.Services.Ads.FrameAdTimer.Shared;
+        }
+    }
+
+    private static int PlayHeadless(SessionOptions sessionOptions, AppOptions options, TextWriter stderr)
+    {
         using var session = StartSession(sessionOptions, stderr);
         if (session is null) return 2;
         var screen = new Vector2(1080, 1920);
@@ -251,8 +265,17 @@ public static class HayfieldApp
             UpdateScreenSize();
             prepared.Wait();
             // In the window the ad-unit service calls back from a real timer thread, as on a phone.
-            // A replay keeps the frame timer: a thread's real seconds would land its answers on other frames than the recording's.
-            if (sessionOptions.Replay is null) Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
+            // A replay fires the thread's timers at the frames its recording noted (a thread's real seconds would
+            // land them elsewhere); a replay of a headless run keeps the frame timer it had.
+            if (sessionOptions.Replay is null)
+            {
+                Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ThreadAdTimer();
+                sessionOptions.ThreadTimers = true;
+            }
+            else if (sessionOptions.Replay.Header.ThreadTimers)
+            {
+                Hayfield.Game.Services.Ads.AdUnitEngine.NotificationTimer = new Hayfield.Game.Services.Ads.ReplayAdTimer();
+            }
             session = StartSession(sessionOptions, stderr);
             if (session is null) return 2;
             FillUi ??= Canvas.BuildAll;

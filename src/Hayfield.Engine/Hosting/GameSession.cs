@@ -35,6 +35,9 @@ public sealed class SessionOptions
     /// <summary>Input entries of the run kept in memory for "save a replay" (0 keeps none).</summary>
     public int RecordInMemory { get; set; }
 
+    /// <summary>The services answer from timers of other threads (the window); a recording says so and notes when each fired.</summary>
+    public bool ThreadTimers { get; set; }
+
     /// <summary>
     /// A replay to play instead of a script: its seed, start time, scene, frame step and starting files take
     /// the place of the options', in <see cref="SaveDir"/>, which must be empty.
@@ -96,7 +99,11 @@ public sealed class GameSession : IDisposable
         onQuit = () => QuitRequested = true;
         onPause = p => Pause(p);
         onDebug = e => RunDebug(e.Path!);
-        onCheck = e => Compare(e.Frame, StateHashText.Parse(e.Path!));
+        onCheck = e =>
+        {
+            if (e.Kind == ScriptEventKind.Timer) TimerDue?.Invoke((int)e.X);
+            else Compare(e.Frame, StateHashText.Parse(e.Path!));
+        };
         if (logFile is not null)
         {
             logSink = (level, line) =>
@@ -297,8 +304,18 @@ public sealed class GameSession : IDisposable
             FixedDt = options.FixedDt,
             Profile = store.Snapshot(),
             Files = files,
+            ThreadTimers = options.ThreadTimers,
         };
     }
+
+    /// <summary>
+    /// Timer <paramref name="index"/> of another thread fired and what it handed in runs now (call on the main
+    /// thread, from the work it handed in): a recording notes the frame, so its replay fires it there.
+    /// </summary>
+    public void RecordTimerFired(int index) => recorder?.Timer(Frames, Time.UnscaledTime, index);
+
+    /// <summary>A replay's timer line: fire timer N now, on the main thread, before the frame.</summary>
+    public event Action<int>? TimerDue;
 
     /// <summary>The run's memory of its input (null when it is not recorded).</summary>
     public InputRecorder? Recorder => recorder;

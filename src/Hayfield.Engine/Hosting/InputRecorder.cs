@@ -148,6 +148,10 @@ public sealed class InputRecorder : IDisposable
     public void Pause(int frame, float time, bool paused) =>
         Add(new Entry { Frame = frame, Time = time, Kind = paused ? ScriptEventKind.Pause : ScriptEventKind.Resume });
 
+    /// <summary>Timer <paramref name="index"/> of another thread fired; what it handed in runs in <paramref name="frame"/>.</summary>
+    public void Timer(int frame, float time, int index) =>
+        Add(new Entry { Frame = frame, Time = time, Kind = ScriptEventKind.Timer, X = index });
+
     public void Debug(int frame, float time, string command) =>
         Add(new Entry { Frame = frame, Time = time, Kind = ScriptEventKind.Debug, Text = command });
 
@@ -398,6 +402,9 @@ public sealed class InputRecorder : IDisposable
                 break;
             case ScriptEventKind.Check:
                 line.Append(",\"check\":\"").Append(hash).Append('"');
+                break;
+            case ScriptEventKind.Timer:
+                line.Append(",\"timer\":").Append(((int)e.X).ToString(c));
                 break;
         }
         line.Append('}');

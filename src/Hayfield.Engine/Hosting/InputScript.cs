@@ -30,6 +30,9 @@ public enum ScriptEventKind
 
     /// <summary>A replay's state hash at the start of its frame (<see cref="ScriptEvent.Path"/> in hexadecimal).</summary>
     Check,
+
+    /// <summary>A replay's timer of another thread that fired before its frame (<see cref="ScriptEvent.X"/>: the timer's number in the run).</summary>
+    Timer,
 }
 
 /// <summary>
@@ -229,6 +232,12 @@ public sealed class InputScript
             if (!StateHashText.IsHash(hash)) throw new FormatException("\"check\" needs a state hash of 16 hexadecimal digits");
             return new ScriptEvent(t, ScriptEventKind.Check, Path: hash);
         }
+        if (root.TryGetProperty("timer", out var timer))
+        {
+            Expect(root, "t", "f", "timer");
+            if (timer.ValueKind != JsonValueKind.Number || !timer.TryGetInt32(out int index) || index < 0) throw new FormatException("\"timer\" needs the timer's number, 0 or more");
+            return new ScriptEvent(t, ScriptEventKind.Timer, index);
+        }
         throw new FormatException("not a pointer, key, screenshot, pause, debug or quit event");
     }
 
@@ -315,6 +324,7 @@ public sealed class InputScript
                     screen = new Vector2((float)e.X, (float)e.Y);
                     break;
                 case ScriptEventKind.Check:
+                case ScriptEventKind.Timer:
                     check?.Invoke(e);
                     break;
             }

@@ -45,13 +45,16 @@ public sealed class ReplayHeader
     /// <summary>Files of <see cref="StartFiles"/> that were there, by name.</summary>
     public IReadOnlyDictionary<string, byte[]> Files { get; init; } = new Dictionary<string, byte[]>();
 
+    /// <summary>The run's services answered from timers of other threads; a replay fires them at the frames recorded.</summary>
+    public bool ThreadTimers { get; init; }
+
     /// <summary>A frame a watcher in the window is taken to quickly (the stretch the game kept in memory); 0 plays all at pace.</summary>
     public int WatchFrom { get; init; }
 
     /// <summary>This header with <see cref="WatchFrom"/> set.</summary>
     public ReplayHeader WatchingFrom(int frame) => new()
     {
-        Build = Build, Seed = Seed, Start = Start, Scene = Scene, FixedDt = FixedDt, Profile = Profile, Files = Files, WatchFrom = Math.Max(0, frame),
+        Build = Build, Seed = Seed, Start = Start, Scene = Scene, FixedDt = FixedDt, Profile = Profile, Files = Files, WatchFrom = Math.Max(0, frame), ThreadTimers = ThreadTimers,
     };
 
     /// <summary>The header as one JSON line.</summary>
@@ -69,6 +72,7 @@ public sealed class ReplayHeader
             w.WriteString("scene", Scene);
             w.WriteNumber("dt", FixedDt);
             if (WatchFrom > 0) w.WriteNumber("watchFrom", WatchFrom);
+            if (ThreadTimers) w.WriteBoolean("threadTimers", true);
             if (Profile is null)
             {
                 w.WriteNull("profile");
@@ -139,6 +143,7 @@ public sealed class ReplayHeader
                     Profile = profileBytes,
                     Files = files,
                     WatchFrom = root.TryGetProperty("watchFrom", out var from) ? Math.Max(0, from.GetInt32()) : 0,
+                    ThreadTimers = root.TryGetProperty("threadTimers", out var threads) && threads.ValueKind == JsonValueKind.True,
                 };
             }
             catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or JsonException)

@@ -280,11 +280,16 @@ public sealed class MissingResourceAlerter : Component
         if (alertPrefab is null) return;
         if (!alerts.TryGetValue(resource, out var info))
         {
-            info = new CircularAlertInfo(alertPrefab, false, () => !Holds(resource), resource) { Resource = resource };
+            info = NewInfo(alertPrefab, resource);
             alerts.Add(resource, info);
         }
         CircularAlertManager.AddNewAlert(info);
     }
+
+    // Its own method: a lambda in the handler would make the handler allocate its closure at every report,
+    // the many that change nothing included (a tender reports at every nap).
+    private CircularAlertInfo NewInfo(CircularAlert_MissingResource template, ResourceInfo resource) =>
+        new(template, false, () => !Holds(resource), resource) { Resource = resource };
 
     private bool Holds(ResourceInfo resource) => player is not null && player.IsAlive && player.HasResource(resource, 1);
 

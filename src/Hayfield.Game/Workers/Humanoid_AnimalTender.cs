@@ -314,7 +314,7 @@ public class Humanoid_AnimalTender : Humanoid_Bot
         WalkTo(here);
         if (IsSleeping || lastUnavailableResourceInfo is null) return;
         IsSleeping = true;
-        SetCaption(sleepText_needPrefix + lastUnavailableResourceInfo.Id);
+        SetCaption(NeedCaption(lastUnavailableResourceInfo));
         ResourceMissing?.Invoke(lastUnavailableResourceInfo);
         // The HUD's round alert for a missing kind follows the farm's report.
         MissingResources.Report(lastUnavailableResourceInfo);
@@ -363,6 +363,20 @@ public class Humanoid_AnimalTender : Humanoid_Bot
             at--;
         }
         foundAnimals.Insert(at, animal);
+    }
+
+    // The caption of the last missing food, made once: a tender falls asleep again and again for the same food.
+    private ResourceInfo? captionFood;
+    private string captionText = "";
+
+    private string NeedCaption(ResourceInfo food)
+    {
+        if (!ReferenceEquals(food, captionFood))
+        {
+            captionFood = food;
+            captionText = sleepText_needPrefix + food.Id;
+        }
+        return captionText;
     }
 
     private void SetCaption(string text)

@@ -105,6 +105,60 @@ public sealed class ReplayScenarios
     }
 
     [Fact]
+    public void Ads_answering_from_a_thread_in_real_time_replay_at_the_frames_they_came_on()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "hayfield-replay-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            // The recording and its replay must both follow an earlier run of this process: the helpers' labels
+            // still find the canvas an earlier runtime left (SceneObject.FindWithTag), so a process's first run
+            // builds its farm a little differently from the later ones.
+            using (var before = new Play())
+            {
+                before.Start();
+                before.Run(0.1f);
+                before.Quit();
+            }
+            using (var recorded = new Play())
+            {
+                // As in the window: the ad service's answers come from a timer thread, after real seconds.
+                var thread = new Game.Services.Ads.ThreadAdTimer();
+                Game.Services.Ads.AdUnitEngine.NotificationTimer = thread;
+                var session = recorded.Start(configure: o =>
+                {
+                    o.RecordPath = file;
+                    o.ThreadTimers = true;
+                });
+                for (int i = 0; i < 150; i++)
+                {
+                    session.Step(1f / 60f, Play.Screen);
+                    Thread.Sleep(16);
+                }
+                recorded.Quit();
+                // One process plays one run: a timer of this run still to fire would hand its answer to the next.
+                for (int i = 0; i < 400 && thread.Pending > 0; i++) Thread.Sleep(10);
+                Assert.Equal(0, thread.Pending);
+            }
+            Assert.Contains("\"timer\":", File.ReadAllText(file), StringComparison.Ordinal);
+
+            using var watched = new Play();
+            var replay = ReplayFile.Load(file);
+            Assert.True(replay.Header.ThreadTimers);
+            Game.Services.Ads.AdUnitEngine.NotificationTimer = new Game.Services.Ads.ReplayAdTimer();
+            var s = watched.Start(configure: o => o.Replay = replay);
+            while (!s.QuitRequested) s.Step(1f / 60f, Play.Screen);
+            s.Quit();
+            Assert.True(s.Outcome is { Same: true }, s.Outcome?.Describe());
+            watched.Quit();
+        }
+        finally
+        {
+            Game.Services.Ads.AdUnitEngine.NotificationTimer = Game.Services.Ads.FrameAdTimer.Shared;
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void A_damaged_or_foreign_replay_is_refused_in_one_line()
     {
         using var play = new Play();

@@ -71,22 +71,84 @@ public sealed class FrameAdTimer : IAdTimer
 public sealed class ThreadAdTimer : IAdTimer
 {
     private readonly HashSet<Timer> live = new();
+    private int count;
+
+    /// <summary>Timers set whose callback has not finished yet.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (live) return live.Count;
+        }
+    }
 
     public void After(float seconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        int index = count++;
         Timer? timer = null;
         timer = new Timer(_ =>
         {
-            lock (live)
+            try
             {
-                if (timer is not null) live.Remove(timer);
+                callback();
+                // Behind what the callback handed in: a recording notes the frame that work runs in, so a replay
+                // fires this timer there (ReplayAdTimer).
+                MainThreadDispatcher.Enqueue(() => Engine.Hosting.GameSession.Current?.RecordTimerFired(index));
             }
-            timer?.Dispose();
-            callback();
+            finally
+            {
+                // Pending until its work is handed in.
+                lock (live)
+                {
+                    if (timer is not null) live.Remove(timer);
+                }
+                timer?.Dispose();
+            }
         });
         // Kept until it fires, or the collector could take it first.
         lock (live) live.Add(timer);
         timer.Change(TimeSpan.FromSeconds(Math.Max(0f, seconds)), Timeout.InfiniteTimeSpan);
+    }
+}
+
+/// <summary>
+/// A replay's stand-in for <see cref="ThreadAdTimer"/>: the timers are numbered in the order they are set,
+/// as in the recorded run, and each fires on the main thread at the start of the frame whose work it handed
+/// in ran in the recording; a timer the recording never saw fire never fires.
+/// </summary>
+public sealed class ReplayAdTimer : IAdTimer
+{
+    private readonly Dictionary<int, Action> waiting = new();
+    private readonly Dictionary<int, bool> fired = new();
+    private readonly Action<int> onDue;
+    private Engine.Hosting.GameSession? listening;
+    private int count;
+
+    public ReplayAdTimer() => onDue = Due;
+
+    public void After(float seconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Listen();
+        int index = count++;
+        // Already due (set and fired within the same frame of the recording): fire at once.
+        if (fired.Remove(index)) callback();
+        else waiting[index] = callback;
+    }
+
+    private void Listen()
+    {
+        var session = Engine.Hosting.GameSession.Current;
+        if (ReferenceEquals(session, listening)) return;
+        if (listening is not null) listening.TimerDue -= onDue;
+        listening = session;
+        if (session is not null) session.TimerDue += onDue;
+    }
+
+    private void Due(int index)
+    {
+        if (waiting.Remove(index, out var callback)) callback();
+        else fired[index] = true;
     }
 }
