@@ -80,6 +80,16 @@ public class WorldVerticesTests
             Assert.True(Vector3.Dot(cross, eye - a) < 0);
         }
         Assert.Equal(triangles, kept);
+        // Kept while the eye moves a little, found afresh once it has passed a face's plane.
+        foreach (var at in new[] { eye, eye + new Vector3(0.05f, 0, 0), new Vector3(-3, 5, -8), new Vector3(-3, 5, 8) })
+        {
+            var expected = new List<Vector3>();
+            for (int f = 0; f < placed.Faces.Length; f++)
+            {
+                if (WorldVertices.Faces(placed.Faces[f], at)) expected.AddRange(placed.Vertices.Skip(f * 3).Take(3).Select(v => v.Position));
+            }
+            Assert.Equal(expected, WorldVertices.FacingPoint(placed, at).ToArray().Select(v => v.Position));
+        }
         // The sun low in the south-west lights three sides: their six triangles cover the whole shadow.
         var towardsSun = Vector3.Normalize(new Vector3(-1, 1, -1));
         Assert.Equal(6, placed.Faces.Count(f => WorldVertices.FacesDirection(f, towardsSun)));

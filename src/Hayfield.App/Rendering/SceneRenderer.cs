@@ -410,31 +410,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public void Clear() => Count = 0;
 
         /// <summary>The faces of a placed shape turned towards a point.</summary>
-        public void AddFacing(WorldVertices.Placed placed, Vector3 point)
-        {
-            var faces = placed.Faces;
-            var vertices = placed.Vertices;
-            for (int f = 0; f < faces.Length; f++)
-            {
-                if (WorldVertices.Faces(faces[f], point)) vertices.AsSpan(f * 3, 3).CopyTo(Append(3));
-            }
-        }
+        public void AddFacing(WorldVertices.Placed placed, Vector3 point) => Add(WorldVertices.FacingPoint(placed, point));
 
         /// <summary>The faces of a placed shape turned towards a direction.</summary>
-        public void AddFacingDirection(WorldVertices.Placed placed, Vector3 direction)
+        public void AddFacingDirection(WorldVertices.Placed placed, Vector3 direction) => Add(WorldVertices.FacingDirection(placed, direction));
+
+        private void Add(ReadOnlySpan<WorldVertex> vertices) => vertices.CopyTo(Append(vertices.Length));
+
+        private void Reserve(int more)
         {
-            var faces = placed.Faces;
-            var vertices = placed.Vertices;
-            for (int f = 0; f < faces.Length; f++)
-            {
-                if (WorldVertices.FacesDirection(faces[f], direction)) vertices.AsSpan(f * 3, 3).CopyTo(Append(3));
-            }
+            if (Count + more > data.Length) Array.Resize(ref data, Math.Max(data.Length * 2, Count + more));
         }
 
         /// <summary>Room for <paramref name="n"/> more vertices, to be written by the caller.</summary>
         public Span<WorldVertex> Append(int n)
         {
-            if (Count + n > data.Length) Array.Resize(ref data, Math.Max(data.Length * 2, Count + n));
+            Reserve(n);
             var span = data.AsSpan(Count, n);
             Count += n;
             return span;

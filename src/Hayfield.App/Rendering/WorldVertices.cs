@@ -44,6 +44,20 @@ public static class WorldVertices
 
         /// <summary>Each face's plane as wound on the screen: (normal, normal · corner), for culling the faces turned away.</summary>
         public Vector4[] Faces = [];
+
+        // The faces last found turned to a point, and how far that point may move before one could turn.
+        public WorldVertex[] Facing = [];
+        public int FacingCount = -1;
+        public Vector3 FacingFrom;
+        public float FacingSafe;
+
+        // Placed again at the last look: moving, so the faces turned to the eye are found afresh next time anyway.
+        public bool Moved;
+
+        // The faces last found turned to a direction (the sun's, which stays).
+        public WorldVertex[] Lit = [];
+        public int LitCount = -1;
+        public Vector3 LitToward;
     }
 
     private static readonly MeshData[] NearMeshes = BuildMeshes(far: false);
@@ -72,27 +86,82 @@ public static class WorldVertices
         }
         var placed = far ? shape.Far : shape.Near;
         var color = renderer.Color;
-        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color) return placed;
+        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color)
+        {
+            placed.Moved = false;
+            return placed;
+        }
+        placed.Moved = true;
         var mesh = (far ? FarMeshes : NearMeshes)[kind];
         if (placed.Vertices.Length != mesh.VertexCount)
         {
             placed.Vertices = new WorldVertex[mesh.VertexCount];
             placed.Faces = new Vector4[mesh.VertexCount / 3];
+            placed.Facing = new WorldVertex[mesh.VertexCount];
+            placed.Lit = new WorldVertex[mesh.VertexCount];
         }
-        Place(mesh, matrix, PackColor(color), placed.Vertices);
-        var v = placed.Vertices;
-        for (int f = 0; f < placed.Faces.Length; f++)
-        {
-            // The primitives wind so that the edges' cross product points inwards (see PrimitiveMeshes); taken
-            // from the placed corners, a mirrored shape turns inside out here just as it does on the screen.
-            var a = v[f * 3].Position;
-            var n = -Vector3.Cross(v[f * 3 + 1].Position - a, v[f * 3 + 2].Position - a);
-            placed.Faces[f] = new Vector4(n, Vector3.Dot(n, a));
-        }
+        Place(mesh, matrix, PackColor(color), placed.Vertices, placed.Faces);
+        placed.FacingCount = placed.LitCount = -1;
         placed.Kind = kind;
         placed.Matrix = matrix;
         placed.Color = color;
         return placed;
+    }
+
+    /// <summary>
+    /// The faces of a placed shape turned towards a point (the eye), as the rasteriser would keep them. Kept
+    /// while the point stays nearer its last place than to any face's plane, as no face can turn till then
+    /// (a moving shape is looked at afresh).
+    /// </summary>
+    public static ReadOnlySpan<WorldVertex> FacingPoint(Placed placed, Vector3 point)
+    {
+        if (placed.FacingCount >= 0 && Vector3.DistanceSquared(point, placed.FacingFrom) < placed.FacingSafe * placed.FacingSafe)
+        {
+            return placed.Facing.AsSpan(0, placed.FacingCount);
+        }
+        var faces = placed.Faces;
+        var from = placed.Vertices;
+        var into = placed.Facing;
+        int n = 0;
+        bool still = !placed.Moved;
+        float safe = still ? float.MaxValue : 0f;
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var face = faces[f];
+            float side = face.X * point.X + face.Y * point.Y + face.Z * point.Z - face.W;
+            // Distance to the face's plane (its normal is not of unit length): only for a shape standing still.
+            if (still) safe = MathF.Min(safe, MathF.Abs(side) / MathF.Max(new Vector3(face.X, face.Y, face.Z).Length(), 1e-20f));
+            if (side <= 0f) continue;
+            into[n] = from[f * 3];
+            into[n + 1] = from[f * 3 + 1];
+            into[n + 2] = from[f * 3 + 2];
+            n += 3;
+        }
+        placed.FacingCount = n;
+        placed.FacingFrom = point;
+        placed.FacingSafe = safe;
+        return into.AsSpan(0, n);
+    }
+
+    /// <summary>The faces of a placed shape turned towards a direction (the sun, for a shadow flattened along its light).</summary>
+    public static ReadOnlySpan<WorldVertex> FacingDirection(Placed placed, Vector3 direction)
+    {
+        if (placed.LitCount >= 0 && placed.LitToward == direction) return placed.Lit.AsSpan(0, placed.LitCount);
+        var faces = placed.Faces;
+        var from = placed.Vertices;
+        var into = placed.Lit;
+        int n = 0;
+        for (int f = 0; f < faces.Length; f++)
+        {
+            if (!FacesDirection(faces[f], direction)) continue;
+            into[n] = from[f * 3];
+            into[n + 1] = from[f * 3 + 1];
+            into[n + 2] = from[f * 3 + 2];
+            n += 3;
+        }
+        placed.LitCount = n;
+        placed.LitToward = direction;
+        return into.AsSpan(0, n);
     }
 
     /// <summary>Whether a face is turned towards a point (the eye): the test the rasteriser would make.</summary>
@@ -103,9 +172,9 @@ public static class WorldVertices
 
     /// <summary>A primitive under a model matrix, in one colour, written into <paramref name="into"/>.</summary>
     public static void Place(PrimitiveShape shape, in Matrix4x4 matrix, EngineColor color, Span<WorldVertex> into) =>
-        Place(NearMeshes[(int)shape], matrix, PackColor(color), into);
+        Place(NearMeshes[(int)shape], matrix, PackColor(color), into, default);
 
-    private static void Place(MeshData mesh, in Matrix4x4 m, uint color, Span<WorldVertex> into)
+    private static void Place(MeshData mesh, in Matrix4x4 m, uint color, Span<WorldVertex> into, Span<Vector4> faces)
     {
         var ax = new Vector3(m.M11, m.M12, m.M13);
         var ay = new Vector3(m.M21, m.M22, m.M23);
@@ -115,18 +184,26 @@ public static class WorldVertices
         var nx = ax / MathF.Max(ax.LengthSquared(), 1e-12f);
         var ny = ay / MathF.Max(ay.LengthSquared(), 1e-12f);
         var nz = az / MathF.Max(az.LengthSquared(), 1e-12f);
-        var p = mesh.Positions;
-        var n = mesh.Normals;
+        var p = MemoryMarshal.Cast<float, Vector3>(mesh.Positions.AsSpan());
+        var n = MemoryMarshal.Cast<float, Vector3>(mesh.Normals.AsSpan());
         int count = mesh.VertexCount;
-        for (int v = 0; v < count; v += 3)
+        for (int v = 0, f = 0; v + 2 < count; v += 3, f++)
         {
             // Flat shading: the three corners of a face share its normal.
-            int f = v * 3;
-            uint normal = PackNormal(nx * n[f] + ny * n[f + 1] + nz * n[f + 2]);
-            for (int k = 0; k < 3; k++)
+            var fn = n[v];
+            uint normal = PackNormal(nx * fn.X + ny * fn.Y + nz * fn.Z);
+            var a = ax * p[v].X + ay * p[v].Y + az * p[v].Z + t;
+            var b = ax * p[v + 1].X + ay * p[v + 1].Y + az * p[v + 1].Z + t;
+            var c = ax * p[v + 2].X + ay * p[v + 2].Y + az * p[v + 2].Z + t;
+            into[v] = new WorldVertex(a, normal, color);
+            into[v + 1] = new WorldVertex(b, normal, color);
+            into[v + 2] = new WorldVertex(c, normal, color);
+            if (f < faces.Length)
             {
-                int i = (v + k) * 3;
-                into[v + k] = new WorldVertex(ax * p[i] + ay * p[i + 1] + az * p[i + 2] + t, normal, color);
+                // The primitives wind so that the edges' cross product points inwards (see PrimitiveMeshes);
+                // taken from the placed corners, a mirrored shape turns inside out here as on the screen.
+                var g = -Vector3.Cross(b - a, c - a);
+                faces[f] = new Vector4(g, Vector3.Dot(g, a));
             }
         }
     }
@@ -134,11 +211,11 @@ public static class WorldVertices
     public static uint PackColor(EngineColor c) =>
         Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
 
-    /// <summary>A direction as four signed bytes (x, y, z, 0); a vanishing one points up.</summary>
+    /// <summary>A direction as four signed bytes (x, y, z, 0), scaled to fit (the shader normalises it); a vanishing one points up.</summary>
     public static uint PackNormal(Vector3 n)
     {
-        float len = n.Length();
-        n = len > 1e-12f ? n / len : Vector3.UnitY;
+        float most = MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z)));
+        n = most > 1e-20f ? n / most : Vector3.UnitY;
         return SignedByte(n.X) | (uint)SignedByte(n.Y) << 8 | (uint)SignedByte(n.Z) << 16;
     }
 
