@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hayfield.Content.Data;
 using Hayfield.Content.Models;
+using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
@@ -207,37 +208,10 @@ public static class BullRideSpot
     /// <summary>The sign over the spot: what is still needed (or that it is open) and the standing fill.</summary>
     private static (SceneObject Label, UiText Text, UiImage Fill) Label(Transform spot)
     {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var label = new SceneObject("Bull ride label", canvas?.Transform);
-        var rect = label.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(640, 100);
-        var back = label.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 0.5f;
-        back.RaycastTarget = false;
+        var (label, _) = WorldSign.Panel("Bull ride label", WorldSign.Canvas, spot, new Vector3(0, 3.3f, 0), new Vector2(640, 100), 0.5f);
         label.AddComponent<UiGroup>().BlocksRaycasts = false;
-        var follow = label.AddComponent<OnScreenFollower>();
-        follow.target = spot;
-        follow.worldOffset = new Vector3(0, 3.3f, 0);
-        var textObject = new SceneObject("Text", label.Transform);
-        textObject.AddComponent<UiRect>().Stretch(14, 26, 14, 4);
-        var text = textObject.AddComponent<UiText>();
-        text.FontSize = 40;
-        text.Color = Palette.White;
-        text.Alignment = TextAlignment.MiddleCenter;
-        var bar = new SceneObject("Fill", label.Transform);
-        var br = bar.AddComponent<UiRect>();
-        br.AnchorMin = new Vector2(0, 0);
-        br.AnchorMax = new Vector2(1, 0);
-        br.Pivot = new Vector2(0.5f, 0);
-        br.SizeDelta = new Vector2(-40, 16);
-        br.AnchoredPosition = new Vector2(0, 12);
-        var fill = bar.AddComponent<UiImage>();
-        fill.Color = Palette.Spot;
-        fill.Roundness = 1f;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
+        var text = WorldSign.Caption(label.Transform, "", 40, 14, 26, 14, 4);
+        var fill = PanelKit.BottomFill(label.Transform, "Fill", new Vector2(-40, 16), new Vector2(0, 12), Palette.Spot);
         return (label, text, fill);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Persistence;
@@ -85,12 +86,7 @@ public static class Common
     private static void SaveBanner(Transform hud)
     {
         var banner = new SceneObject("Save problem", hud);
-        var rect = banner.AddComponent<UiRect>();
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(-60, 130);
-        rect.AnchoredPosition = new Vector2(0, 40);
+        PanelKit.BottomStretched(banner.AddComponent<UiRect>(), new Vector2(-60, 130), new Vector2(0, 40));
         var back = banner.AddComponent<UiImage>();
         back.Color = new Color(0.75f, 0.15f, 0.12f, 0.92f);
         back.Roundness = 0.4f;

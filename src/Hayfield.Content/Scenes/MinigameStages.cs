@@ -7,7 +7,6 @@ using Hayfield.Engine.Maths;
 using Hayfield.Engine.Particles;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Minigames;
 using Hayfield.Game.Minigames.GrassCutting;
@@ -234,36 +233,9 @@ public static class MinigameStages
         var trigger = ring.AddComponent<ActionTrigger>();
 
         // The sign over the spot, with the fill that opens the screen.
-        var label = new SceneObject("Pavilion label", hud);
-        var rect = label.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(300, 110);
-        var back = label.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 0.5f;
-        back.RaycastTarget = false;
-        var follow = label.AddComponent<OnScreenFollower>();
-        follow.target = root.Transform;
-        follow.worldOffset = TentOffset + new Vector3(0, 4.3f, 0);
-        var textObject = new SceneObject("Text", label.Transform);
-        textObject.AddComponent<UiRect>().Stretch(10, 30, 10, 0);
-        var text = textObject.AddComponent<UiText>();
-        text.Text = "Mini-games";
-        text.FontSize = 44;
-        text.Color = Palette.White;
-        text.Alignment = TextAlignment.MiddleCenter;
-        var bar = new SceneObject("Fill", label.Transform);
-        var br = bar.AddComponent<UiRect>();
-        br.AnchorMin = new Vector2(0, 0);
-        br.AnchorMax = new Vector2(1, 0);
-        br.Pivot = new Vector2(0.5f, 0);
-        br.SizeDelta = new Vector2(-40, 18);
-        br.AnchoredPosition = new Vector2(0, 12);
-        var fill = bar.AddComponent<UiImage>();
-        fill.Color = Palette.Spot;
-        fill.Roundness = 1f;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
+        var (label, _) = WorldSign.Panel("Pavilion label", hud, root.Transform, TentOffset + new Vector3(0, 4.3f, 0), new Vector2(300, 110), 0.5f);
+        WorldSign.Caption(label.Transform, "Mini-games", 44, 10, 30, 10, 0);
+        var fill = PanelKit.BottomFill(label.Transform, "Fill", new Vector2(-40, 18), new Vector2(0, 12), Palette.Spot);
 
         var pavilion = root.AddComponent<MinigamePavilion>();
         pavilion.fillImage = fill;

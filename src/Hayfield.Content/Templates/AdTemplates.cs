@@ -254,12 +254,7 @@ public static class AdTemplates
 
         // Bottom: the countdown over its bar.
         var bottom = new SceneObject("Countdown", content.Transform);
-        var br = bottom.AddComponent<UiRect>();
-        br.AnchorMin = new Vector2(0, 0);
-        br.AnchorMax = new Vector2(1, 0);
-        br.Pivot = new Vector2(0.5f, 0);
-        br.SizeDelta = new Vector2(0, 260);
-        br.AnchoredPosition = new Vector2(0, 60);
+        BottomStretched(bottom.AddComponent<UiRect>(), new Vector2(0, 260), new Vector2(0, 60));
         brk.countdownText = Label(bottom.Transform, "Text", "Reward in 5", new Vector2(0, 60), new Vector2(900, 100), 60, Palette.White);
         brk.progressFill = Bar(bottom.Transform, "Bar", new Vector2(0, -50), new Vector2(880, 44), new Color(1f, 1f, 1f, 0.15f), Palette.Coin);
         return brk;

@@ -102,17 +102,9 @@ public static class MinigameTemplates
         pi.RaycastTarget = false;
 
         var name = Label(o.Transform, "Name", card.Title, 50, Ink);
-        name.AnchorMin = new Vector2(0, 0);
-        name.AnchorMax = new Vector2(1, 0);
-        name.Pivot = new Vector2(0.5f, 0);
-        name.SizeDelta = new Vector2(-20, 70);
-        name.AnchoredPosition = new Vector2(0, 62);
+        PanelKit.BottomStretched(name, new Vector2(-20, 70), new Vector2(0, 62));
         var play = Label(o.Transform, "Play", "Play", 40, Palette.Accent);
-        play.AnchorMin = new Vector2(0, 0);
-        play.AnchorMax = new Vector2(1, 0);
-        play.Pivot = new Vector2(0.5f, 0);
-        play.SizeDelta = new Vector2(-20, 56);
-        play.AnchoredPosition = new Vector2(0, 10);
+        PanelKit.BottomStretched(play, new Vector2(-20, 56), new Vector2(0, 10));
 
         var adGroup = Badge(o.Transform, "Ad", "AD", AdGreen, new Vector2(1, 1), new Vector2(-14, -14));
         var newBadge = Badge(o.Transform, "New", "NEW", NewRed, new Vector2(1, 1), new Vector2(-14, -14));
@@ -133,11 +125,7 @@ public static class MinigameTemplates
         li.RaycastTarget = false;
         // In the place of "Play", under the dimmed name.
         var lockText = Label(locked.Transform, "Text", "", 42, Palette.White);
-        lockText.AnchorMin = new Vector2(0, 0);
-        lockText.AnchorMax = new Vector2(1, 0);
-        lockText.Pivot = new Vector2(0.5f, 0);
-        lockText.SizeDelta = new Vector2(-20, 56);
-        lockText.AnchoredPosition = new Vector2(0, 10);
+        PanelKit.BottomStretched(lockText, new Vector2(-20, 56), new Vector2(0, 10));
 
         var button = o.AddComponent<MiniGameButton>();
         button.requiredLevel = card.RequiredLevel;

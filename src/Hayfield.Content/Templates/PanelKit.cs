@@ -90,6 +90,29 @@ internal static class PanelKit
         r.Pivot = new Vector2(0.5f, 0f);
     }
 
+    /// <summary>Spans the bottom edge of its parent: the width is the parent's plus <paramref name="size"/>.X.</summary>
+    public static void BottomStretched(UiRect r, Vector2 size, Vector2 position)
+    {
+        r.AnchorMin = new Vector2(0, 0);
+        r.AnchorMax = new Vector2(1, 0);
+        r.Pivot = new Vector2(0.5f, 0);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+    }
+
+    /// <summary>A bar along the bottom of <paramref name="parent"/> whose fill grows from the left; it starts at <paramref name="fillAmount"/>.</summary>
+    public static UiImage BottomFill(Transform parent, string name, Vector2 size, Vector2 position, Color color, float roundness = 1f, float fillAmount = 0f)
+    {
+        var o = new SceneObject(name, parent);
+        BottomStretched(o.AddComponent<UiRect>(), size, position);
+        var fill = o.AddComponent<UiImage>();
+        fill.Color = color;
+        fill.Roundness = roundness;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = fillAmount;
+        fill.RaycastTarget = false;
+        return fill;
+    }
     /// <summary>A horizontal bar whose fill grows from the left.</summary>
     public static UiImage Bar(Transform parent, string name, Vector2 position, Vector2 size, Color back, Color fill)
     {

@@ -7,7 +7,6 @@ using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
-using Hayfield.Game.Resources;
 using Hayfield.Game.Services;
 using Hayfield.Game.UI;
 using Hayfield.Game.World;
@@ -50,16 +49,7 @@ public static class SpotTemplates
     /// <summary>A caption over a spot with a ring that fills while the farmer stands in it; returns the fill.</summary>
     public static UiImage TimerLabel(Transform target, string caption, Vector3 worldOffset)
     {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var group = new SceneObject(target.SceneObject.Name + " label", canvas?.Transform);
-        group.AddComponent<UiRect>().SizeDelta = new Vector2(260, 80);
-        var back = group.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var follow = group.AddComponent<OnScreenFollower>();
-        follow.target = target;
-        follow.worldOffset = worldOffset;
+        var (group, follow) = WorldSign.Panel(target.SceneObject.Name + " label", WorldSign.Canvas, target, worldOffset, new Vector2(260, 80), 1f);
         follow.fadeAbove = 0.86f;
         var text = new SceneObject("Text", group.Transform);
         var tr = text.AddComponent<UiRect>();

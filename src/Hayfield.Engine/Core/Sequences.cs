@@ -375,7 +375,13 @@ public static class Sequences
         for (int i = 0; i < running.Count; i++)
         {
             var s = running[i];
-            if (s.IsRunning && s.ReadyInFramePhase()) s.Step(false);
+            if (s.IsRunning && s.ReadyInFramePhase())
+            {
+                long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                var owner = s.Owner;
+                s.Step(false);
+                if (Runtime.AllocationProbe is not null && owner is not null) Runtime.Probed(owner, b);
+            }
         }
         depth--;
         Compact();
