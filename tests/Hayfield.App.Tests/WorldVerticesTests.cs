@@ -35,25 +35,54 @@ public class WorldVerticesTests
         r.Mesh = MeshKind.Sphere;
         int kind = (int)MeshKind.Sphere;
 
-        var first = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
-        var again = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
+        var first = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Vertices;
+        var again = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Vertices;
         Assert.Same(first, again);
         var p0 = first[0].Position;
 
         o.Transform.Position = new Vector3(0, 5, 0);
-        var moved = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false);
+        var moved = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Vertices;
         Assert.Equal(p0 + new Vector3(0, 5, 0), moved[0].Position);
 
         r.Color = new Color(0, 0, 1);
-        Assert.Equal(WorldVertices.PackColor(r.Color), WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false)[0].Color);
+        Assert.Equal(WorldVertices.PackColor(r.Color), WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Vertices[0].Color);
 
         // The coarse version is kept beside the near one, not in its place.
-        var far = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: true);
+        var far = WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: true).Vertices;
         Assert.True(far.Length < moved.Length);
-        Assert.Equal(PrimitiveMeshes.Build(PrimitiveShape.Sphere).VertexCount, WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Length);
+        Assert.Equal(PrimitiveMeshes.Build(PrimitiveShape.Sphere).VertexCount, WorldVertices.Of(r, kind, o.Transform.LocalToWorld, far: false).Vertices.Length);
 
         r.Mesh = MeshKind.Box;
-        Assert.Equal(36, WorldVertices.Of(r, (int)MeshKind.Box, o.Transform.LocalToWorld, far: false).Length);
+        Assert.Equal(36, WorldVertices.Of(r, (int)MeshKind.Box, o.Transform.LocalToWorld, far: false).Vertices.Length);
+        Runtime.Reset();
+    }
+
+    [Theory]
+    [InlineData(1f, 6)]    // as modelled: seen from above, in front and to one side, three faces
+    [InlineData(-1f, 6)]   // mirrored: inside out on the screen, the far three, as the rasteriser keeps them
+    public void The_faces_kept_are_those_the_rasteriser_would_keep(float mirror, int triangles)
+    {
+        Runtime.Reset();
+        var o = new SceneObject("Crate");
+        o.Transform.LocalScale = new Vector3(mirror, 1, 1);
+        var r = o.AddComponent<MeshRenderer>();
+        var placed = WorldVertices.Of(r, (int)MeshKind.Box, o.Transform.LocalToWorld, far: false);
+        var eye = new Vector3(3, 5, -8);
+        int kept = 0;
+        for (int f = 0; f < placed.Faces.Length; f++)
+        {
+            if (!WorldVertices.Faces(placed.Faces[f], eye)) continue;
+            kept++;
+            // The winding on the screen agrees: seen from the eye, a kept face's corners turn the way the
+            // primitives' front faces do (the cross product of its edges points away from the eye).
+            var a = placed.Vertices[f * 3].Position;
+            var cross = Vector3.Cross(placed.Vertices[f * 3 + 1].Position - a, placed.Vertices[f * 3 + 2].Position - a);
+            Assert.True(Vector3.Dot(cross, eye - a) < 0);
+        }
+        Assert.Equal(triangles, kept);
+        // The sun low in the south-west lights three sides: their six triangles cover the whole shadow.
+        var towardsSun = Vector3.Normalize(new Vector3(-1, 1, -1));
+        Assert.Equal(6, placed.Faces.Count(f => WorldVertices.FacesDirection(f, towardsSun)));
         Runtime.Reset();
     }
 

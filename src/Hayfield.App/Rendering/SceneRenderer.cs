@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int particleCubes;
     private readonly VertexStream stream = new();
     private Vector3 eye;
+    private Vector3 towardsSun;
     private readonly List<MeshRenderer> visible = new();
     private readonly Shader shader;
     private readonly int locViewProjection;
@@ -123,6 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             eye = camera.Transform.Position;
             castShadows = WantsShadows();
+            var sun = DirectionalLight.Main;
+            towardsSun = castShadows && sun is not null ? -Vector3.Normalize(sun.Transform.Forward) : Vector3.UnitY;
             Collect(new ViewFrustum(view, camera.ViewFieldOfView, aspect, near, far));
         }
 
@@ -201,17 +204,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool far = kind != (int)MeshKind.Box && kind != (int)MeshKind.Plane
                 && frustum.PixelRadius(centre, RoundRadius(kind, m), screenHeight) < FarPixelRadius;
             if (far) farShapes++;
-            var vertices = WorldVertices.Of(r, kind, m, far);
+            // Only the faces turned to the eye go to the rasteriser, which would turn the others away itself
+            // after shading their corners; for the cast shadows, only the faces turned to the sun, which
+            // flattened on the ground cover the whole shadow once.
+            var placed = WorldVertices.Of(r, kind, m, far);
             if (r.Unlit)
             {
-                unlit.Add(vertices);
+                unlit.AddFacing(placed, eye);
             }
             else
             {
-                lit.Add(vertices);
+                lit.AddFacing(placed, eye);
                 if (CastsShadow(m))
                 {
-                    shadows.Add(WorldVertices.Of(r, kind, m, far: true));
+                    shadows.AddFacingDirection(WorldVertices.Of(r, kind, m, far: true), towardsSun);
                     casterShapes++;
                 }
             }
@@ -403,7 +409,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void Clear() => Count = 0;
 
-        public void Add(WorldVertex[] vertices) => vertices.CopyTo(Append(vertices.Length));
+        /// <summary>The faces of a placed shape turned towards a point.</summary>
+        public void AddFacing(WorldVertices.Placed placed, Vector3 point)
+        {
+            var faces = placed.Faces;
+            var vertices = placed.Vertices;
+            for (int f = 0; f < faces.Length; f++)
+            {
+                if (WorldVertices.Faces(faces[f], point)) vertices.AsSpan(f * 3, 3).CopyTo(Append(3));
+            }
+        }
+
+        /// <summary>The faces of a placed shape turned towards a direction.</summary>
+        public void AddFacingDirection(WorldVertices.Placed placed, Vector3 direction)
+        {
+            var faces = placed.Faces;
+            var vertices = placed.Vertices;
+            for (int f = 0; f < faces.Length; f++)
+            {
+                if (WorldVertices.FacesDirection(faces[f], direction)) vertices.AsSpan(f * 3, 3).CopyTo(Append(3));
+            }
+        }
 
         /// <summary>Room for <paramref name="n"/> more vertices, to be written by the caller.</summary>
         public Span<WorldVertex> Append(int n)

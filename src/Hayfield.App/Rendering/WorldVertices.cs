@@ -41,6 +41,9 @@ public static class WorldVertices
         public EngineColor Color;
         public int Kind = -1;
         public WorldVertex[] Vertices = [];
+
+        /// <summary>Each face's plane as wound on the screen: (normal, normal · corner), for culling the faces turned away.</summary>
+        public Vector4[] Faces = [];
     }
 
     private static readonly MeshData[] NearMeshes = BuildMeshes(far: false);
@@ -60,7 +63,7 @@ public static class WorldVertices
     /// The renderer's vertices as it stands (the coarse version when <paramref name="far"/>), placed again
     /// only if its shape, matrix or colour changed since they were last placed.
     /// </summary>
-    public static WorldVertex[] Of(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far)
+    public static Placed Of(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far)
     {
         if (renderer.DrawCache is not Shape shape)
         {
@@ -69,15 +72,34 @@ public static class WorldVertices
         }
         var placed = far ? shape.Far : shape.Near;
         var color = renderer.Color;
-        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color) return placed.Vertices;
+        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color) return placed;
         var mesh = (far ? FarMeshes : NearMeshes)[kind];
-        if (placed.Vertices.Length != mesh.VertexCount) placed.Vertices = new WorldVertex[mesh.VertexCount];
+        if (placed.Vertices.Length != mesh.VertexCount)
+        {
+            placed.Vertices = new WorldVertex[mesh.VertexCount];
+            placed.Faces = new Vector4[mesh.VertexCount / 3];
+        }
         Place(mesh, matrix, PackColor(color), placed.Vertices);
+        var v = placed.Vertices;
+        for (int f = 0; f < placed.Faces.Length; f++)
+        {
+            // The primitives wind so that the edges' cross product points inwards (see PrimitiveMeshes); taken
+            // from the placed corners, a mirrored shape turns inside out here just as it does on the screen.
+            var a = v[f * 3].Position;
+            var n = -Vector3.Cross(v[f * 3 + 1].Position - a, v[f * 3 + 2].Position - a);
+            placed.Faces[f] = new Vector4(n, Vector3.Dot(n, a));
+        }
         placed.Kind = kind;
         placed.Matrix = matrix;
         placed.Color = color;
-        return placed.Vertices;
+        return placed;
     }
+
+    /// <summary>Whether a face is turned towards a point (the eye): the test the rasteriser would make.</summary>
+    public static bool Faces(Vector4 face, Vector3 point) => face.X * point.X + face.Y * point.Y + face.Z * point.Z > face.W;
+
+    /// <summary>Whether a face is turned towards a direction (the sun, for a shadow flattened along its light).</summary>
+    public static bool FacesDirection(Vector4 face, Vector3 direction) => face.X * direction.X + face.Y * direction.Y + face.Z * direction.Z > 0f;
 
     /// <summary>A primitive under a model matrix, in one colour, written into <paramref name="into"/>.</summary>
     public static void Place(PrimitiveShape shape, in Matrix4x4 matrix, EngineColor color, Span<WorldVertex> into) =>
