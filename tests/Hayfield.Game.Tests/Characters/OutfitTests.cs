@@ -133,3 +133,40 @@ public sealed class OutfitTests : PlayerTest
         Assert.Equal(0f, spot.Timer);
     }
 }
+
+public sealed class ShopMarkTests : Hayfield.Game.Tests.Frame.EngineTest
+{
+    private static Hayfield.Game.UI.ShopButtonExclamation Mark()
+    {
+        var o = new SceneObject("Button");
+        var mark = new SceneObject("Mark", o.Transform);
+        var e = o.AddComponent<Hayfield.Game.UI.ShopButtonExclamation>();
+        e.exclamation = mark;
+        e.timerStartOffset = -90f;
+        e.timerDuration = 120f;
+        e.showDuration = 6f;
+        return e;
+    }
+
+    [Fact]
+    public void The_mark_shows_after_its_first_wait_then_every_interval_until_the_button_is_pressed_once_in_the_run()
+    {
+        Hayfield.Game.UI.ShopButtonExclamation.ResetStatics();
+        var e = Mark();
+        StepSeconds(29.5f);
+        Assert.False(e.IsShowing);
+        StepSeconds(1f);
+        Assert.True(e.IsShowing);
+        StepSeconds(6f);
+        Assert.False(e.IsShowing);
+        StepSeconds(120f);
+        Assert.True(e.IsShowing);
+        e.OnShopButtonClicked();
+        Assert.False(e.SceneObject.ActiveSelf);
+        // Another scene's button in the same run stays away.
+        var again = Mark();
+        Runtime.Step(FrameSeconds);
+        Assert.False(again.SceneObject.ActiveSelf);
+        Hayfield.Game.UI.ShopButtonExclamation.ResetStatics();
+    }
+}
