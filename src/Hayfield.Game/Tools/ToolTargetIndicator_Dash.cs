@@ -2,7 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
-using Hayfield.Game.UI;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Tools;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI.Tutorials;
 

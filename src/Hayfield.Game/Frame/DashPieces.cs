@@ -1,7 +1,7 @@
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 
-namespace Hayfield.Game.UI;
+namespace Hayfield.Game.Frame;
 
 /// <summary>
 /// The flat pieces a dashed line on the ground is drawn with (the engine draws no textures): made once,
