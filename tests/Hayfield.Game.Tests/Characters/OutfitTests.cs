@@ -80,6 +80,27 @@ public sealed class OutfitTests : PlayerTest
     }
 
     [Fact]
+    public void Tab_wears_the_next_outfit_owned_and_buys_nothing()
+    {
+        var (player, shop) = Dressed();
+        player.AddResource(coin, 900, true);
+        db.humanoidGraphicInfos[2].IsLocked = false;
+        // The session begins each frame's input before stepping; done by hand here.
+        Engine.Input.Input.FeedKey(Engine.Input.Key.Tab, true);
+        Engine.Input.Input.BeginFrame();
+        Runtime.Step(FrameSeconds);
+        Engine.Input.Input.FeedKey(Engine.Input.Key.Tab, false);
+        Engine.Input.Input.BeginFrame();
+        Runtime.Step(FrameSeconds);
+        // The chef is for sale: passed over, and the coins stay.
+        Assert.Equal("knight", db.SelectedKey);
+        Assert.Equal("Outfit knight", Worn(player));
+        Assert.Equal(900, player.FindPack(coin)!.count);
+        Assert.True(db.humanoidGraphicInfos[1].IsLocked);
+        Assert.True(shop.shopButtons[2].IsSelected);
+    }
+
+    [Fact]
     public void Choosing_the_same_outfit_again_stores_nothing_new_and_still_says_so()
     {
         Dressed();
