@@ -10,9 +10,7 @@ using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
-using Hayfield.Game.Resources;
 using Hayfield.Game.Minigames.BullRide;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Scenes;
 
@@ -182,25 +180,9 @@ public static class BullRideSpot
     /// <summary>The AD mark over a ride that another ride can be had for an ad.</summary>
     private static SceneObject AdBadge(Transform ride)
     {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var o = new SceneObject("Ride ad badge", canvas?.Transform);
-        var rect = o.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(120, 64);
-        var back = o.AddComponent<UiImage>();
-        back.Color = Color.FromHex("#3DBB5B");
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
+        var (o, _) = WorldSign.Panel("Ride ad badge", WorldSign.Canvas, ride, new Vector3(0, 4.3f, 0), new Vector2(120, 64), 1f, Color.FromHex("#3DBB5B"));
         o.AddComponent<UiGroup>().BlocksRaycasts = false;
-        var follow = o.AddComponent<OnScreenFollower>();
-        follow.target = ride;
-        follow.worldOffset = new Vector3(0, 4.3f, 0);
-        var t = new SceneObject("Text", o.Transform);
-        t.AddComponent<UiRect>().Stretch();
-        var text = t.AddComponent<UiText>();
-        text.Text = "AD";
-        text.FontSize = 40;
-        text.Color = Palette.White;
-        text.Alignment = TextAlignment.MiddleCenter;
+        PanelKit.Caption(o.Transform, "AD", 40);
         o.SetActive(false);
         return o;
     }
@@ -210,7 +192,7 @@ public static class BullRideSpot
     {
         var (label, _) = WorldSign.Panel("Bull ride label", WorldSign.Canvas, spot, new Vector3(0, 3.3f, 0), new Vector2(640, 100), 0.5f);
         label.AddComponent<UiGroup>().BlocksRaycasts = false;
-        var text = WorldSign.Caption(label.Transform, "", 40, 14, 26, 14, 4);
+        var text = PanelKit.Caption(label.Transform, "", 40, (14, 26, 14, 4));
         var fill = PanelKit.BottomFill(label.Transform, "Fill", new Vector2(-40, 16), new Vector2(0, 12), Palette.Spot);
         return (label, text, fill);
     }

@@ -87,6 +87,7 @@ public static class FarmScene
         TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
         DogTemplates.Hud(hud.Transform, recommender);
+        OutfitTemplates.HudButton(hud.Transform);
 
         // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
         var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();

@@ -117,6 +117,17 @@ public static class MinigameStages
 
     private static int GrassMinCut => Math.Max(1, (int)MathF.Round(GrassColumns * GrassRows * GrassDoneShare));
 
+    /// <summary>A stage's own camera: tagged main, so it takes over the view while its stage is the one active.</summary>
+    internal static Camera StageCamera(Transform stage, string name, float fieldOfView, Color background, float minHorizontalFieldOfView = 0f)
+    {
+        var o = new SceneObject(name, stage) { Tag = Camera.MainTag };
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.MinHorizontalFieldOfView = minHorizontalFieldOfView;
+        cam.Background = background;
+        return cam;
+    }
+
     /// <summary>The farm's HUD pieces present now (before the pop-ups): these step aside during a play.</summary>
     public static List<SceneObject> FarmHud(Transform hud)
     {
@@ -234,7 +245,7 @@ public static class MinigameStages
 
         // The sign over the spot, with the fill that opens the screen.
         var (label, _) = WorldSign.Panel("Pavilion label", hud, root.Transform, TentOffset + new Vector3(0, 4.3f, 0), new Vector2(300, 110), 0.5f);
-        WorldSign.Caption(label.Transform, "Mini-games", 44, 10, 30, 10, 0);
+        PanelKit.Caption(label.Transform, "Mini-games", 44, (10, 30, 10, 0));
         var fill = PanelKit.BottomFill(label.Transform, "Fill", new Vector2(-40, 18), new Vector2(0, 12), Palette.Spot);
 
         var pavilion = root.AddComponent<MinigamePavilion>();
@@ -278,12 +289,9 @@ public static class MinigameStages
         controller.edgeMargin = 0.4f;
         controller.DragCenterRange = 0.06f;
 
-        var camObject = new SceneObject("Grass camera", root.Transform) { Tag = Camera.MainTag };
+        var camObject = StageCamera(root.Transform, "Grass camera", 55f, Palette.Sky).SceneObject;
         camObject.Transform.Position = GrassOrigin + CutterStart + GrassCameraOffset;
         camObject.Transform.Rotation = Rotations.Euler(GrassCameraEuler);
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.Background = Palette.Sky;
         var follow = camObject.AddComponent<CameraController>();
         follow.Target = cutter.Transform;
         follow.LerpAmount = 5f;
@@ -426,10 +434,7 @@ public static class MinigameStages
         looks.lookTemplate = HelixTemplates.BallLook.Prototype;
         looks.lookTemplates.AddRange(HelixTemplates.BallLooks);
 
-        var camObject = new SceneObject("Helix camera", root.Transform) { Tag = Camera.MainTag };
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.Background = HelixSky;
+        var camObject = StageCamera(root.Transform, "Helix camera", 62f, HelixSky).SceneObject;
         var follow = camObject.AddComponent<HelixCamera>();
         follow.target = ballObject.Transform;
 

@@ -66,13 +66,9 @@ public static class PettingStage
 
         var holder = Part.Pivot(root.Transform, "Animal", Vector3.Zero, new Vector3(0, AnimalYaw, 0));
 
-        var camObject = new SceneObject("Petting camera", root.Transform) { Tag = Camera.MainTag };
+        var camObject = MinigameStages.StageCamera(root.Transform, "Petting camera", 50f, Palette.Sky, minHorizontalFieldOfView: 45f).SceneObject;
         camObject.Transform.LocalPosition = CameraAt;
         camObject.Transform.LocalRotation = Rotations.Euler(CameraEuler);
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.MinHorizontalFieldOfView = 45f;
-        cam.Background = Palette.Sky;
 
         var arrow = Arrow(camObject.Transform);
 
@@ -177,21 +173,14 @@ public static class PettingStage
     {
         var o = new SceneObject("Petting hint", hud);
         var rect = o.AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
+        PanelKit.BottomAnchored(rect);
         rect.SizeDelta = new Vector2(900, 170);
         rect.AnchoredPosition = new Vector2(0, 60);
         var back = o.AddComponent<UiImage>();
         back.Color = Palette.UiPanel;
         back.Roundness = 0.5f;
         back.RaycastTarget = false;
-        var line = new SceneObject("Text", o.Transform);
-        line.AddComponent<UiRect>().Stretch(20, 10, 20, 10);
-        var text = line.AddComponent<UiText>();
-        text.Text = "Swipe the way the arrow points\n(or press the arrow key)";
-        text.FontSize = 46;
-        text.Color = Palette.White;
-        text.Alignment = TextAlignment.MiddleCenter;
+        PanelKit.Caption(o.Transform, "Swipe the way the arrow points\n(or press the arrow key)", 46, (20, 10, 20, 10));
         o.SetActive(false);
         return o;
     }

@@ -6,7 +6,6 @@ using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Minigames.Shooting;
 using Hayfield.Game.Tools;
@@ -69,12 +68,9 @@ public static class ShootingStage
         for (int i = 0; i < Tiles.Length; i++) game.groups.Add(Group(root.Transform, i));
         Scenery(root.Transform);
 
-        var camObject = new SceneObject("Shooting camera", root.Transform) { Tag = Camera.MainTag };
+        var cam = MinigameStages.StageCamera(root.Transform, "Shooting camera", 55f, Palette.Sky, minHorizontalFieldOfView: 60f);
+        var camObject = cam.SceneObject;
         camObject.Transform.LocalPosition = Tiles[0] + CameraOffset;
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.MinHorizontalFieldOfView = 60f;
-        cam.Background = Palette.Sky;
         var follow = camObject.AddComponent<ShootingCamera>();
         follow.offset = CameraOffset;
         follow.eulerAngles = CameraEuler;
@@ -273,23 +269,10 @@ public static class ShootingStage
     /// <summary>"Tap to shoot!" over the first bird until the first shot.</summary>
     private static OnScreenFollower Marker(Transform hud, Camera cam)
     {
-        var o = new SceneObject("Shoot marker", hud);
-        var rect = o.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(360, 96);
-        var back = o.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var textObject = new SceneObject("Text", o.Transform);
-        textObject.AddComponent<UiRect>().Stretch();
-        var text = textObject.AddComponent<UiText>();
-        text.Text = "Tap to shoot!";
-        text.FontSize = 46;
-        text.Color = Palette.White;
-        text.Alignment = TextAlignment.MiddleCenter;
-        var follow = o.AddComponent<OnScreenFollower>();
+        // The first bird becomes its target when the game starts.
+        var (o, follow) = WorldSign.Panel("Shoot marker", hud, null, new Vector3(0, 1.1f, 0), new Vector2(360, 96), 1f);
         follow.camera = cam;
-        follow.worldOffset = new Vector3(0, 1.1f, 0);
+        PanelKit.Caption(o.Transform, "Tap to shoot!", 46);
         o.SetActive(false);
         return follow;
     }

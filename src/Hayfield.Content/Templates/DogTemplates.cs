@@ -90,7 +90,7 @@ public static class DogTemplates
 
     private static Sprite ResourceKindsCoin() => Data.ResourceKinds.Coin.icon ?? Icons.Coin();
 
-    /// <summary>The rent's countdown: the corgi in a ring that empties, the seconds beside, under the settings.</summary>
+    /// <summary>The rent's countdown: the corgi in a ring that empties, the seconds beside, under the level bar.</summary>
     public static CorgiTimerManager Countdown(Transform hud)
     {
         var o = new SceneObject("Dog countdown", hud);
@@ -98,9 +98,9 @@ public static class DogTemplates
         var manager = o.AddComponent<CorgiTimerManager>();
         var pill = new SceneObject("Timer", o.Transform);
         var r = pill.AddComponent<UiRect>();
-        r.AnchorMin = r.AnchorMax = new Vector2(1, 1);
-        r.Pivot = new Vector2(1, 1);
-        r.AnchoredPosition = new Vector2(-30, -230);
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1);
+        r.Pivot = new Vector2(0.5f, 1);
+        r.AnchoredPosition = new Vector2(0, -130);
         r.SizeDelta = new Vector2(250, 110);
         var back = pill.AddComponent<UiImage>();
         back.Color = new Color(0.08f, 0.1f, 0.12f, 0.5f);

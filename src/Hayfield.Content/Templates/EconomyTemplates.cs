@@ -393,17 +393,7 @@ public static class EconomyTemplates
     /// <summary>A building's number on a pill over it, led by the icon of what it counts.</summary>
     internal static UiText Label(Transform spot, string name, Vector3 offset, float size, Hayfield.Engine.Rendering.Sprite? icon, out SceneObject group)
     {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        group = new SceneObject(name, canvas?.Transform);
-        var rect = group.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(240, 76);
-        var back = group.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var follow = group.AddComponent<OnScreenFollower>();
-        follow.target = spot;
-        follow.worldOffset = offset;
+        (group, _) = WorldSign.Panel(name, WorldSign.Canvas, spot, offset, new Vector2(240, 76), 1f);
         var iconObject = Ui(group.Transform, "Icon", new Vector2(-78, 0), new Vector2(64, 64));
         var image = iconObject.AddComponent<UiImage>();
         image.Sprite = icon;

@@ -225,7 +225,7 @@ public static class HelperTemplates
         back.RaycastTarget = false;
         var follow = group.AddComponent<OnScreenFollower>();
         follow.target = helper;
-        follow.worldOffset = new Vector3(0, 2.6f, 0);
+        follow.worldOffset = new Vector3(0, 2.15f, 0);
         follow.fadeAbove = 0.86f;
         var zz = PanelKit.Label(group.Transform, "Zz", "Zz", new Vector2(-108, 4), new Vector2(70, 70), 40, Color.FromHex("#9CC8FF"));
         zz.Outline = Palette.TextOutline;

@@ -214,13 +214,7 @@ public static class HudTemplates
         back.Color = color;
         back.Roundness = 1f;
         back.RaycastTarget = false;
-        var label = new SceneObject("Text", o.Transform);
-        label.AddComponent<UiRect>().Stretch();
-        var t = label.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = 36;
-        t.Color = Palette.White;
-        t.Alignment = TextAlignment.MiddleCenter;
+        PanelKit.Caption(o.Transform, text, 36);
         return o;
     }
 

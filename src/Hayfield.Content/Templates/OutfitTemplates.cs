@@ -259,6 +259,71 @@ public static class OutfitTemplates
         return button;
     }
 
+    /// <summary>
+    /// The shop's button on the HUD, under the settings: it opens the shop anywhere on the farm, and a red
+    /// mark bounces on it now and then until it has been pressed once.
+    /// </summary>
+    public static UiButton HudButton(Transform hud)
+    {
+        var o = new SceneObject("Outfit shop button", hud);
+        o.AddComponent<UiRect>().Stretch();
+        var disc = new SceneObject("Button", o.Transform);
+        var r = disc.AddComponent<UiRect>();
+        r.AnchorMin = r.AnchorMax = new Vector2(1, 1);
+        r.Pivot = new Vector2(1, 1);
+        r.AnchoredPosition = new Vector2(-38, -168);
+        r.SizeDelta = new Vector2(112, 112);
+        var back = disc.AddComponent<UiImage>();
+        back.Sprite = Icons.Disc("outfit-button", Color.FromHex("#8E5BC7"));
+        disc.AddComponent<HudPanel>();
+        var button = disc.AddComponent<UiButton>();
+        Icon(disc.Transform, "Shirt", ShirtIcon(), Vector2.Zero, new Vector2(78, 78));
+
+        var mark = new SceneObject("Mark", disc.Transform);
+        var mr = mark.AddComponent<UiRect>();
+        mr.AnchorMin = mr.AnchorMax = new Vector2(1, 1);
+        mr.AnchoredPosition = new Vector2(-14, -14);
+        mr.SizeDelta = new Vector2(48, 48);
+        var mi = mark.AddComponent<UiImage>();
+        mi.Sprite = Icons.Disc("outfit-mark", Color.FromHex("#E2453C"));
+        mi.RaycastTarget = false;
+        Label(mark.Transform, "Text", "!", Vector2.Zero, new Vector2(48, 48), 38, Palette.White);
+        mark.AddComponent<Engine.Animation.Animator>().Controller = MarkBounce();
+        var exclamation = disc.AddComponent<ShopButtonExclamation>();
+        exclamation.exclamation = mark;
+        exclamation.animationState = "Show";
+        exclamation.timerStartOffset = MarkFirstSeconds - MarkEverySeconds;
+        exclamation.timerDuration = MarkEverySeconds;
+        exclamation.showDuration = MarkShowSeconds;
+        mark.SetActive(false);
+        button.OnClick.Add(() => ShowShop.Raise());
+        button.OnClick.Add(exclamation.OnShopButtonClicked);
+        return button;
+    }
+
+    // The mark: first after half a minute of play, then every two minutes, for six seconds.
+    public const float MarkFirstSeconds = 30f;
+    public const float MarkEverySeconds = 120f;
+    public const float MarkShowSeconds = 6f;
+
+    private static Engine.Animation.AnimatorController? markBounce;
+
+    private static Engine.Animation.AnimatorController MarkBounce()
+    {
+        if (markBounce is not null) return markBounce;
+        var c = new Engine.Animation.AnimatorController("Outfit mark");
+        var layer = c.AddLayer("Base", 1f, Engine.Animation.AnimatorLayerBlending.Override);
+        layer.AddState("Show", new Engine.Animation.AnimationClip("Show", 0.8f, loop: true)
+            .Add("", Engine.Animation.AnimatedProperty.LocalScale, t => new Vector3(1f + 0.25f * MathF.Abs(MathF.Sin(t * MathF.Tau)))));
+        layer.DefaultState = "Show";
+        markBounce = c;
+        return c;
+    }
+
+    private static Sprite ShirtIcon() => new IconPainter()
+        .Polygon(Palette.White, V(0.3f, 0.18f), V(0.42f, 0.14f), V(0.5f, 0.24f), V(0.58f, 0.14f), V(0.7f, 0.18f), V(0.92f, 0.36f), V(0.8f, 0.5f), V(0.72f, 0.44f), V(0.72f, 0.86f), V(0.28f, 0.86f), V(0.28f, 0.44f), V(0.2f, 0.5f), V(0.08f, 0.36f))
+        .ToSprite("icon-outfit-shop");
+
     /// <summary>The shop in the fairground: a striped wardrobe stall with a mirror, its ring to the west.</summary>
     public static HumanoidGraphicShop Spot(Transform tile, Vector3 at)
     {

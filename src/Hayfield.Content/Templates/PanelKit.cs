@@ -90,6 +90,19 @@ internal static class PanelKit
         r.Pivot = new Vector2(0.5f, 0f);
     }
 
+    /// <summary>White centred text over its parent, inside the margins (left, bottom, right, top).</summary>
+    public static UiText Caption(Transform parent, string text, float fontSize, (float Left, float Bottom, float Right, float Top) margins = default)
+    {
+        var o = new SceneObject("Text", parent);
+        o.AddComponent<UiRect>().Stretch(margins.Left, margins.Bottom, margins.Right, margins.Top);
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = Palette.White;
+        t.Alignment = TextAlignment.MiddleCenter;
+        return t;
+    }
+
     /// <summary>Spans the bottom edge of its parent: the width is the parent's plus <paramref name="size"/>.X.</summary>
     public static void BottomStretched(UiRect r, Vector2 size, Vector2 position)
     {

@@ -8,7 +8,6 @@ using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
-using Hayfield.Game.Resources;
 using Hayfield.Game.UI;
 using static Hayfield.Content.Templates.PanelKit;
 
@@ -189,17 +188,7 @@ public static class UpgradeTemplates
     /// <summary>The spot's name over its board with the round timer beside it, following the spot on screen.</summary>
     private static UiImage TimerLabel(Transform spot, string title, Vector3 offset)
     {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var group = new SceneObject("Upgrade spot label", canvas?.Transform);
-        var rect = group.AddComponent<UiRect>();
-        rect.SizeDelta = new Vector2(330, 80);
-        var back = group.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var follow = group.AddComponent<OnScreenFollower>();
-        follow.target = spot;
-        follow.worldOffset = offset;
+        var (group, follow) = WorldSign.Panel("Upgrade spot label", WorldSign.Canvas, spot, offset, new Vector2(330, 80), 1f);
         follow.fadeAbove = 0.86f;
         Label(group.Transform, "Text", title, new Vector2(30, 0), new Vector2(250, 70), 38, Palette.UiText);
         var ringBack = Panel(group.Transform, "Timer back", new Vector2(-130, 0), new Vector2(60, 60), new Color(1f, 1f, 1f, 0.25f), 1f);

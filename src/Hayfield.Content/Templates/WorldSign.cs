@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Resources;
 using Hayfield.Game.UI;
@@ -8,7 +9,7 @@ namespace Hayfield.Content.Templates;
 
 /// <summary>
 /// The signs that hang over a spot in the world: a rounded panel that keeps over its target on screen, a
-/// caption, and under it the bar that fills while the farmer stands there (PanelKit.BottomFill).
+/// caption (PanelKit.Caption) and under it the bar that fills while the farmer stands there (PanelKit.BottomFill).
 /// </summary>
 internal static class WorldSign
 {
@@ -16,30 +17,17 @@ internal static class WorldSign
     public static Transform? Canvas => SceneObject.FindWithTag(FlyingObjectUI.CanvasTag)?.Transform;
 
     /// <summary>A panel under <paramref name="parent"/> that follows <paramref name="target"/> at <paramref name="worldOffset"/>; clicks pass through its back.</summary>
-    public static (SceneObject Sign, OnScreenFollower Follow) Panel(string name, Transform? parent, Transform target, Vector3 worldOffset, Vector2 size, float roundness)
+    public static (SceneObject Sign, OnScreenFollower Follow) Panel(string name, Transform? parent, Transform? target, Vector3 worldOffset, Vector2 size, float roundness, Color? color = null)
     {
         var sign = new SceneObject(name, parent);
         sign.AddComponent<UiRect>().SizeDelta = size;
         var back = sign.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
+        back.Color = color ?? Palette.UiPanel;
         back.Roundness = roundness;
         back.RaycastTarget = false;
         var follow = sign.AddComponent<OnScreenFollower>();
         follow.target = target;
         follow.worldOffset = worldOffset;
         return (sign, follow);
-    }
-
-    /// <summary>White centred text filling the sign but for the margins (left, bottom, right, top).</summary>
-    public static UiText Caption(Transform sign, string text, float fontSize, float left, float bottom, float right, float top)
-    {
-        var o = new SceneObject("Text", sign);
-        o.AddComponent<UiRect>().Stretch(left, bottom, right, top);
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Color = Palette.White;
-        t.Alignment = TextAlignment.MiddleCenter;
-        return t;
     }
 }

@@ -147,18 +147,10 @@ public static class StateHash
         }
         else if (store is MemoryPreferenceStore memory)
         {
-            var keys = new List<string>(memory.Values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            h.Add(keys.Count);
-            foreach (string key in keys)
-            {
-                switch (memory.Values[key])
-                {
-                    case int i: AddEntry(ref h, key, PrefValue.OfInt(i)); break;
-                    case float f: AddEntry(ref h, key, PrefValue.OfFloat(f)); break;
-                    case string t: AddEntry(ref h, key, PrefValue.OfString(t)); break;
-                }
-            }
+            var entries = new List<KeyValuePair<string, PrefValue>>(memory.Entries);
+            entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            h.Add(entries.Count);
+            for (int i = 0; i < entries.Count; i++) AddEntry(ref h, entries[i].Key, entries[i].Value);
         }
         else
         {

@@ -55,33 +55,53 @@ public static class Prefs
 /// <summary>A store that lives in memory only.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Typed entries, not boxed objects: a write in play (a storage's count every frame it changes) allocates nothing.
+    private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, object> Values => values;
+    /// <summary>Every key and its value (boxed: for listing, not for play).</summary>
+    public IReadOnlyDictionary<string, object> Values
+    {
+        get
+        {
+            var all = new Dictionary<string, object>(values.Count, StringComparer.Ordinal);
+            foreach (var (key, v) in values)
+            {
+                all[key] = v.Kind switch
+                {
+                    PrefKind.Int => v.Int,
+                    PrefKind.Float => v.Float,
+                    _ => v.Text ?? "",
+                };
+            }
+            return all;
+        }
+    }
+
+    internal IEnumerable<KeyValuePair<string, PrefValue>> Entries => values;
 
     public bool SetInt(string key, int value)
     {
-        values[key] = value;
+        values[key] = PrefValue.OfInt(value);
         return true;
     }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
 
     public bool SetFloat(string key, float value)
     {
-        values[key] = value;
+        values[key] = PrefValue.OfFloat(value);
         return true;
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
 
     public bool SetString(string key, string value)
     {
-        values[key] = value;
+        values[key] = PrefValue.OfString(value);
         return true;
     }
 
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

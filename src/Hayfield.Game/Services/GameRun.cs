@@ -62,6 +62,7 @@ public static class GameRun
         Workers.Humanoid_AnimalTender.ResetStatics();
         Workers.DogSpawner.ResetStatics();
         Characters.HumanoidGraphicInfo.ResetStatics();
+        ShopButtonExclamation.ResetStatics();
         // An outfit unlocked, by coins or ads, is an analytics design event.
         Characters.HumanoidGraphicInfo.Unlocked += info => AnalyticsManager.TrackDesignEvent("Outfit_" + info.Key + "_Unlocked");
         Animal_Domestic.CompanionPresent = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Tools;
 
@@ -34,16 +35,7 @@ public class ToolTargetIndicator_Dash : Component
         parent = Transform.Parent;
         height = Transform.Position.Y;
         scale = Transform.LocalScale;
-        for (int i = 0; i < MaxDashes; i++)
-        {
-            var o = new SceneObject("Dash", Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = MeshKind.Box;
-            r.Color = color;
-            r.Unlit = true;
-            o.SetActive(false);
-            dashes[i] = r;
-        }
+        DashPieces.Make(Transform, dashes, color);
     }
 
     protected override void Update() => offset += 2f * Time.DeltaTime;
@@ -82,9 +74,6 @@ public class ToolTargetIndicator_Dash : Component
             t.LocalPosition = new Vector3(0.5f - (a + b) * 0.5f / length, 0f, 0f);
             t.LocalScale = new Vector3((b - a) / length, width / Math.Max(scale.Y, 1e-4f), 0.02f);
         }
-        for (int i = used; i < MaxDashes; i++)
-        {
-            if (dashes[i].SceneObject.ActiveSelf) dashes[i].SceneObject.SetActive(false);
-        }
+        DashPieces.HideFrom(dashes, used);
     }
 }

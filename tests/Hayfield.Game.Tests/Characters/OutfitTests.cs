@@ -80,6 +80,27 @@ public sealed class OutfitTests : PlayerTest
     }
 
     [Fact]
+    public void Tab_wears_the_next_outfit_owned_and_buys_nothing()
+    {
+        var (player, shop) = Dressed();
+        player.AddResource(coin, 900, true);
+        db.humanoidGraphicInfos[2].IsLocked = false;
+        // The session begins each frame's input before stepping; done by hand here.
+        Engine.Input.Input.FeedKey(Engine.Input.Key.Tab, true);
+        Engine.Input.Input.BeginFrame();
+        Runtime.Step(FrameSeconds);
+        Engine.Input.Input.FeedKey(Engine.Input.Key.Tab, false);
+        Engine.Input.Input.BeginFrame();
+        Runtime.Step(FrameSeconds);
+        // The chef is for sale: passed over, and the coins stay.
+        Assert.Equal("knight", db.SelectedKey);
+        Assert.Equal("Outfit knight", Worn(player));
+        Assert.Equal(900, player.FindPack(coin)!.count);
+        Assert.True(db.humanoidGraphicInfos[1].IsLocked);
+        Assert.True(shop.shopButtons[2].IsSelected);
+    }
+
+    [Fact]
     public void Choosing_the_same_outfit_again_stores_nothing_new_and_still_says_so()
     {
         Dressed();
@@ -131,5 +152,42 @@ public sealed class OutfitTests : PlayerTest
         Assert.Equal(opened, shown);
         spot.OnTriggerExit_Player();
         Assert.Equal(0f, spot.Timer);
+    }
+}
+
+public sealed class ShopMarkTests : Hayfield.Game.Tests.Frame.EngineTest
+{
+    private static Hayfield.Game.UI.ShopButtonExclamation Mark()
+    {
+        var o = new SceneObject("Button");
+        var mark = new SceneObject("Mark", o.Transform);
+        var e = o.AddComponent<Hayfield.Game.UI.ShopButtonExclamation>();
+        e.exclamation = mark;
+        e.timerStartOffset = -90f;
+        e.timerDuration = 120f;
+        e.showDuration = 6f;
+        return e;
+    }
+
+    [Fact]
+    public void The_mark_shows_after_its_first_wait_then_every_interval_until_the_button_is_pressed_once_in_the_run()
+    {
+        Hayfield.Game.UI.ShopButtonExclamation.ResetStatics();
+        var e = Mark();
+        StepSeconds(29.5f);
+        Assert.False(e.IsShowing);
+        StepSeconds(1f);
+        Assert.True(e.IsShowing);
+        StepSeconds(6f);
+        Assert.False(e.IsShowing);
+        StepSeconds(120f);
+        Assert.True(e.IsShowing);
+        e.OnShopButtonClicked();
+        Assert.False(e.SceneObject.ActiveSelf);
+        // Another scene's button in the same run stays away.
+        var again = Mark();
+        Runtime.Step(FrameSeconds);
+        Assert.False(again.SceneObject.ActiveSelf);
+        Hayfield.Game.UI.ShopButtonExclamation.ResetStatics();
     }
 }

@@ -336,4 +336,24 @@ public sealed class HelperScenarios
         Assert.False(OutfitTemplates.Database.humanoidGraphicInfos[1].IsLocked);
         Assert.Empty(play.Errors);
     }
+
+    [Fact]
+    public void OnAFreshProfileTheShirtButtonOpensTheOutfitShop()
+    {
+        using var play = new Play();
+        play.Start(reset: true);
+        play.Run(1f);
+        var screen = All<UIScreen>().Single(s => s.showEvent == OutfitTemplates.ShowShop);
+        var button = All<Hayfield.Engine.UI.UiButton>().Single(b => b.Transform.Parent?.SceneObject.Name == "Outfit shop button");
+        Assert.False(screen.IsShown);
+        Assert.True(button.Press());
+        play.Run(0.5f);
+        Assert.True(screen.IsShown);
+        Assert.Equal(4, All<Game.Services.Ads.ShopButton>(includeInactive: false).Count);
+        Assert.True(ShopButtonExclamation.ShopButtonClicked);
+        Minigames.GrassCuttingScenarios.Tap(play, Engine.Input.Key.Escape);
+        play.Run(0.5f);
+        Assert.False(screen.IsShown);
+        Assert.Empty(play.Errors);
+    }
 }

@@ -137,6 +137,26 @@ public class ShopButtonPopulator : Component
         listening = false;
     }
 
+    /// <summary>Tab wears the next outfit the farmer owns (the keyboard's way through the shop; it buys nothing).</summary>
+    protected override void Update()
+    {
+        if (!Engine.Input.Input.GetKeyDown(Engine.Input.Key.Tab)) return;
+        var db = humanoidGraphicInfoDatabase;
+        if (db is null || shopButtons.Count == 0) return;
+        int current = 0;
+        for (int i = 0; i < shopButtons.Count; i++)
+        {
+            if (shopButtons[i].IsSelected) current = i;
+        }
+        for (int step = 1; step <= shopButtons.Count; step++)
+        {
+            var b = shopButtons[(current + step) % shopButtons.Count];
+            if (b.HumanoidGraphicInfo is null || b.HumanoidGraphicInfo.IsLocked) continue;
+            OnSelected(b);
+            return;
+        }
+    }
+
     private void OnSelected(ShopButton button)
     {
         var db = humanoidGraphicInfoDatabase;

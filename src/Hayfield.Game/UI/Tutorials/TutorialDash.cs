@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.UI.Tutorials;
 
@@ -106,16 +107,7 @@ public class TutorialDash : Component
     {
         if (built || dashHolder is null) return;
         built = true;
-        for (int i = 0; i < MaxDashes; i++)
-        {
-            var o = new SceneObject("Dash", dashHolder);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = MeshKind.Box;
-            r.Color = color;
-            r.Unlit = true;
-            o.SetActive(false);
-            dashes[i] = r;
-        }
+        DashPieces.Make(dashHolder, dashes, color);
     }
 
     // Dashes of half a period each along the holder's z (−0.5 .. 0.5 spans the line), the first from the player's side.
@@ -136,10 +128,6 @@ public class TutorialDash : Component
             t.LocalPosition = new Vector3(0f, 0f, (((a + b) * 0.5f) / length) - 0.5f);
             t.LocalScale = new Vector3(period * 0.5f, 0.02f, (b - a) / length);
         }
-        for (int i = used; i < MaxDashes; i++)
-        {
-            var r = dashes[i];
-            if (r is not null && r.SceneObject.ActiveSelf) r.SceneObject.SetActive(false);
-        }
+        DashPieces.HideFrom(dashes, used);
     }
 }
