@@ -179,24 +179,27 @@ public static class FirstPlayGuide
         return o;
     }
 
-    /// <summary>"Drag to walk" low on the screen, gone at the first drag (or key) and never shown once the start guide is done.</summary>
+    /// <summary>
+    /// "Drag to walk" under the level bar, gone at the first drag (or key) and never shown once the start guide
+    /// is done. High on the screen: the first boars the arrows point at graze below the farmer.
+    /// </summary>
     private static void DragHint(Transform hud, DragInput? input)
     {
         var o = new SceneObject("Drag hint", hud);
         var rect = o.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 0f));
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(720, 170);
-        rect.AnchoredPosition = new Vector2(0, 70);
+        rect.SetAnchor(new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(640, 150);
+        rect.AnchoredPosition = new Vector2(0, -135);
         var back = o.AddComponent<UiImage>();
         back.Color = new Color(0.08f, 0.09f, 0.11f, 0.55f);
         back.Roundness = 0.5f;
         back.RaycastTarget = false;
         // Labels of the world keep off it while it shows.
         o.AddComponent<Game.UI.HudPanel>();
-        var finger = Icon(o.Transform, "Finger", Icons.Disc("drag-hint-finger", Palette.White.WithAlpha(0.9f)), new Vector2(-250, 0), new Vector2(90, 90));
+        var finger = Icon(o.Transform, "Finger", Icons.Disc("drag-hint-finger", Palette.White.WithAlpha(0.9f)), new Vector2(-220, 0), new Vector2(80, 80));
         finger.RaycastTarget = false;
-        var text = Label(o.Transform, "Text", "Drag to walk", new Vector2(60, 0), new Vector2(520, 140), 64, Palette.White);
+        var text = Label(o.Transform, "Text", "Drag to walk", new Vector2(50, 0), new Vector2(460, 130), 58, Palette.White);
         text.RaycastTarget = false;
         var dragged = new GameEvent { Name = "TutorialDragged" };
         var hide = o.AddComponent<GameEventListener>();
