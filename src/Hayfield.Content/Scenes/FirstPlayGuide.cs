@@ -189,7 +189,8 @@ public static class FirstPlayGuide
         var rect = o.AddComponent<UiRect>();
         rect.SetAnchor(new Vector2(0.5f, 1f));
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.SizeDelta = new Vector2(640, 150);
+        // Narrow enough to sit between the coin counter and the outfit button in a portrait window.
+        rect.SizeDelta = new Vector2(500, 130);
         rect.AnchoredPosition = new Vector2(0, -135);
         var back = o.AddComponent<UiImage>();
         back.Color = new Color(0.08f, 0.09f, 0.11f, 0.55f);
@@ -197,9 +198,9 @@ public static class FirstPlayGuide
         back.RaycastTarget = false;
         // Labels of the world keep off it while it shows.
         o.AddComponent<Game.UI.HudPanel>();
-        var finger = Icon(o.Transform, "Finger", Icons.Disc("drag-hint-finger", Palette.White.WithAlpha(0.9f)), new Vector2(-220, 0), new Vector2(80, 80));
+        var finger = Icon(o.Transform, "Finger", Icons.Disc("drag-hint-finger", Palette.White.WithAlpha(0.9f)), new Vector2(-175, 0), new Vector2(70, 70));
         finger.RaycastTarget = false;
-        var text = Label(o.Transform, "Text", "Drag to walk", new Vector2(50, 0), new Vector2(460, 130), 58, Palette.White);
+        var text = Label(o.Transform, "Text", "Drag to walk", new Vector2(45, 0), new Vector2(370, 120), 52, Palette.White);
         text.RaycastTarget = false;
         var dragged = new GameEvent { Name = "TutorialDragged" };
         var hide = o.AddComponent<GameEventListener>();
