@@ -19,6 +19,8 @@ public sealed class FileNotificationService : INotificationService
     public const int MaxItems = 64;
 
     private readonly string? folder;
+    // A disk that refuses the file refuses every write after it: said once, until a write gets through again.
+    private bool writeFailing;
     private readonly List<ScheduledNotification> scheduled = new();
     private readonly Dictionary<string, (string Name, string Description, int Importance)> channels = new(StringComparer.Ordinal);
 
@@ -140,10 +142,13 @@ public sealed class FileNotificationService : INotificationService
             Directory.CreateDirectory(folder!);
             File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(temp, path, overwrite: true);
+            if (writeFailing) Log.Info($"{FileName} is written again.");
+            writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{FileName} could not be written: {e.Message}");
+            if (!writeFailing) Log.Error($"{FileName} could not be written: {e.Message}");
+            writeFailing = true;
         }
     }
 }

@@ -237,4 +237,16 @@ public sealed class NotificationTests : ServiceTest
         file.Send(new ScheduledNotification("a", "b", Start.AddHours(1), "c"));
         Assert.Single(new FileNotificationService(Folder).Scheduled);
     }
+
+    [Fact]
+    public void AScheduleThatCannotBeWrittenIsLoggedOnceUntilAWriteGetsThrough()
+    {
+        // A file where the schedule's folder should be: every write fails, as on a full or read-only disk.
+        string blocked = Path.Combine(Folder, "blocked");
+        File.WriteAllText(blocked, "");
+        var file = new FileNotificationService(blocked);
+        for (int i = 0; i < 3; i++) file.Send(new ScheduledNotification("a", "b", Start.AddHours(1 + i), "c"));
+        Assert.Single(Errors);
+        Assert.Equal(3, file.Scheduled.Count);
+    }
 }
