@@ -153,7 +153,9 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable()
     {
-        Runtime.GetSystem<PhysicsWorld>()?.Unregister(this);
+        // The world it joined, not the runtime's current one: an object kept past a runtime reset (a
+        // template's or a static's) must not take a slot of the new world's colliders.
+        World?.Unregister(this);
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -86,7 +86,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Register(Collider c)
     {
-        if (c.Registered) return;
+        if (c.Registered && ReferenceEquals(c.World, this)) return;
+        // Still filed in the world of a runtime since reset: that world is gone, this one files it afresh.
+        if (c.Registered) c.World?.Unregister(c);
         c.Registered = true;
         c.World = this;
         var t = c.Transform;
@@ -107,7 +109,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Unregister(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || !ReferenceEquals(c.World, this)) return;
         c.Registered = false;
         c.World = null;
         var t = c.Transform;
