@@ -314,9 +314,9 @@ public static class Runtime
 
         for (int i = 0; i < systems.Count; i++)
         {
-            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             systems[i].BeginFrame();
-            if (AllocationProbe is not null) Probed(systems[i], b);
+            b.Report(systems[i]);
         }
         RunStarts();
 
@@ -335,9 +335,9 @@ public static class Runtime
             RunPhase(fixedUpdates, 2);
             for (int i = 0; i < systems.Count; i++)
         {
-            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             systems[i].FixedStep(fdt);
-            if (AllocationProbe is not null) Probed(systems[i], b);
+            b.Report(systems[i]);
         }
             Time.InFixedStep = false;
             Sequences.ResumeFixedStep();
@@ -350,38 +350,32 @@ public static class Runtime
 
         RunStarts();
         RunPhase(updates, 0);
-        long seq = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var seq = AllocationMark.Take();
         Sequences.ResumeFramePhase();
-        if (AllocationProbe is not null) Probed("sequences", seq);
+        seq.Report("sequences");
         for (int i = 0; i < systems.Count; i++)
         {
-            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             systems[i].AfterUpdate(scaled);
-            if (AllocationProbe is not null) Probed(systems[i], b);
+            b.Report(systems[i]);
         }
         RunPhase(lateUpdates, 1);
-        long tail = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var tail = AllocationMark.Take();
         Sequences.ResumeEndOfFrame();
         FlushDestroyed();
         SceneManager.ProcessPendingLoad();
-        if (AllocationProbe is not null) Probed("end of frame: sequences, destroys, loads", tail);
+        tail.Report("end of frame: sequences, destroys, loads");
         for (int i = 0; i < systems.Count; i++)
         {
-            long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             systems[i].EndFrame();
-            if (AllocationProbe is not null) Probed(systems[i], b);
+            b.Report(systems[i]);
         }
-        long ended = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var ended = AllocationMark.Take();
         FrameEnded?.Invoke();
-        if (AllocationProbe is not null) Probed("frame ended handlers", ended);
+        ended.Report("frame ended handlers");
     }
 
-    /// <summary>Tells the probe what <paramref name="who"/> allocated since <paramref name="before"/> (the thread's count).</summary>
-    internal static void Probed(object who, long before)
-    {
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (used > 0) AllocationProbe?.Invoke(who, used);
-    }
 
     private static void RunStarts()
     {
@@ -395,10 +389,10 @@ public static class Runtime
                 c.StartQueued = false;
                 if (!c.IsAlive || c.Started || !c.EnabledState) continue;
                 c.Started = true;
-                long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                var b = AllocationMark.Take();
                 try { c.Start(); }
                 catch (Exception e) { Log.Error($"Start failed: {e}", c); }
-                if (AllocationProbe is not null) Probed(c, b);
+                b.Report(c);
             }
             startBatch.Clear();
         }
@@ -416,14 +410,14 @@ public static class Runtime
                 if (c is null || !c.Started || !c.EnabledState) continue;
                 try
                 {
-                    long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                    var b = AllocationMark.Take();
                     switch (phase)
                     {
                         case 0: c.Update(); break;
                         case 1: c.LateUpdate(); break;
                         default: c.FixedUpdate(); break;
                     }
-                    if (AllocationProbe is not null) Probed(c, b);
+                    b.Report(c);
                 }
                 catch (Exception e)
                 {
@@ -488,5 +482,25 @@ public static class Runtime
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>
+/// Where the thread's allocation count stood when taken, while <see cref="Runtime.AllocationProbe"/> is set;
+/// <see cref="Report"/> tells the probe what was allocated since. Nothing is counted while the probe is unset.
+/// </summary>
+internal readonly struct AllocationMark
+{
+    private readonly long start;
+
+    private AllocationMark(long start) => this.start = start;
+
+    public static AllocationMark Take() => new(Runtime.AllocationProbe is null ? -1 : GC.GetAllocatedBytesForCurrentThread());
+
+    public void Report(object? who)
+    {
+        if (start < 0 || who is null) return;
+        long used = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (used > 0) Runtime.AllocationProbe?.Invoke(who, used);
     }
 }

@@ -377,10 +377,10 @@ public static class Sequences
             var s = running[i];
             if (s.IsRunning && s.ReadyInFramePhase())
             {
-                long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                var b = AllocationMark.Take();
                 var owner = s.Owner;
                 s.Step(false);
-                if (Runtime.AllocationProbe is not null && owner is not null) Runtime.Probed(owner, b);
+                b.Report(owner);
             }
         }
         depth--;

@@ -643,10 +643,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = so.GetComponentAt(i);
             if (!comp.IsAlive || comp is not ICollisionEnterHandler h) continue;
-            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             try { h.OnCollisionEnter(collision); }
             catch (Exception ex) { Log.Error($"OnCollisionEnter failed: {ex}", comp); }
-            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
+            b.Report(comp);
         }
     }
 
@@ -882,10 +882,10 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = (Component)handlers[i];
             if (!comp.IsAlive) continue;
-            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             try { handlers[i].OnTriggerStay(other); }
             catch (Exception ex) { Log.Error($"Trigger callback failed: {ex}", comp); }
-            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
+            b.Report(comp);
         }
     }
 
@@ -895,7 +895,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var comp = so.GetComponentAt(i);
             if (!comp.IsAlive) continue;
-            long b = Runtime.AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            var b = AllocationMark.Take();
             try
             {
                 switch (kind)
@@ -909,7 +909,7 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 Log.Error($"Trigger callback failed: {ex}", comp);
             }
-            if (Runtime.AllocationProbe is not null) Runtime.Probed(comp, b);
+            b.Report(comp);
         }
     }
 
