@@ -67,9 +67,24 @@ internal sealed class SpatialGrid
                 list = new List<Collider>(CellRoom);
                 cells.Add(key, list);
             }
+            else if (list.Count == list.Capacity && spare.Count > 0 && spare.Peek().Capacity > list.Count)
+            {
+                // A crowd beat this cell's room (a felled tree's pieces and pickups in one spot): it takes
+                // a roomier list made ahead instead of growing its own in the middle of play.
+                var roomier = spare.Pop();
+                roomier.AddRange(list);
+                cells[key] = roomier;
+                list = roomier;
+            }
             list.Add(c);
         }
     }
+
+    /// <summary>Roomy lists made with the reserved cells, for the cells that get crowded.</summary>
+    private readonly Stack<List<Collider>> spare = new();
+
+    private const int SpareLists = 64;
+    private const int SpareRoom = 64;
 
     public void Remove(Collider c)
     {
@@ -128,6 +143,10 @@ internal sealed class SpatialGrid
         (rx0, ry0, rz0, rx1, ry1, rz1) = (x0, y0, z0, x1, y1, z1);
         if (count > MaxReserved || count <= 0) return;
         cells.EnsureCapacity((int)count + cells.Count);
+        if (spare.Count == 0)
+        {
+            for (int i = 0; i < SpareLists; i++) spare.Push(new List<Collider>(SpareRoom));
+        }
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
