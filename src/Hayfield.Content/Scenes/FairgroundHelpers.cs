@@ -4,10 +4,7 @@ using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
-using Hayfield.Game.Resources;
-using Hayfield.Game.UI;
 using Hayfield.Game.Workers;
 
 namespace Hayfield.Content.Scenes;
@@ -102,40 +99,10 @@ public static class FairgroundHelpers
         spawner.rentDuration = DogRentSeconds;
         spawner.dogPrefab = Dog.Prototype;
         spawner.displayDogHolder = holder.Transform;
-        spawner.fillImage = OfferLabel(offer.Transform, "Dog");
+        spawner.fillImage = WorldSign.TimerLabel("Dog label", offer.Transform, "Dog", new Vector3(0, 2.4f, 0), 230, 56);
         trigger.onTriggerStay.Add(spawner.OnTrigger_Player);
         trigger.onTriggerExit.Add(spawner.OnTriggerExit_Player);
         offer.SetActive(true);
         return spawner;
-    }
-
-    /// <summary>A name over a spot with a ring that fills while the farmer stands in it; hidden with the spot.</summary>
-    internal static UiImage OfferLabel(Transform spot, string name)
-    {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var group = new SceneObject(name + " label", canvas?.Transform);
-        group.AddComponent<UiRect>().SizeDelta = new Vector2(230, 80);
-        var back = group.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var follow = group.AddComponent<OnScreenFollower>();
-        follow.target = spot;
-        follow.worldOffset = new Vector3(0, 2.4f, 0);
-        follow.fadeAbove = 0.86f;
-        var text = PanelKit.Label(group.Transform, "Text", name, new Vector2(26, 0), new Vector2(160, 70), 40, Palette.UiText);
-        _ = text;
-        var ringBack = PanelKit.Panel(group.Transform, "Timer back", new Vector2(-78, 0), new Vector2(56, 56), new Color(1f, 1f, 1f, 0.25f), 1f);
-        ringBack.RaycastTarget = false;
-        var fillObject = new SceneObject("Timer", ringBack.Transform);
-        fillObject.AddComponent<UiRect>().Stretch();
-        var fill = fillObject.AddComponent<UiImage>();
-        fill.Color = Palette.Spot;
-        fill.Roundness = 1f;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = FillOrigin.Top;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        return fill;
     }
 }

@@ -6,12 +6,10 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression.Orders;
 using Hayfield.Game.Resources;
-using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Scenes;
 
@@ -135,7 +133,7 @@ public static class FairgroundZone
         manager.hasOrderMark = mark;
         manager.flyingObjectPrefab = FlyingCrate.Prototype;
         manager.analyticsOrderCount.AddRange(OrderTemplates.AnalyticsTotals);
-        manager.fillImage = TimerLabel(root.Transform);
+        manager.fillImage = WorldSign.TimerLabel("Order board label", root.Transform, "Orders", new Vector3(0, 3.4f, 1.2f), 280);
         trigger.onTriggerStay.Add(manager.OnTrigger_Player);
         trigger.onTriggerExit.Add(manager.OnTriggerExit_Player);
         root.SetActive(true);
@@ -143,48 +141,6 @@ public static class FairgroundZone
     }
 
     private static readonly Color PanelColor = Color.FromHex("#2E9E44");
-
-    private static UiImage TimerLabel(Transform board)
-    {
-        var canvas = SceneObject.FindWithTag(FlyingObjectUI.CanvasTag);
-        var group = new SceneObject("Order board label", canvas?.Transform);
-        group.AddComponent<UiRect>().SizeDelta = new Vector2(280, 80);
-        var back = group.AddComponent<UiImage>();
-        back.Color = Palette.UiPanel;
-        back.Roundness = 1f;
-        back.RaycastTarget = false;
-        var follow = group.AddComponent<OnScreenFollower>();
-        follow.target = board;
-        follow.worldOffset = new Vector3(0, 3.4f, 1.2f);
-        follow.fadeAbove = 0.86f;
-        var text = new SceneObject("Text", group.Transform);
-        var tr = text.AddComponent<UiRect>();
-        tr.AnchoredPosition = new Vector2(30, 0);
-        tr.SizeDelta = new Vector2(200, 70);
-        var t = text.AddComponent<UiText>();
-        t.Text = "Orders";
-        t.FontSize = 40;
-        t.Color = Palette.UiText;
-        t.Alignment = TextAlignment.MiddleCenter;
-        var ringBack = new SceneObject("Timer back", group.Transform);
-        var rr = ringBack.AddComponent<UiRect>();
-        rr.AnchoredPosition = new Vector2(-100, 0);
-        rr.SizeDelta = new Vector2(60, 60);
-        var rb = ringBack.AddComponent<UiImage>();
-        rb.Color = new Color(1f, 1f, 1f, 0.25f);
-        rb.Roundness = 1f;
-        rb.RaycastTarget = false;
-        var fillObject = new SceneObject("Timer", ringBack.Transform);
-        fillObject.AddComponent<UiRect>().Stretch();
-        var fill = fillObject.AddComponent<UiImage>();
-        fill.Color = Palette.Spot;
-        fill.Roundness = 1f;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = FillOrigin.Top;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        return fill;
-    }
 
     private static HelicopterManager Helicopter(Transform tile, Vector3 at)
     {

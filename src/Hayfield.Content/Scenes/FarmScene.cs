@@ -89,13 +89,7 @@ public static class FarmScene
         DogTemplates.Hud(hud.Transform, recommender);
         OutfitTemplates.HudButton(hud.Transform);
 
-        // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
-        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
-        foreach (var kind in ResourceKinds.All)
-        {
-            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
-        }
-        warm.templates.Add(AnimalTemplates.Burst.Prototype);
+        var warm = Common.PoolWarmup();
         // So are the HUD's badges, bars and alerts, the hunters' and the farmer's shots, the lucky lamb and
         // the timed tools' drops; the timed tools themselves and their HUD rows are made ahead too.
         warm.templates.Add(AnimalTemplates.HealthBar.Prototype);

@@ -84,7 +84,7 @@ public static class ShowgroundZone
         pole.spawnPosition = spawn.Transform;
         pole.rotationSpeed = PoleSteer;
         pole.topHeight = PoleHeight - 0.9f;
-        pole.fillImage = SpotTemplates.TimerLabel(root.Transform, "Climb!", new Vector3(0, 2.6f, 0));
+        pole.fillImage = WorldSign.TimerLabel(root.Name + " label", root.Transform, "Climb!", new Vector3(0, 2.6f, 0), 260);
         trigger.onTriggerStay.Add(pole.OnTriggerStay_Player);
         trigger.onTriggerExit.Add(pole.OnTriggerExit_Player);
         // The landing, seen by a trigger round the foot that stays on while the pole rests.
@@ -166,7 +166,7 @@ public static class ShowgroundZone
         var (_, trigger) = SpotTemplates.Ring(root.Transform, "Ring", new Vector3(0, 0, -1.6f), 1.3f);
         var circus = root.AddComponent<Circus>();
         circus.fillDuration = CircusStandSeconds;
-        circus.fillImage = SpotTemplates.TimerLabel(root.Transform, "Show!", new Vector3(0, 4.2f, 0.9f));
+        circus.fillImage = WorldSign.TimerLabel(root.Name + " label", root.Transform, "Show!", new Vector3(0, 4.2f, 0.9f), 260);
         circus.onRun.Add(() => animator.SetTrigger(ShowTrigger));
         circus.onRun.Add(() => ps.Play());
         circus.onRun.Add(() => Audio.SoundBank.LevelUp.PlayClip());

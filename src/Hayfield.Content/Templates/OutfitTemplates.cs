@@ -362,7 +362,7 @@ public static class OutfitTemplates
         var shop = root.AddComponent<HumanoidGraphicShop>();
         shop.ShowHumanoidGraphicShopScreenEvent = ShowShop;
         shop.duration = SpotSeconds;
-        shop.fillImage = Scenes.FairgroundHelpers.OfferLabel(ring.Transform, Title);
+        shop.fillImage = WorldSign.TimerLabel(Title + " label", ring.Transform, Title, new Vector3(0, 2.4f, 0), 230, 56);
         trigger.onTriggerStay.Add(shop.OnTrigger_Player);
         trigger.onTriggerExit.Add(shop.OnTriggerExit_Player);
         root.SetActive(true);

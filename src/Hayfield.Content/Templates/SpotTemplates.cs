@@ -4,7 +4,6 @@ using Hayfield.Content.Models;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Physics;
 using Hayfield.Engine.Rendering;
-using Hayfield.Engine.UI;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Services;
@@ -46,40 +45,6 @@ public static class SpotTemplates
         return (ring, ring.AddComponent<ActionTrigger>());
     }
 
-    /// <summary>A caption over a spot with a ring that fills while the farmer stands in it; returns the fill.</summary>
-    public static UiImage TimerLabel(Transform target, string caption, Vector3 worldOffset)
-    {
-        var (group, follow) = WorldSign.Panel(target.SceneObject.Name + " label", WorldSign.Canvas, target, worldOffset, new Vector2(260, 80), 1f);
-        follow.fadeAbove = 0.86f;
-        var text = new SceneObject("Text", group.Transform);
-        var tr = text.AddComponent<UiRect>();
-        tr.AnchoredPosition = new Vector2(30, 0);
-        tr.SizeDelta = new Vector2(180, 70);
-        var t = text.AddComponent<UiText>();
-        t.Text = caption;
-        t.FontSize = 40;
-        t.Color = Palette.UiText;
-        t.Alignment = TextAlignment.MiddleCenter;
-        var ringBack = new SceneObject("Timer back", group.Transform);
-        var rr = ringBack.AddComponent<UiRect>();
-        rr.AnchoredPosition = new Vector2(-90, 0);
-        rr.SizeDelta = new Vector2(60, 60);
-        var rb = ringBack.AddComponent<UiImage>();
-        rb.Color = new Color(1f, 1f, 1f, 0.25f);
-        rb.Roundness = 1f;
-        rb.RaycastTarget = false;
-        var fillObject = new SceneObject("Timer", ringBack.Transform);
-        fillObject.AddComponent<UiRect>().Stretch();
-        var fill = fillObject.AddComponent<UiImage>();
-        fill.Color = Palette.Spot;
-        fill.Roundness = 1f;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = FillOrigin.Top;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        return fill;
-    }
-
     /// <summary>An arch with a swirling disc: stand in its ring and the trip screen asks whether to go to <paramref name="title"/>.</summary>
     public static WorldChanger Portal(Transform parent, Vector3 at, string title, int scene, string analyticsName, Color color)
     {
@@ -108,7 +73,7 @@ public static class SpotTemplates
         changer.worldChangeInfo = Trip;
         changer.duration = ShowgroundPortalSeconds;
         changer.ShowWorldChangerScreenEvent = ShowWorldChangerScreen;
-        changer.fillImage = TimerLabel(root.Transform, title, new Vector3(0, 3.4f, 0.6f));
+        changer.fillImage = WorldSign.TimerLabel(root.Name + " label", root.Transform, title, new Vector3(0, 3.4f, 0.6f), 260);
         trigger.onTriggerStay.Add(changer.OnTrigger_Player);
         trigger.onTriggerExit.Add(changer.OnTriggerExit_Player);
         root.SetActive(true);

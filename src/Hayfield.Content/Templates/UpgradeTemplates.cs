@@ -161,7 +161,7 @@ public static class UpgradeTemplates
         spot.upgradeInfos.AddRange(upgrades);
         spot.ShowUpgradeScreenEvent = ShowUpgradeScreen;
         spot.duration = SpotSeconds;
-        spot.fillImage = TimerLabel(root.Transform, title, board ? new Vector3(0, 4.1f, 1.9f) : new Vector3(0, 3.2f, 0.6f));
+        spot.fillImage = WorldSign.TimerLabel("Upgrade spot label", root.Transform, title, board ? new Vector3(0, 4.1f, 1.9f) : new Vector3(0, 3.2f, 0.6f), 330);
         trigger.onTriggerStay.Add(spot.OnTrigger_Player);
         trigger.onTriggerExit.Add(spot.OnTriggerExit_Player);
         root.SetActive(true);
@@ -183,22 +183,6 @@ public static class UpgradeTemplates
         Part.Box(board, "Panel", Palette.Plank, new Vector3(0, 1.7f, -0.05f), new Vector3(2f, 1.2f, 0.12f));
         Part.Box(board, "Shaft", Palette.Accent, new Vector3(0, 1.55f, -0.13f), new Vector3(0.3f, 0.6f, 0.04f)).Unlit = true;
         Part.Cone(board, "Head", Palette.Accent, new Vector3(0, 2.0f, -0.13f), 0.75f, 0.04f, new Vector3(-90, 0, 0)).Unlit = true;
-    }
-
-    /// <summary>The spot's name over its board with the round timer beside it, following the spot on screen.</summary>
-    private static UiImage TimerLabel(Transform spot, string title, Vector3 offset)
-    {
-        var (group, follow) = WorldSign.Panel("Upgrade spot label", WorldSign.Canvas, spot, offset, new Vector2(330, 80), 1f);
-        follow.fadeAbove = 0.86f;
-        Label(group.Transform, "Text", title, new Vector2(30, 0), new Vector2(250, 70), 38, Palette.UiText);
-        var ringBack = Panel(group.Transform, "Timer back", new Vector2(-130, 0), new Vector2(60, 60), new Color(1f, 1f, 1f, 0.25f), 1f);
-        ringBack.RaycastTarget = false;
-        var fill = Panel(ringBack.Transform, "Timer", Vector2.Zero, new Vector2(60, 60), Palette.Spot, 1f);
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = FillOrigin.Top;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        return fill;
     }
 
     /// <summary>Icons of the farm's ladders, drawn once.</summary>

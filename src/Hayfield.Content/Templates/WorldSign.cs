@@ -30,4 +30,27 @@ internal static class WorldSign
         follow.worldOffset = worldOffset;
         return (sign, follow);
     }
+
+    /// <summary>
+    /// A caption over a spot with a round timer beside it that fills while the farmer stands there; returns
+    /// the timer. The panel is <paramref name="width"/> wide; the caption takes what the timer leaves.
+    /// </summary>
+    public static UiImage TimerLabel(string name, Transform target, string caption, Vector3 worldOffset, float width, float ring = 60f)
+    {
+        var (group, follow) = Panel(name, Canvas, target, worldOffset, new Vector2(width, 80), 1f);
+        follow.fadeAbove = 0.86f;
+        PanelKit.Label(group.Transform, "Text", caption, new Vector2(30, 0), new Vector2(width - 80, 70), 40, Palette.UiText);
+        var ringBack = PanelKit.Panel(group.Transform, "Timer back", new Vector2(-(width / 2 - 40), 0), new Vector2(ring, ring), new Color(1f, 1f, 1f, 0.25f), 1f);
+        ringBack.RaycastTarget = false;
+        var fillObject = new SceneObject("Timer", ringBack.Transform);
+        fillObject.AddComponent<UiRect>().Stretch();
+        var fill = fillObject.AddComponent<UiImage>();
+        fill.Color = Palette.Spot;
+        fill.Roundness = 1f;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = FillOrigin.Top;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
+    }
 }
