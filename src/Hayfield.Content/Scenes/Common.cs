@@ -103,6 +103,18 @@ public static class Common
     }
 
     /// <summary>A warm afternoon sun from behind the camera's left, a blue sky's ambient and the haze.</summary>
+    /// <summary>Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.</summary>
+    public static Game.Frame.PoolWarmup PoolWarmup()
+    {
+        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
+        foreach (var kind in Data.ResourceKinds.All)
+        {
+            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
+        }
+        warm.templates.Add(Templates.AnimalTemplates.Burst.Prototype);
+        return warm;
+    }
+
     public static DirectionalLight Sun()
     {
         var o = new SceneObject("Sun");

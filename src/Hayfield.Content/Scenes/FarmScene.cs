@@ -89,13 +89,7 @@ public static class FarmScene
         DogTemplates.Hud(hud.Transform, recommender);
         OutfitTemplates.HudButton(hud.Transform);
 
-        // Every kind's pickups and the animals' hit burst are pooled before play: the first kill or cut makes nothing.
-        var warm = new SceneObject("Pool warm-up").AddComponent<Game.Frame.PoolWarmup>();
-        foreach (var kind in ResourceKinds.All)
-        {
-            if (kind.pickupPrefab is Game.Frame.PooledComponent pickup) warm.templates.Add(pickup);
-        }
-        warm.templates.Add(AnimalTemplates.Burst.Prototype);
+        Common.PoolWarmup();
 
         // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
         var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);

@@ -78,6 +78,8 @@ public static class HillFarmScene
 
         var recommender = HudTemplates.ToolButton(hud.Transform);
         var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
+        // The outfit the player chose is worn in every world.
+        OutfitTemplates.Dress(player);
         var spawn = new SceneObject("Spawn point");
         spawn.Transform.Position = SpawnPoint;
         player.spawnPoint = spawn.Transform;
@@ -87,6 +89,7 @@ public static class HillFarmScene
         HudTemplates.CarriedStack(hud.Transform, player);
         TimedToolTemplates.List(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
+        Common.PoolWarmup();
         AlertTemplates.Manager(hud.Transform);
 
         ScreenTemplates.Toast(hud.Transform);

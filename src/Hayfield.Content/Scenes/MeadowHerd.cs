@@ -1,8 +1,10 @@
 using System.Numerics;
+using Hayfield.Content.Data;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Progression;
+using Bounds = Hayfield.Game.Frame.Bounds;
 
 namespace Hayfield.Content.Scenes;
 
@@ -28,8 +30,15 @@ public static class MeadowHerd
         values = { new(3, 0), new(4, 120), new(5, 300) },
     };
 
-    /// <summary>Where the bench's copies of the farm keep a few cows and sheep (copy-local).</summary>
-    private static readonly Vector3 CopyPenCentre = new(-9.5f, 0, -0.5f);
+    // Where the bench's copies of the farm keep a cow pen (west of the spawn), a sheep pen (east) and a
+    // corner of the woods with its buffalo (north), each with its helpers at work (copy-local).
+    private static readonly Vector3 CopyCowPen = new(-9.5f, 0, -0.5f);
+    private static readonly Vector2 CopyCowPenSize = new(9f, 6f);
+    private static readonly Vector3 CopyCowHut = new(3.2f, 0, -2.4f);
+    private static readonly Vector3 CopySheepPen = new(10f, 0, -1f);
+    private static readonly Vector2 CopySheepPenSize = new(8f, 6f);
+    private static readonly Vector3 CopySheepHut = new(-2.8f, 0, -2.4f);
+    private static readonly Vector3 CopyWoods = new(1.5f, 0, 8.5f);
 
     /// <summary>Builds the herds (one per copy of the meadow) and returns the meadow's own.</summary>
     public static AnimalSpawner_Wild Build(XPManager xp, Transform hud, int copies, Func<int, Vector3> copyOffset)
@@ -49,26 +58,46 @@ public static class MeadowHerd
             var o = copyOffset(c);
             var herd = AnimalTemplates.WildHerd(herds.Transform, "Boar herd", HerdCentre + o, HerdSize, AnimalTemplates.Boar.Prototype, BoarCount);
             meadow ??= herd;
-            if (c == 0) continue;
-            // Copies of the pens' animals for measuring (the tiles to buy exist only on the real farm).
-            CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Cow.Prototype, PensZone.CowCount);
-            CopyPen(herds.Transform, CopyPenCentre + o, AnimalTemplates.Sheep.Prototype, PensZone.SheepCount);
+            // The farm's own pens and woods are tiles to buy; the measuring copies (the meadow's own among
+            // them) hold theirs on the meadow, with helpers of their own.
+            if (copies == 1) continue;
+            CopyPen(herds.Transform, CopyCowPen + o, CopyCowPenSize, AnimalTemplates.Cow.Prototype, PensZone.CowCount, roam =>
+                PensZone.TenderHut(roam, CopyCowHut, CopyId(PensZone.CowHutId, c), ResourceKinds.Milk, PensZone.MilkStoreCapacity, PensZone.CowTender, PensZone.CowTenders));
+            CopyPen(herds.Transform, CopySheepPen + o, CopySheepPenSize, AnimalTemplates.Sheep.Prototype, PensZone.SheepCount, roam =>
+                PensZone.TenderHut(roam, CopySheepHut, CopyId(PensZone.SheepHutId, c), ResourceKinds.Wool, PensZone.WoolStoreCapacity, PensZone.SheepTender, PensZone.SheepTenders));
+            CopyWoodsCorner(herds.Transform, CopyWoods + o, c);
         }
         return meadow!;
     }
 
-    private static void CopyPen(Transform parent, Vector3 centre, Animal_Domestic template, UpgradeInfo_Int count)
+    /// <summary>A copy's own id for a placed object of the farm: distinct for every copy, the same in every run.</summary>
+    private static Guid CopyId(Guid id, int copy)
+    {
+        var bytes = id.ToByteArray();
+        bytes[15] ^= (byte)(copy + 1);
+        return new Guid(bytes);
+    }
+
+    private static void CopyPen(Transform parent, Vector3 centre, Vector2 size, Animal_Domestic template, UpgradeInfo_Int count, Action<Bounds> hut)
     {
         var o = new SceneObject("Pen copy", parent);
         o.SetActive(false);
         o.Transform.Position = centre;
         // As roomy as a real pen (its legs are as long).
-        var area = AnimalTemplates.Area(o.Transform, "Roaming", new Vector2(9f, 6f));
+        var area = AnimalTemplates.Area(o.Transform, "Roaming", size);
         var spawner = o.AddComponent<AnimalSpawner_Domestic>();
         spawner.spawnBounds = area;
         spawner.movementBounds = area;
         spawner.animalPrefab = template;
         spawner.animalCount = count;
+        hut(area);
         o.SetActive(true);
+    }
+
+    /// <summary>The woods' buffalo and the hunters' lodge beside them, placed as in the woods' clearing.</summary>
+    private static void CopyWoodsCorner(Transform parent, Vector3 origin, int copy)
+    {
+        var herd = AnimalTemplates.WildHerd(parent, "Buffalo herd", origin + WoodsZone.HerdCentre, WoodsZone.HerdSize, AnimalTemplates.Buffalo.Prototype, WoodsZone.BuffaloCount);
+        WoodsZone.Lodge(parent, origin + WoodsZone.LodgeSpot, CopyId(WoodsZone.LodgeId, copy), herd.movementBounds!);
     }
 }

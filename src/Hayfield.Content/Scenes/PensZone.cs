@@ -97,7 +97,7 @@ public static class PensZone
     public static void CowPen(Transform tile)
     {
         var roam = Pen(tile, CowPenName, AnimalTemplates.Cow.Prototype, CowCount, escapeZ: new Vector2(-4.5f, -1.5f));
-        TenderHut(roam, CowHutId, ResourceKinds.Milk, MilkStoreCapacity, CowTender, CowTenders);
+        TenderHut(roam, HutInPen, CowHutId, ResourceKinds.Milk, MilkStoreCapacity, CowTender, CowTenders);
         var pen = roam.Transform.Parent!;
         BullRideSpot.BuildInPen(pen, pen.SceneObject.GetComponentInChildren<AnimalSpawner_Domestic>(true)!);
         Dairy(tile, tile.TransformPoint(new Vector3(-3.4f, 0, 3.1f)));
@@ -107,14 +107,15 @@ public static class PensZone
     public static void SheepPen(Transform tile)
     {
         var roam = Pen(tile, SheepPenName, AnimalTemplates.Sheep.Prototype, SheepCount, escapeZ: new Vector2(-3.5f, 3.5f));
-        TenderHut(roam, SheepHutId, ResourceKinds.Wool, WoolStoreCapacity, SheepTender, SheepTenders);
+        TenderHut(roam, HutInPen, SheepHutId, ResourceKinds.Wool, WoolStoreCapacity, SheepTender, SheepTenders);
     }
 
     /// <summary>
     /// The tenders' hut in the pen's south-east corner, its door and porch to the north: the storage the
-    /// tenders fill (the farmer takes from it at the ring in front) and the tenders it hires.
+    /// tenders fill (the farmer takes from it at the ring in front) and the tenders it hires. It stands at
+    /// <paramref name="at"/> in the pen that holds <paramref name="roam"/>.
     /// </summary>
-    private static void TenderHut(Bounds roam, Guid id, Game.Resources.ResourceInfo kind, UpgradeInfo_Int capacity, Template<Humanoid_Bot> tender, UpgradeInfo_Int count)
+    internal static void TenderHut(Bounds roam, Vector3 at, Guid id, Game.Resources.ResourceInfo kind, UpgradeInfo_Int capacity, Template<Humanoid_Bot> tender, UpgradeInfo_Int count)
     {
         var pen = roam.Transform.Parent!;
         var look = new EconomyTemplates.StorageLook("Tenders' hut", HutModel)
@@ -127,7 +128,7 @@ public static class PensZone
             StartingStock = 0,
             RemoteStartingStock = false,
         };
-        var hut = EconomyTemplates.Storage(pen, pen.TransformPoint(HutInPen), id, kind, capacity, look);
+        var hut = EconomyTemplates.Storage(pen, pen.TransformPoint(at), id, kind, capacity, look);
         hut.Name = "Tenders' hut " + kind.Id;
         // The door faces into the pen, away from the fence behind.
         hut.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);

@@ -72,14 +72,14 @@ public static class WoodsZone
         }
         var herd = AnimalTemplates.WildHerd(tile, "Buffalo herd", tile.TransformPoint(HerdCentre), HerdSize, AnimalTemplates.Buffalo.Prototype, BuffaloCount);
         BullRideSpot.Build(tile, herd);
-        Lodge(tile, herd.movementBounds!);
+        Lodge(tile, tile.TransformPoint(LodgeSpot), LodgeId, herd.movementBounds!);
         Hunters.icon ??= Icons.Star();
         LodgeCapacity.icon ??= ResourceKinds.Meat.icon;
         UpgradeTemplates.Spot(tile, tile.TransformPoint(LodgeUpgradeSpot), "Lodge upgrades", new UpgradeInfo[] { Hunters, LodgeCapacity }, board: false);
     }
 
-    /// <summary>The hunters' lodge: a log cabin whose store takes the meat; its hunters work the herd's ground.</summary>
-    private static void Lodge(Transform tile, Bounds ground)
+    /// <summary>The hunters' lodge at <paramref name="position"/>: a log cabin whose store takes the meat; its hunters work the herd's ground.</summary>
+    internal static void Lodge(Transform parent, Vector3 position, Guid id, Bounds ground)
     {
         var look = new EconomyTemplates.StorageLook("Hunters' lodge", CabinModel)
         {
@@ -91,7 +91,7 @@ public static class WoodsZone
             StartingStock = 0,
             RemoteStartingStock = false,
         };
-        var lodge = EconomyTemplates.Storage(tile, tile.TransformPoint(LodgeSpot), LodgeId, ResourceKinds.Meat, LodgeCapacity, look);
+        var lodge = EconomyTemplates.Storage(parent, position, id, ResourceKinds.Meat, LodgeCapacity, look);
         lodge.Name = "Hunters' lodge";
         // The door faces the clearing, west.
         lodge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);

@@ -205,7 +205,11 @@ public static class AnimalTemplates
     {
         var o = new SceneObject("Dirt", root.Transform);
         AnimalModels.DirtPatches(o.Transform, spots, size, Layers.ToolTarget);
-        o.AddComponent<DirtGroup>().acceptableRatio = 0.75f;
+        var group = o.AddComponent<DirtGroup>();
+        group.acceptableRatio = 0.75f;
+        var patches = new List<Dirt>();
+        o.GetComponentsInChildren(patches, true);
+        group.patches = patches.ToArray();
         o.SetActive(false);
         return o;
     }

@@ -23,6 +23,8 @@ public class DirtGroup : Component
 {
     /// <summary>Share of patches that counts as clean.</summary>
     public float acceptableRatio = 0.8f;
+    /// <summary>The patches, when the content lists them; otherwise they are looked for when the group first wakes.</summary>
+    public Dirt[] patches = Array.Empty<Dirt>();
 
     private Animal_Domestic? animal;
     private Dirt[] dirts = Array.Empty<Dirt>();
@@ -48,9 +50,17 @@ public class DirtGroup : Component
     protected override void Awake()
     {
         animal = GetComponentInParent<Animal_Domestic>(true);
-        var found = new List<Dirt>();
-        SceneObject.GetComponentsInChildren(found, true);
-        dirts = found.ToArray();
+        // An animal's first wash can come well into play: listed patches make its waking allocate nothing.
+        if (patches.Length > 0)
+        {
+            dirts = patches;
+        }
+        else
+        {
+            var found = new List<Dirt>();
+            SceneObject.GetComponentsInChildren(found, true);
+            dirts = found.ToArray();
+        }
         for (int i = 0; i < dirts.Length; i++) dirts[i].Disabled += onDirtDisabled;
     }
 

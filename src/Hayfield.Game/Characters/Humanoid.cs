@@ -221,8 +221,7 @@ public class Humanoid : Component, ITriggerEnterHandler
         var pack = FindPack(info);
         if (pack is null)
         {
-            pack = new ResourcePack(info, 0);
-            inventory.Packs.Add(pack);
+            pack = inventory.AddEmpty(info);
             InvokeResourcesUpdated();
         }
         pack.count = MathX.AddSaturating(pack.count, count);
@@ -235,7 +234,7 @@ public class Humanoid : Component, ITriggerEnterHandler
         var pack = FindPack(info);
         if (pack is null) return;
         pack.count = MathX.AddSaturating(pack.count, -Math.Max(count, -int.MaxValue));
-        if (pack.count < 1) inventory.Packs.Remove(pack);
+        if (pack.count < 1) inventory.RemoveEmptied(pack);
         InvokeResourcesUpdated();
     }
 

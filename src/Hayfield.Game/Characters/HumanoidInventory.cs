@@ -24,6 +24,36 @@ public sealed class HumanoidInventory
         return null;
     }
 
+    // Packs emptied and taken out, kept to come back when their kind does: a helper that hands in its load
+    // and gathers again, all day, makes no new pack each time.
+    private const int SpareKinds = 8;
+    private readonly List<ResourcePack> spare = new();
+
+    /// <summary>A new empty pack of the kind (one emptied before, when there is one), added at the end.</summary>
+    public ResourcePack AddEmpty(ResourceInfo info)
+    {
+        ResourcePack? pack = null;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            if (!ReferenceEquals(spare[i].resourceInfo, info)) continue;
+            pack = spare[i];
+            spare.RemoveAt(i);
+            break;
+        }
+        pack ??= new ResourcePack(info, 0);
+        pack.count = 0;
+        packs.Add(pack);
+        return pack;
+    }
+
+    /// <summary>Takes an emptied pack out of the inventory.</summary>
+    public void RemoveEmptied(ResourcePack pack)
+    {
+        if (!packs.Remove(pack)) return;
+        pack.count = 0;
+        if (spare.Count < SpareKinds && !spare.Contains(pack)) spare.Add(pack);
+    }
+
     /// <summary>Writes the packs at <paramref name="key"/>; packs holding one without a kind are not written.</summary>
     public void Save(string key)
     {

@@ -71,7 +71,13 @@ public sealed class HumanoidGraphicInfo : DataAsset
 /// <summary>The outfits in shop order (the first is the default) and the one the farmer wears, saved.</summary>
 public sealed class HumanoidGraphicInfoDatabase : DataAsset
 {
-    public event Action? SelectedChanged;
+    private readonly RuntimeEvent<Action> selectedChanged = new();
+
+    public event Action? SelectedChanged
+    {
+        add => selectedChanged.Add(value);
+        remove => selectedChanged.Remove(value);
+    }
 
     public List<HumanoidGraphicInfo> humanoidGraphicInfos = new();
 
@@ -95,7 +101,7 @@ public sealed class HumanoidGraphicInfoDatabase : DataAsset
         {
             if (value is null) return;
             if (value.key != SelectedKey) Prefs.SetString(PrefsKeys.SelectedHumanoidGraphicInfoKey, value.key);
-            SelectedChanged?.Invoke();
+            selectedChanged.Handlers?.Invoke();
         }
     }
 

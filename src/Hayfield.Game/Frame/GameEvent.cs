@@ -8,23 +8,24 @@ namespace Hayfield.Game.Frame;
 /// </summary>
 public class GameEvent : DataAsset
 {
-    private Action? handlers;
+    // A channel is content and outlives a runtime reset: the listeners of the run before are dropped.
+    private readonly RuntimeEvent<Action> handlers = new();
 
     public void Register(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        handlers += callback;
+        handlers.Add(callback);
     }
 
     /// <summary>Unregistering a callback that is not registered does nothing.</summary>
     public void UnRegister(Action callback)
     {
         if (callback is null) return;
-        handlers -= callback;
+        handlers.Remove(callback);
     }
 
     /// <summary>Invokes every registered callback in registration order.</summary>
-    public void Raise() => handlers?.Invoke();
+    public void Raise() => handlers.Handlers?.Invoke();
 }
 
 /// <summary>Invokes its callback list while enabled whenever its channel is raised.</summary>

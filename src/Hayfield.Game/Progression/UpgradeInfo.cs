@@ -38,7 +38,13 @@ public abstract class UpgradeInfo : DataAsset, IValidated
     public string description = "";
     public Sprite? icon;
 
-    public event Action? Upgraded;
+    private readonly RuntimeEvent<Action> upgraded = new();
+
+    public event Action? Upgraded
+    {
+        add => upgraded.Add(value);
+        remove => upgraded.Remove(value);
+    }
 
     public string Title => title;
 
@@ -76,7 +82,7 @@ public abstract class UpgradeInfo : DataAsset, IValidated
     {
         if (!HasUpgrade) return;
         Index += 1;
-        Upgraded?.Invoke();
+        upgraded.Handlers?.Invoke();
     }
 
     public void FullUpgrade() => Index = RungCount - 1;

@@ -58,31 +58,37 @@ public class RemoteConfigData<T> : RemoteConfigData where T : class, new()
 
     public bool isFetched;
 
-    private readonly List<Action<T>> listeners = new();
+    // The block is content and outlives a runtime reset; its listeners are components of one run.
+    private readonly RuntimeList<Action<T>> listeners = new();
+    private readonly RuntimeEvent<Action<T>> afterFetch = new();
     private string? builtIn;
 
     public T data => remoteObject;
 
-    public event Action<T>? AfterFetchEvent;
+    public event Action<T>? AfterFetchEvent
+    {
+        add => afterFetch.Add(value);
+        remove => afterFetch.Remove(value);
+    }
 
     /// <summary>Calls <paramref name="callback"/> at once with the current values and, once only, on every later update.</summary>
     public void dataAfterFetch(Action<T> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         callback(remoteObject);
-        if (listeners.Contains(callback)) return;
-        listeners.Add(callback);
+        if (listeners.Items.Contains(callback)) return;
+        listeners.Items.Add(callback);
         AfterFetchEvent += callback;
     }
 
     /// <summary>Stops telling <paramref name="callback"/> (its component is going away).</summary>
     public void RemoveAfterFetch(Action<T> callback)
     {
-        if (!listeners.Remove(callback)) return;
+        if (!listeners.Items.Remove(callback)) return;
         AfterFetchEvent -= callback;
     }
 
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => listeners.Items.Count;
 
     public override string ToJson() => JsonSerializer.Serialize(remoteObject, Json);
 
@@ -160,7 +166,7 @@ public class RemoteConfigData<T> : RemoteConfigData where T : class, new()
         if (changed) Source = RemoteValueSource.Fetched;
         // Saved first: a listener that fails must not cost the values.
         saveData();
-        AfterFetchEvent?.Invoke(next);
+        afterFetch.Handlers?.Invoke(next);
         return true;
     }
 

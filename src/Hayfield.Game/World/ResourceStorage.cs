@@ -115,11 +115,31 @@ public class ResourceStorage : Component, IValidated
 
     protected override void OnApplicationQuit() => TimeAway.MarkLeft();
 
+    // The stock texts of the current capacity, made when it is set: workers fill a storage and the farmer
+    // empties it all day, and its label should not build a string at every change.
+    private const int CachedLabels = 256;
+    private string?[] labels = Array.Empty<string?>();
+    private int labelsFor = -1;
+
     /// <summary>Rewrites the stock text ("12/50", abbreviated).</summary>
     public void UpdateText()
     {
         if (capacityText is null) return;
-        capacityText.Text = MathUtil.GetAbbreviatedString(Count) + "/" + MathUtil.GetAbbreviatedString(Capacity);
+        capacityText.Text = Label(Count, Capacity);
+    }
+
+    private string Label(int count, int cap)
+    {
+        if (count < 0 || cap < 0 || count > cap || cap >= CachedLabels)
+            return MathUtil.GetAbbreviatedString(count) + "/" + MathUtil.GetAbbreviatedString(cap);
+        if (cap != labelsFor)
+        {
+            labelsFor = cap;
+            labels = new string?[cap + 1];
+            var of = "/" + MathUtil.GetAbbreviatedString(cap);
+            for (int i = 0; i <= cap; i++) labels[i] = MathUtil.GetAbbreviatedString(i) + of;
+        }
+        return labels[count]!;
     }
 
     /// <summary>The player's pick-up, called repeatedly while the player stands in the storage; it paces itself.</summary>

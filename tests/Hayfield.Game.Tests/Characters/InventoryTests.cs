@@ -58,6 +58,22 @@ public class InventoryTests : CharacterTest
     }
 
     [Fact]
+    public void A_kind_emptied_and_gathered_again_starts_from_nothing_and_no_other_kind_takes_its_pack()
+    {
+        var h = MakeFarmer();
+        h.AddResource(Wood, 5, true);
+        var wood = h.FindPack(Wood);
+        h.RemoveResource(Wood, 7);
+        h.AddResource(Stone, 2, true);
+        Assert.NotSame(wood, h.FindPack(Stone));
+        Assert.Equal(2, h.FindPack(Stone)!.Count);
+        h.AddResource(Wood, 3, true);
+        Assert.Equal(3, h.FindPack(Wood)!.Count);
+        // Back at the end, in order of arrival.
+        Assert.Equal([Stone, Wood], h.Resources.Select(p => p.ResourceInfo));
+    }
+
+    [Fact]
     public void Removing_a_kind_not_carried_changes_and_raises_nothing()
     {
         var h = Listen(MakeFarmer());

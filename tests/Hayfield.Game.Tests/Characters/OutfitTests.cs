@@ -64,6 +64,23 @@ public sealed class OutfitTests : PlayerTest
         Assert.False(db.humanoidGraphicInfos[0].IsLocked);
     }
 
+    [Fact]
+    public void A_farmer_of_a_run_before_a_reset_is_not_dressed_again_when_the_next_run_chooses()
+    {
+        // The database is content, kept across runs; the first run's farmer is never destroyed.
+        var (old, _) = Dressed();
+        var oldGraphic = old.HumanoidGraphic;
+        Runtime.Reset();
+        var (player, _) = Dressed();
+        db.SelectedHumanoidGraphicInfo = db.humanoidGraphicInfos[2];
+        Assert.Equal("Outfit knight", Worn(player));
+        Assert.Same(oldGraphic, old.HumanoidGraphic);
+        // Let go for good: a second choice does not reach it either.
+        db.SelectedHumanoidGraphicInfo = db.humanoidGraphicInfos[0];
+        Assert.Same(oldGraphic, old.HumanoidGraphic);
+        Assert.Equal("Outfit farmer", Worn(player));
+    }
+
     [Theory]
     [InlineData(499, false)]
     [InlineData(500, true)]

@@ -82,16 +82,24 @@ public class StorageTests : EconomyTest
         Assert.Equal([0.75f], times);
     }
 
-    [Fact]
-    public void The_stock_text_shows_stock_and_capacity_and_follows_upgrades()
+    [Theory]
+    [InlineData(50, 12, 2000, "12/50", "12/2K", "13/2K")]
+    [InlineData(50, 12, 80, "12/50", "12/80", "13/80")] // a small capacity after another: its own texts
+    [InlineData(24, 30, 48, "30/24", "30/48", "31/48")] // a stock saved over the capacity still reads as it is
+    [InlineData(300, 12, 400, "12/300", "12/400", "13/400")]
+    public void The_stock_text_shows_stock_and_capacity_and_follows_upgrades_and_deposits(int capacity, int stock, int upgraded, string first, string after, string deposited)
     {
-        var storage = MakeStorage(50, 12);
+        var storage = MakeStorage(capacity, stock);
         Runtime.Step(FrameSeconds);
-        Assert.Equal("12/50", storage.capacityText!.Text);
+        Assert.Equal(first, storage.capacityText!.Text);
         var upgrade = storage.capacity!;
-        upgrade.values.Add(new Hayfield.Game.Progression.UpgradeState_Int(2000, 10));
+        upgrade.values.Add(new Hayfield.Game.Progression.UpgradeState_Int(upgraded, 10));
         upgrade.Upgrade();
-        Assert.Equal("12/2K", storage.capacityText.Text);
+        Assert.Equal(after, storage.capacityText.Text);
+        var bot = Build<TestCollector>(b => b.collecting = Wheat, "Bot");
+        bot.AddResource(Wheat, 1, true);
+        storage.OnTriggerEnter_Bot(bot);
+        Assert.Equal(deposited, storage.capacityText.Text);
     }
 
     [Theory]

@@ -45,6 +45,29 @@ public class EventTests : EngineTest
         Assert.Equal(2, heard);
     }
 
+    [Fact]
+    public void A_channel_kept_past_a_runtime_reset_no_longer_calls_the_listeners_of_the_run_before()
+    {
+        // A reset switches nothing off, so the old listener never unregisters itself.
+        var channel = new GameEvent();
+        int old = 0, current = 0;
+        Build<GameEventListener>(g =>
+        {
+            g.Event = channel;
+            g.Listener.Add(() => old++);
+        });
+        channel.Raise();
+        Runtime.Reset();
+        channel.Raise();
+        Build<GameEventListener>(g =>
+        {
+            g.Event = channel;
+            g.Listener.Add(() => current++);
+        });
+        channel.Raise();
+        Assert.Equal((1, 1), (old, current));
+    }
+
     private GameEventCounter MakeCounter(GameEvent channel, string key, List<int> raisedWith) =>
         Build<GameEventCounter>(c =>
         {

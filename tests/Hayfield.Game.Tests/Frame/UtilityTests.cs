@@ -31,6 +31,20 @@ public class UtilityTests : EngineTest
         Assert.Equal(expected, MathUtil.GetAbbreviatedString(number));
     }
 
+    [Fact]
+    public void Count_texts_follow_the_count_and_a_new_format()
+    {
+        var texts = new CountTexts();
+        // Up and down, past the end of the table and below it, then another format for counts seen before.
+        var asked = new (string Format, int Count, string Expected)[]
+        {
+            ("Hunt {0} more", 3, "Hunt 3 more"), ("Hunt {0} more", 1, "Hunt 1 more"), ("Hunt {0} more", 3, "Hunt 3 more"),
+            ("Hunt {0} more", 40, "Hunt 40 more"), ("Hunt {0} more", CountTexts.Cached, "Hunt 256 more"), ("Hunt {0} more", -2, "Hunt -2 more"),
+            ("Serve {0} more", 3, "Serve 3 more"), ("Serve {0} more", 40, "Serve 40 more"), ("Hunt {0} more", 3, "Hunt 3 more"),
+        };
+        foreach (var (format, count, expected) in asked) Assert.Equal(expected, texts.Get(format, count));
+    }
+
     [Theory]
     [InlineData(-1f, 1f, 0f, 1f, 2f, 1.5f)]
     [InlineData(-1f, 1f, 0f, 1f, 0f, 0.5f)]

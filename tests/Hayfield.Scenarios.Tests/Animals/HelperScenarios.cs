@@ -334,6 +334,10 @@ public sealed class HelperScenarios
         play.Run(1f);
         Assert.Equal("Outfit knight", Player.HumanoidGraphic!.SceneObject.Name);
         Assert.False(OutfitTemplates.Database.humanoidGraphicInfos[1].IsLocked);
+        // The other world dresses the farmer in the same choice.
+        play.Start(Hayfield.Content.Scenes.HillFarmScene.Name);
+        play.Run(1f);
+        Assert.Equal("Outfit knight", Player.HumanoidGraphic!.SceneObject.Name);
         Assert.Empty(play.Errors);
     }
 

@@ -36,11 +36,13 @@ public sealed class RunAfterRunScenarios
 /// <summary>What play hands out from pools is pooled while the farm starts, not at its first use.</summary>
 public sealed class PoolWarmupScenarios
 {
-    [Fact]
-    public void EveryKindsPickupsArePooledBeforeTheFirstHarvest()
+    [Theory]
+    [InlineData(Hayfield.Content.ContentRoot.Farm)]
+    [InlineData(Hayfield.Content.Scenes.HillFarmScene.Name)]
+    public void EveryKindsPickupsArePooledBeforeTheFirstHarvest(string scene)
     {
         using var play = new Play();
-        play.Start();
+        play.Start(scene);
         play.Run(0.5f);
         var pools = new List<Hayfield.Game.Frame.Pool>();
         SceneObject.FindAll(pools, includeInactive: true);

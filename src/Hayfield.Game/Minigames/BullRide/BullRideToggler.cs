@@ -1,7 +1,7 @@
-using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Minigames.BullRide;
 
@@ -103,6 +103,7 @@ public sealed class BullRideToggler : Component
     }
 
     private int shownNeeded = -1;
+    private readonly CountTexts countTexts = new();
 
     private void Refresh()
     {
@@ -111,6 +112,6 @@ public sealed class BullRideToggler : Component
         int needed = bullRide.IsAllowed ? 0 : Math.Max(1, KillsNeeded);
         if (needed == shownNeeded) return;
         shownNeeded = needed;
-        label.Text = needed == 0 ? unlockedText : string.Format(CultureInfo.InvariantCulture, lockedFormat, needed);
+        label.Text = needed == 0 ? unlockedText : countTexts.Get(lockedFormat, needed);
     }
 }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
 using Hayfield.Game.Animals;
+using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Minigames.BullRide;
 
@@ -50,6 +50,7 @@ public sealed class BullrideToggler_Domestic : Component
     private readonly Action<bool> onConfirmed;
     private bool asking;
     private int shownState = -1;
+    private readonly CountTexts countTexts = new();
 
     public BullrideToggler_Domestic()
     {
@@ -192,7 +193,7 @@ public sealed class BullrideToggler_Domestic : Component
             0 => unlockedText,
             1 => adText,
             2 => idleText,
-            _ => string.Format(CultureInfo.InvariantCulture, serveFormat, state - 2000),
+            _ => countTexts.Get(serveFormat, state - 2000),
         };
     }
 }

@@ -17,9 +17,15 @@ public sealed class RVInfo : DataAsset
     public string adName = "";
 
     /// <summary>The answer: true when the ad was watched.</summary>
-    public event Action<bool>? Confirmed;
+    private readonly RuntimeEvent<Action<bool>> confirmed = new();
 
-    public void InvokeConfirmed(bool watched) => Confirmed?.Invoke(watched);
+    public event Action<bool>? Confirmed
+    {
+        add => confirmed.Add(value);
+        remove => confirmed.Remove(value);
+    }
+
+    public void InvokeConfirmed(bool watched) => confirmed.Handlers?.Invoke(watched);
 }
 
 /// <summary>
@@ -94,9 +100,15 @@ public sealed class AdRewardInfo : DataAsset
     /// <summary>The offer screen is up (set by the screen).</summary>
     public bool IsShowing { get; set; }
 
-    public event Action<bool>? RewardConfirmed;
+    private readonly RuntimeEvent<Action<bool>> rewardConfirmed = new();
 
-    public void InvokeRewardConfirmed(bool watched) => RewardConfirmed?.Invoke(watched);
+    public event Action<bool>? RewardConfirmed
+    {
+        add => rewardConfirmed.Add(value);
+        remove => rewardConfirmed.Remove(value);
+    }
+
+    public void InvokeRewardConfirmed(bool watched) => rewardConfirmed.Handlers?.Invoke(watched);
 }
 
 /// <summary>
