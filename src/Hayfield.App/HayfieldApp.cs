@@ -231,7 +231,11 @@ public static class HayfieldApp
 
     private static int RunWindow(SessionOptions sessionOptions, AppOptions options, TextWriter stderr)
     {
+        StartCompile.Begin();
         var prepared = ContentRoot.PrepareInBackground();
+        // The font is rasterised while the window opens; only its upload waits for the window.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fontMade = Task.Run(UiFont.Rasterise);
         if (!OpenWindow(Title))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
@@ -256,7 +260,7 @@ public static class HayfieldApp
             audio = new RaylibAudio();
             Hayfield.Engine.Audio.Audio.Backend = audio;
 
-            font = UiFont.Load();
+            font = UiFont.Load(fontMade.Result);
             TextMeasurer = font;
             UiText.Measurer = font;
             renderer = new SceneRenderer();
@@ -282,6 +286,7 @@ public static class HayfieldApp
 
             Hayfield.Game.Services.ExternalLinks.Opener = Raylib.OpenURL;
             bool inBackground = false;
+            bool firstFrameShown = false;
             while (!quitRequested && !session.QuitRequested)
             {
                 if (Raylib.WindowShouldClose()) break;
@@ -316,11 +321,13 @@ public static class HayfieldApp
                 string? picture = pendingPicture;
                 pendingPicture = null;
                 DrawFrame(renderer, painter, font, shot, picture);
-                if (options.BenchStart is not null)
+                if (options.BenchStart is not null) StartBench.FirstFrameShown();
+                if (!firstFrameShown)
                 {
-                    StartBench.FirstFrameShown();
-                    break;
+                    firstFrameShown = true;
+                    StartCompile.FirstFrame();
                 }
+                if (options.BenchStart is not null) break;
             }
 
             // The last frame once more, unchanged, to capture it before the window goes.

@@ -45,7 +45,6 @@ public static class ContentRoot
     public static Task PrepareInBackground()
     {
         var checkedContent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Task.Run(CompileAhead);
         Task.Run(() =>
         {
             try
@@ -60,32 +59,16 @@ public static class ContentRoot
                 checkedContent.SetException(e);
                 return;
             }
-            for (int i = 0; i < Hayfield.Engine.Rendering.Sprite.Count; i++) _ = Hayfield.Engine.Rendering.Sprite.Get(i).Pixels;
-            foreach (var sound in Enum.GetValues<Audio.SoundId>()) _ = Audio.SoundBank.Clip(sound).Samples;
+            // The first frame draws icons: they are painted side by side, before the sounds.
+            var side = new ParallelOptions { MaxDegreeOfParallelism = Helpers };
+            Parallel.For(0, Hayfield.Engine.Rendering.Sprite.Count, side, i => _ = Hayfield.Engine.Rendering.Sprite.Get(i).Pixels);
+            Parallel.ForEach(Enum.GetValues<Audio.SoundId>(), side, sound => _ = Audio.SoundBank.Clip(sound).Samples);
         });
         return checkedContent.Task;
     }
 
-    /// <summary>
-    /// Compiles the game's own code on a worker thread, scene building first, so the main thread finds most
-    /// of it compiled when it builds the farm instead of compiling it there one method at a time.
-    /// </summary>
-    private static void CompileAhead()
-    {
-        foreach (var assembly in new[] { typeof(ContentRoot).Assembly, typeof(Game.World.Unlockable).Assembly, typeof(SceneManager).Assembly })
-        {
-            foreach (var type in assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsInterface) continue;
-                foreach (var m in type.GetMethods(System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException) { }
-                }
-            }
-        }
-    }
+    // Worker threads for the start's work, leaving the window's thread a core of its own.
+    private static int Helpers => Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
 
     /// <summary>Registers the scenes (every run does, after the runtime is reset) and logs what is wrong with the content.</summary>
     public static void RegisterScenes()

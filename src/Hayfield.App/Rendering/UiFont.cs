@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Hayfield.Engine.UI;
 using Raylib_cs;
@@ -29,26 +30,156 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     public bool FromFile { get; }
 
     /// <summary>Loads Fonts/<see cref="FileName"/> beside the program; falls back to raylib's font with a log line.</summary>
-    public static UiFont Load()
+    public static UiFont Load() => Load(Rasterise());
+
+    /// <summary>
+    /// Uploads a font made by <see cref="Rasterise"/> (on the window's thread, once the window is open); null or
+    /// a failed one falls back to raylib's font with a log line.
+    /// </summary>
+    public static UiFont Load(Rasterised? made)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "Fonts", FileName);
-        if (!File.Exists(path))
+        if (made is null) return new UiFont(Raylib.GetFontDefault(), false);
+        var font = new Font
         {
-            Engine.Core.Log.Error($"Font not found at {path}; using the built-in font.");
-            return new UiFont(Raylib.GetFontDefault(), false);
-        }
-        int[] codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            BaseSize = BaseSize,
+            GlyphCount = made.Count,
+            GlyphPadding = Padding,
+            Glyphs = made.Glyphs,
+            Recs = made.Recs,
+        };
+        var image = new Image { Data = made.Pixels, Width = made.Width, Height = made.Height, Mipmaps = made.Levels, Format = made.Format };
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        made.FreePixels();
         if (font.Texture.Id == 0)
         {
-            Engine.Core.Log.Error($"Font {path} could not be loaded; using the built-in font.");
+            Engine.Core.Log.Error($"Font {made.Path} could not be loaded; using the built-in font.");
+            Raylib.UnloadFont(font);
             return new UiFont(Raylib.GetFontDefault(), false);
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new UiFont(font, true);
+    }
+
+    // As raylib pads the glyphs of a TTF it loads itself.
+    private const int Padding = 4;
+
+    /// <summary>
+    /// The font's work that needs no window, for any thread: reads and rasterises the TTF as raylib's own loader
+    /// does, packs the atlas and makes its smaller levels (a box filter, as the driver's would), so the window's
+    /// thread only uploads them. Null (with a log line) when the file is missing or unreadable.
+    /// </summary>
+    public static Rasterised? Rasterise()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Fonts", FileName);
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Core.Log.Error($"Font not found at {path}; using the built-in font.");
+            return null;
+        }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            Engine.Core.Log.Error($"Font {path} could not be loaded; using the built-in font.");
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var made = new Rasterised(path, glyphs, recs, codepoints.Length, atlas);
+        Raylib.UnloadImage(atlas);
+        return made;
+    }
+
+    /// <summary>A font rasterised and packed, not yet uploaded: the glyphs, their places and the atlas with every level.</summary>
+    public sealed class Rasterised
+    {
+        internal Rasterised(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            Path = path;
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+            Width = atlas.Width;
+            Height = atlas.Height;
+            Format = atlas.Format;
+            // One byte a channel (raylib packs a TTF's atlas as gray and alpha).
+            int bpp = Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8 => 3,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => throw new NotSupportedException($"Font atlas format {Format}"),
+            };
+            Levels = 1 + (int)Math.Floor(Math.Log2(Math.Max(Width, Height)));
+            // Levels follow one another, each half the one before (rounded down, at least 1), as the upload reads them.
+            nuint total = 0;
+            for (int i = 0, w = Width, h = Height; i < Levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (nuint)(w * h * bpp);
+            Pixels = (byte*)NativeMemory.Alloc(total);
+            Buffer.MemoryCopy(atlas.Data, Pixels, (long)total, Width * Height * bpp);
+            byte* src = Pixels;
+            for (int i = 1, w = Width, h = Height; i < Levels; i++)
+            {
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                byte* dst = src + (w * h * bpp);
+                Halve(src, w, h, bpp, dst, nw, nh);
+                src = dst;
+                w = nw;
+                h = nh;
+            }
+        }
+
+        public string Path { get; }
+
+        public GlyphInfo* Glyphs { get; }
+
+        public Rectangle* Recs { get; }
+
+        public int Count { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public int Levels { get; }
+
+        public PixelFormat Format { get; }
+
+        public byte* Pixels { get; private set; }
+
+        internal void FreePixels()
+        {
+            NativeMemory.Free(Pixels);
+            Pixels = null;
+        }
+
+        // Each pixel of the smaller level is the mean of the 2 x 2 it covers (each channel apart), rounded.
+        private static void Halve(byte* src, int w, int h, int bpp, byte* dst, int nw, int nh)
+        {
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min((2 * y) + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min((2 * x) + 1, w - 1);
+                    for (int c = 0; c < bpp; c++)
+                    {
+                        int sum = src[(((y0 * w) + x0) * bpp) + c] + src[(((y0 * w) + x1) * bpp) + c] + src[(((y1 * w) + x0) * bpp) + c] + src[(((y1 * w) + x1) * bpp) + c];
+                        dst[(((y * nw) + x) * bpp) + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses.</summary>
