@@ -15,8 +15,7 @@ public enum MeshKind
 }
 
 /// <summary>
-/// Draws one primitive shape with the object's transform in one flat colour. The renderer batches
-/// renderers by shape and draws repeated props instanced.
+/// Draws one primitive shape with the object's transform in one flat colour.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -31,6 +30,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Casts a soft blob shadow on the ground under it.</summary>
     public bool BlobShadow { get; set; }
+
+    /// <summary>Casts its shadow along the sun when it stands above the ground (off for ghosts and markers).</summary>
+    public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Drawn with the coarse version of a round shape at any distance (silhouettes that need no detail).</summary>
+    public bool LowDetail { get; set; }
 
     /// <summary>
     /// Kept by whatever draws this renderer: the app's renderer holds the shape's world vertices here and
