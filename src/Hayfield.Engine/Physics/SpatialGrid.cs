@@ -57,6 +57,8 @@ internal sealed class SpatialGrid
             oversized.Add(c);
             return;
         }
+        if (p.MinY < filledMinY) filledMinY = p.MinY;
+        if (p.MaxY > filledMaxY) filledMaxY = p.MaxY;
         for (int x = p.MinX; x <= p.MaxX; x++)
         for (int y = p.MinY; y <= p.MaxY; y++)
         for (int z = p.MinZ; z <= p.MaxZ; z++)
@@ -156,11 +158,24 @@ internal sealed class SpatialGrid
         }
     }
 
+    // The layers of cells any collider has been filed in so far. A search sphere reaches as far up and down
+    // as across, into layers where nothing ever was: its box is clipped to these, and the cells it skips
+    // are empty, so it finds the same colliders.
+    private int filledMinY = int.MaxValue;
+    private int filledMaxY = int.MinValue;
+
     /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>
     public void Query(in Aabb box, List<Collider> results)
     {
         int s = ++stamp;
         Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (y0 < filledMinY) y0 = filledMinY;
+        if (y1 > filledMaxY) y1 = filledMaxY;
+        if (y0 > y1)
+        {
+            Collect(oversized, box, s, results);
+            return;
+        }
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > cells.Count)
         {
