@@ -96,6 +96,69 @@ public class WorldVerticesTests
         Runtime.Reset();
     }
 
+    public static TheoryData<float, float, float, float> Moving => new()
+    {
+        // scale x, turn about y (degrees), tilt about x, mirror
+        { 1f, 0f, 0f, 1f },
+        { 4f, 30f, 10f, 1f },
+        { 0.3f, 135f, -40f, 1f },
+        { 2f, 60f, 20f, -1f },
+        { 1f, -90f, 80f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moving))]
+    public void A_shape_that_keeps_moving_gives_the_faces_a_whole_placement_would(float stretch, float turn, float tilt, float mirror)
+    {
+        Runtime.Reset();
+        var o = new SceneObject("Walker");
+        var r = o.AddComponent<MeshRenderer>();
+        var reference = new SceneObject("Reference").AddComponent<MeshRenderer>();
+        var eye = new Vector3(3, 9, -14);
+        var towardsSun = Vector3.Normalize(new Vector3(-0.4f, 1, -0.6f));
+        foreach (var kind in new[] { MeshKind.Box, MeshKind.Sphere, MeshKind.Cone, MeshKind.Capsule })
+        {
+            r.Mesh = reference.Mesh = kind;
+            // Moves every frame for four frames, then stands for two: whole, then face by face, then whole again.
+            for (int step = 0; step < 6; step++)
+            {
+                WorldVertices.NextFrame();
+                float at = Math.Min(step, 3);
+                var m = Matrix4x4.CreateScale(stretch * mirror, 1.5f, 0.8f) * Matrix4x4.CreateRotationX(tilt * MathF.PI / 180)
+                    * Matrix4x4.CreateRotationY((turn + 25 * at) * MathF.PI / 180) * Matrix4x4.CreateTranslation(at, 0.5f, -2 * at);
+                foreach (bool far in new[] { false, true })
+                {
+                    var whole = WorldVertices.Of(reference, (int)kind, m, far);
+                    var room = new WorldVertex[WorldVertices.MaxVertices((int)kind, far)];
+                    int n = WorldVertices.FacingPoint(r, (int)kind, m, far, eye, room);
+                    Assert.Equal(Positions(WorldVertices.FacingPoint(whole, eye)), Positions(room.AsSpan(0, n)));
+                    n = WorldVertices.FacingDirection(r, (int)kind, m, far, towardsSun, room);
+                    Assert.Equal(Positions(WorldVertices.FacingDirection(whole, towardsSun)), Positions(room.AsSpan(0, n)));
+                    Assert.All(room.AsSpan(0, n).ToArray(), v => Assert.Equal(whole.Vertices[0].Color, v.Color));
+                }
+                // Moved again since it was last placed: only the faces in view placed. Standing again: kept whole.
+                var shape = (WorldVertices.Shape)r.DrawCache!;
+                Assert.Equal(step is < 1 or > 3, shape.Near.Whole);
+                Assert.Equal(step is < 1 or > 3, shape.Far.Whole);
+                reference.DrawCache = null;
+            }
+            r.DrawCache = null;
+        }
+        Runtime.Reset();
+    }
+
+    private static Vector3[] Positions(ReadOnlySpan<WorldVertex> vertices)
+    {
+        var list = new Vector3[vertices.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var p = vertices[i].Position;
+            // Placed by the same sums in another order: equal to rounding.
+            list[i] = new Vector3(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3));
+        }
+        return list;
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(1e-20f, 0f, 0f)]

@@ -177,12 +177,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Clear();
         Array.Clear(shapesOfKind);
         farShapes = casterShapes = particleCubes = 0;
+        WorldVertices.NextFrame();
 
         uint shadowColor = WorldVertices.PackColor(new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha));
         float screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        int drawn = 0, culled = 0;
+        int drawn = 0;
 
-        // The index hands over the renderers of the columns in view, not every renderer of the world.
+        // The index hands over exactly the renderers whose spheres meet the view, from the columns in view.
         visible.Clear();
         RenderIndex.Query(frustum, visible);
         var list = visible;
@@ -191,33 +192,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             var m = r.Transform.LocalToWorld;
             var centre = m.Translation;
-            float radius = ViewFrustum.BoundingRadius(m);
-            if (!frustum.Intersects(centre, radius))
-            {
-                culled++;
-                continue;
-            }
             drawn++;
             int kind = (int)r.Mesh;
             if ((uint)kind >= (uint)MeshKindCount) kind = 0;
             shapesOfKind[kind]++;
             bool far = kind != (int)MeshKind.Box && kind != (int)MeshKind.Plane
-                && frustum.PixelRadius(centre, RoundRadius(kind, m), screenHeight) < FarPixelRadius;
+                && (r.LowDetail || frustum.PixelRadius(centre, RoundRadius(kind, m), screenHeight) < FarPixelRadius);
             if (far) farShapes++;
             // Only the faces turned to the eye go to the rasteriser, which would turn the others away itself
             // after shading their corners; for the cast shadows, only the faces turned to the sun, which
             // flattened on the ground cover the whole shadow once.
-            var placed = WorldVertices.Of(r, kind, m, far);
             if (r.Unlit)
             {
-                unlit.AddFacing(placed, eye);
+                unlit.AddFacing(r, kind, m, far, eye);
             }
             else
             {
-                lit.AddFacing(placed, eye);
-                if (CastsShadow(m))
+                lit.AddFacing(r, kind, m, far, eye);
+                if (r.CastsShadow && CastsShadow(m))
                 {
-                    shadows.AddFacingDirection(WorldVertices.Of(r, kind, m, far: true), towardsSun);
+                    shadows.AddFacingDirection(r, kind, m, towardsSun);
                     casterShapes++;
                 }
             }
@@ -241,7 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Drawn = drawn;
-        Culled = culled + MeshRenderer.Active.Count - list.Count;
+        Culled = MeshRenderer.Active.Count - list.Count;
     }
 
     /// <summary>The radius of a round shape's rim (of the widest ring of a ball), where its facets show.</summary>
@@ -409,13 +403,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void Clear() => Count = 0;
 
-        /// <summary>The faces of a placed shape turned towards a point.</summary>
-        public void AddFacing(WorldVertices.Placed placed, Vector3 point) => Add(WorldVertices.FacingPoint(placed, point));
+        /// <summary>The faces of a renderer's shape turned towards a point (the eye).</summary>
+        public void AddFacing(MeshRenderer r, int kind, in Matrix4x4 m, bool far, Vector3 point)
+        {
+            Reserve(WorldVertices.MaxVertices(kind, far));
+            Count += WorldVertices.FacingPoint(r, kind, m, far, point, data.AsSpan(Count));
+        }
 
-        /// <summary>The faces of a placed shape turned towards a direction.</summary>
-        public void AddFacingDirection(WorldVertices.Placed placed, Vector3 direction) => Add(WorldVertices.FacingDirection(placed, direction));
-
-        private void Add(ReadOnlySpan<WorldVertex> vertices) => vertices.CopyTo(Append(vertices.Length));
+        /// <summary>The faces of a renderer's coarse shape turned towards a direction (the sun, for its cast shadow).</summary>
+        public void AddFacingDirection(MeshRenderer r, int kind, in Matrix4x4 m, Vector3 direction)
+        {
+            Reserve(WorldVertices.MaxVertices(kind, far: true));
+            Count += WorldVertices.FacingDirection(r, kind, m, far: true, direction, data.AsSpan(Count));
+        }
 
         private void Reserve(int more)
         {

@@ -24,7 +24,8 @@ public readonly struct WorldVertex(Vector3 position, uint normal, uint color)
 /// Places the unit primitives in the world on the CPU, so the renderer draws every shape in a few plain
 /// draws from one buffer and can give a round shape a coarser version far off and for its cast shadow.
 /// A shape's vertices are kept with its renderer and placed again only when its matrix, colour or shape
-/// changes, so a still prop costs a copy a frame.
+/// changes, so a still prop costs a copy a frame; one that keeps moving (an animal walking) has only its
+/// faces turned to the eye (or the sun) placed, straight into the frame's buffer.
 /// </summary>
 public static class WorldVertices
 {
@@ -54,6 +55,15 @@ public static class WorldVertices
         // Placed again at the last look: moving, so the faces turned to the eye are found afresh next time anyway.
         public bool Moved;
 
+        // Whether Vertices hold the shape under Matrix: not while it keeps moving and only its faces in view are placed.
+        public bool Whole;
+
+        // The frame it was last looked at.
+        public int LookedAt = -1;
+
+        // The frame it was last placed face by face (a far shape gives its lit faces and its shadow in one frame).
+        public int FacingOnlyFrame = -1;
+
         // The faces last found turned to a direction (the sun's, which stays).
         public WorldVertex[] Lit = [];
         public int LitCount = -1;
@@ -62,6 +72,128 @@ public static class WorldVertices
 
     private static readonly MeshData[] NearMeshes = BuildMeshes(far: false);
     private static readonly MeshData[] FarMeshes = BuildMeshes(far: true);
+    private static readonly Vector4[][] NearPlanes = LocalPlanes(NearMeshes);
+    private static readonly Vector4[][] FarPlanes = LocalPlanes(FarMeshes);
+
+    // Counts the renderer's gatherings, so a shape placed face by face is known again within one frame.
+    private static int frame;
+
+    /// <summary>A new frame's gathering begins.</summary>
+    public static void NextFrame() => frame++;
+
+    /// <summary>Each face's plane in the primitive's own space, wound as the placed faces are (see Place).</summary>
+    private static Vector4[][] LocalPlanes(MeshData[] meshes)
+    {
+        var planes = new Vector4[meshes.Length][];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var mesh = meshes[i];
+            var faces = new Vector4[mesh.VertexCount / 3];
+            for (int f = 0; f < faces.Length; f++)
+            {
+                var a = mesh.Position(f * 3);
+                var g = -Vector3.Cross(mesh.Position(f * 3 + 1) - a, mesh.Position(f * 3 + 2) - a);
+                faces[f] = new Vector4(g, Vector3.Dot(g, a));
+            }
+            planes[i] = faces;
+        }
+        return planes;
+    }
+
+    /// <summary>The most vertices a shape can give (all its faces).</summary>
+    public static int MaxVertices(int kind, bool far) => (far ? FarMeshes : NearMeshes)[kind].VertexCount;
+
+    /// <summary>
+    /// Writes the faces of the renderer's shape turned towards <paramref name="point"/> (the eye) into
+    /// <paramref name="into"/> (room for <see cref="MaxVertices"/>) and returns how many vertices it wrote.
+    /// A still shape's are kept (see <see cref="FacingPoint(Placed, Vector3)"/>); one that keeps moving has
+    /// only those faces placed, straight from the primitive.
+    /// </summary>
+    public static int FacingPoint(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 point, Span<WorldVertex> into)
+    {
+        if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, point, isPoint: true, into);
+        var facing = FacingPoint(Of(renderer, kind, matrix, far), point);
+        facing.CopyTo(into);
+        return facing.Length;
+    }
+
+    /// <summary>As <see cref="FacingPoint(MeshRenderer, int, in Matrix4x4, bool, Vector3, Span{WorldVertex})"/>, for the faces turned towards a direction (the sun).</summary>
+    public static int FacingDirection(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 direction, Span<WorldVertex> into)
+    {
+        if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, direction, isPoint: false, into);
+        var facing = FacingDirection(Of(renderer, kind, matrix, far), direction);
+        facing.CopyTo(into);
+        return facing.Length;
+    }
+
+    /// <summary>
+    /// True when the shape moved again since it was last placed after a move (or was placed face by face this
+    /// frame already): keeping all of it would be wasted, as it will have moved by the next frame too.
+    /// </summary>
+    private static bool KeepsMoving(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far)
+    {
+        if (renderer.DrawCache is not Shape shape) return false;
+        var placed = far ? shape.Far : shape.Near;
+        var color = renderer.Color;
+        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color)
+        {
+            // Standing where it was placed whole: kept. Placed face by face this frame: the same again.
+            // Stopped after moving: placed whole (below, by Of) to be kept from now on.
+            return !placed.Whole && placed.FacingOnlyFrame == frame;
+        }
+        if (!placed.Moved) return false;
+        placed.Kind = kind;
+        placed.Matrix = matrix;
+        placed.Color = color;
+        placed.Whole = false;
+        placed.FacingCount = placed.LitCount = -1;
+        placed.FacingOnlyFrame = frame;
+        placed.LookedAt = frame;
+        return true;
+    }
+
+    /// <summary>
+    /// The faces of a primitive under a matrix turned towards a point or a direction, placed in the world: the
+    /// test is made in the primitive's own space (through the matrix's cofactors, so a mirrored shape turns
+    /// inside out as on the screen) and only the faces kept are placed.
+    /// </summary>
+    private static int PlaceFacing(int kind, bool far, in Matrix4x4 m, EngineColor color, Vector3 target, bool isPoint, Span<WorldVertex> into)
+    {
+        var mesh = (far ? FarMeshes : NearMeshes)[kind];
+        var planes = (far ? FarPlanes : NearPlanes)[kind];
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        var c1 = Vector3.Cross(ay, az);
+        var c2 = Vector3.Cross(az, ax);
+        var c3 = Vector3.Cross(ax, ay);
+        // A world face (g, g·a) seen from a point: g·(point - a) = e·g' - det (g'·a') in the primitive's terms,
+        // where e is the point's offset through the cofactors; towards a direction, e·g' alone.
+        var d = isPoint ? target - t : target;
+        var e = new Vector3(Vector3.Dot(d, c1), Vector3.Dot(d, c2), Vector3.Dot(d, c3));
+        float w = isPoint ? Vector3.Dot(ax, c1) : 0f;
+        var nx = ax / MathF.Max(ax.LengthSquared(), 1e-12f);
+        var ny = ay / MathF.Max(ay.LengthSquared(), 1e-12f);
+        var nz = az / MathF.Max(az.LengthSquared(), 1e-12f);
+        var p = MemoryMarshal.Cast<float, Vector3>(mesh.Positions.AsSpan());
+        var n = MemoryMarshal.Cast<float, Vector3>(mesh.Normals.AsSpan());
+        uint packed = PackColor(color);
+        int count = 0;
+        for (int f = 0; f < planes.Length; f++)
+        {
+            var g = planes[f];
+            if (g.X * e.X + g.Y * e.Y + g.Z * e.Z - w * g.W <= 0f) continue;
+            int v = f * 3;
+            var fn = n[v];
+            uint normal = PackNormal(nx * fn.X + ny * fn.Y + nz * fn.Z);
+            into[count] = new WorldVertex(ax * p[v].X + ay * p[v].Y + az * p[v].Z + t, normal, packed);
+            into[count + 1] = new WorldVertex(ax * p[v + 1].X + ay * p[v + 1].Y + az * p[v + 1].Z + t, normal, packed);
+            into[count + 2] = new WorldVertex(ax * p[v + 2].X + ay * p[v + 2].Y + az * p[v + 2].Z + t, normal, packed);
+            count += 3;
+        }
+        return count;
+    }
 
     private static MeshData[] BuildMeshes(bool far)
     {
@@ -86,12 +218,15 @@ public static class WorldVertices
         }
         var placed = far ? shape.Far : shape.Near;
         var color = renderer.Color;
-        if (placed.Kind == kind && placed.Matrix == matrix && placed.Color == color)
+        if (placed.Whole && placed.Kind == kind && placed.Matrix == matrix && placed.Color == color)
         {
-            placed.Moved = false;
+            // Looked at twice in one frame (a far shape's faces and its shadow): still as moved as at the first look.
+            if (placed.LookedAt != frame) placed.Moved = false;
+            placed.LookedAt = frame;
             return placed;
         }
         placed.Moved = true;
+        placed.LookedAt = frame;
         var mesh = (far ? FarMeshes : NearMeshes)[kind];
         if (placed.Vertices.Length != mesh.VertexCount)
         {
@@ -105,6 +240,7 @@ public static class WorldVertices
         placed.Kind = kind;
         placed.Matrix = matrix;
         placed.Color = color;
+        placed.Whole = true;
         return placed;
     }
 

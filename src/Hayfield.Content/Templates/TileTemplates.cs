@@ -182,9 +182,11 @@ public static class TileTemplates
             var railPos = alongX ? new Vector3(0, 0.42f, offset) : new Vector3(offset, 0.42f, 0);
             var railSize = alongX ? new Vector3(TileSize - 0.3f, 0.05f, 0.05f) : new Vector3(0.05f, 0.05f, TileSize - 0.3f);
             Part.Box(patch, "Rope", Palette.Fence, railPos, railSize);
-            for (int i = 0; i < 4; i++)
+            // Going round the plot, each side has the corner it starts from and two posts between.
+            float start = s == 0 || s == 3 ? -half : half;
+            for (int i = 0; i < 3; i++)
             {
-                float t = -half + i * (2 * half / 4);
+                float t = start - MathF.Sign(start) * i * (2 * half / 3);
                 var post = alongX ? new Vector3(t, 0.28f, offset) : new Vector3(offset, 0.28f, t);
                 Part.Box(patch, "Post", Palette.Wood, post, new Vector3(0.13f, 0.56f, 0.13f));
             }
@@ -230,6 +232,9 @@ public static class TileTemplates
             var ghost = o.AddComponent<MeshRenderer>();
             ghost.Mesh = r.Mesh;
             ghost.Color = Color.Lerp(r.Color, Palette.LockedGround, PreviewMute);
+            // A silhouette of what is for sale: no shadow of its own, round shapes in their coarse version.
+            ghost.CastsShadow = false;
+            ghost.LowDetail = true;
         }
     }
 

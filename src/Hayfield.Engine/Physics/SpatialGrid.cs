@@ -57,6 +57,8 @@ internal sealed class SpatialGrid
             oversized.Add(c);
             return;
         }
+        if (p.MinY < filledMinY) filledMinY = p.MinY;
+        if (p.MaxY > filledMaxY) filledMaxY = p.MaxY;
         for (int x = p.MinX; x <= p.MaxX; x++)
         for (int y = p.MinY; y <= p.MaxY; y++)
         for (int z = p.MinZ; z <= p.MaxZ; z++)
@@ -67,9 +69,24 @@ internal sealed class SpatialGrid
                 list = new List<Collider>(CellRoom);
                 cells.Add(key, list);
             }
+            else if (list.Count == list.Capacity && spare.Count > 0 && spare.Peek().Capacity > list.Count)
+            {
+                // A crowd beat this cell's room (a felled tree's pieces and pickups in one spot): it takes
+                // a roomier list made ahead instead of growing its own in the middle of play.
+                var roomier = spare.Pop();
+                roomier.AddRange(list);
+                cells[key] = roomier;
+                list = roomier;
+            }
             list.Add(c);
         }
     }
+
+    /// <summary>Roomy lists made with the reserved cells, for the cells that get crowded.</summary>
+    private readonly Stack<List<Collider>> spare = new();
+
+    private const int SpareLists = 64;
+    private const int SpareRoom = 64;
 
     public void Remove(Collider c)
     {
@@ -128,6 +145,10 @@ internal sealed class SpatialGrid
         (rx0, ry0, rz0, rx1, ry1, rz1) = (x0, y0, z0, x1, y1, z1);
         if (count > MaxReserved || count <= 0) return;
         cells.EnsureCapacity((int)count + cells.Count);
+        if (spare.Count == 0)
+        {
+            for (int i = 0; i < SpareLists; i++) spare.Push(new List<Collider>(SpareRoom));
+        }
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
@@ -137,11 +158,24 @@ internal sealed class SpatialGrid
         }
     }
 
+    // The layers of cells any collider has been filed in so far. A search sphere reaches as far up and down
+    // as across, into layers where nothing ever was: its box is clipped to these, and the cells it skips
+    // are empty, so it finds the same colliders.
+    private int filledMinY = int.MaxValue;
+    private int filledMaxY = int.MinValue;
+
     /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>
     public void Query(in Aabb box, List<Collider> results)
     {
         int s = ++stamp;
         Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (y0 < filledMinY) y0 = filledMinY;
+        if (y1 > filledMaxY) y1 = filledMaxY;
+        if (y0 > y1)
+        {
+            Collect(oversized, box, s, results);
+            return;
+        }
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > cells.Count)
         {
