@@ -72,6 +72,8 @@ public static class TimedToolTemplates
         p.dropDuration = PickupTemplates.HopDuration;
         p.timeout = PickupLifetime;
         p.hasTimeout = true;
+        // A drop can come while the last one still lies there (they stay a minute).
+        p.initialPoolSize = 2;
         return p;
     }
 

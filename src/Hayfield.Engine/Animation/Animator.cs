@@ -347,7 +347,7 @@ public sealed class Animator : Component
         if (Ready()) Bind();
     }
 
-    internal override void PrepareWhileOff()
+    protected internal override void PrepareWhileOff()
     {
         // The event handlers are looked up (and the lookup's tables made) now, not at the first switch-on.
         if (controller is null) return;

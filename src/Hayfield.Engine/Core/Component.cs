@@ -12,7 +12,7 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
 
-    protected Component() => Runtime.NoteMade();
+    protected Component() => Runtime.NoteMade(this);
 
     internal SceneObject? Owner { get; set; }
 
@@ -119,7 +119,7 @@ public abstract class Component : EngineObject
     /// Called on components of objects built switched off (a pool's instances, a scene's hidden parts): make
     /// now what would otherwise be made the first time the object is switched on in the middle of play.
     /// </summary>
-    internal virtual void PrepareWhileOff() { }
+    protected internal virtual void PrepareWhileOff() { }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -16,12 +16,27 @@ public static class Runtime
     // Components made and not started yet: the start queue has room for all of them, so a crowd switched
     // on for the first time in play (a pool's instances) never grows it.
     private static RunCensus unstarted;
+    // Likewise the loops have room for every component made that takes part in them.
+    private static RunCensus updating, lateUpdating, fixedUpdating;
 
-    internal static void NoteMade()
+    internal static void NoteMade(Component c)
     {
         int n = unstarted.Made();
         RunCensus.Reserve(startQueue, n);
         RunCensus.Reserve(startBatch, n);
+        var o = GetOverrides(c.GetType());
+        if ((o & Overrides.Update) != 0) updates.Reserve(updating.Made());
+        if ((o & Overrides.LateUpdate) != 0) lateUpdates.Reserve(lateUpdating.Made());
+        if ((o & Overrides.FixedUpdate) != 0) fixedUpdates.Reserve(fixedUpdating.Made());
+    }
+
+    private static void NoteGone(Component c)
+    {
+        if (!c.Started) unstarted.Gone();
+        var o = GetOverrides(c.GetType());
+        if ((o & Overrides.Update) != 0) updating.Gone();
+        if ((o & Overrides.LateUpdate) != 0) lateUpdating.Gone();
+        if ((o & Overrides.FixedUpdate) != 0) fixedUpdating.Gone();
     }
     private static readonly List<SceneObject> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
@@ -295,7 +310,9 @@ public static class Runtime
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsAlive || !c.Awoken) continue;
+            if (!c.IsAlive) continue;
+            NoteGone(c);
+            if (!c.Awoken) continue;
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Error($"OnDestroy failed: {e}", c); }
         }
@@ -316,6 +333,7 @@ public static class Runtime
         if (!c.IsAlive) return;
         DisableComponent(c);
         Sequences.StopOwnedBy(c);
+        NoteGone(c);
         if (c.Awoken)
         {
             try { c.OnDestroy(); }

@@ -48,6 +48,7 @@ public sealed class Pool : Component
         pool.ComponentType = template.GetType();
         pools[key] = pool;
         PoolSystem.Ensure();
+        PoolSystem.Reserve(pools.Count);
         int n = count >= 0 ? count : template.InitialPoolSize;
         for (int i = 0; i < n; i++) pool.Stock(pool.Create());
         return pool;
@@ -141,6 +142,9 @@ public sealed class Pool : Component
         returnHandler ??= Return;
         instance.OnDestroyEvent += returnHandler;
         CreatedCount++;
+        // Room to take every instance back at once: handing one back in play never grows a list.
+        if (available.Capacity < CreatedCount) available.Capacity = Math.Max(CreatedCount, available.Capacity * 2);
+        if (recentlyReturned.Capacity < CreatedCount) recentlyReturned.Capacity = Math.Max(CreatedCount, recentlyReturned.Capacity * 2);
         instance.ObjectInitiated();
         return instance;
     }
@@ -185,6 +189,12 @@ internal sealed class PoolSystem : EngineSystem
     public static void Ensure()
     {
         if (Runtime.GetSystem<PoolSystem>() is null) Runtime.AddSystem(new PoolSystem());
+    }
+
+    /// <summary>Room for every pool to wait for its end-of-frame settling.</summary>
+    public static void Reserve(int pools)
+    {
+        if (pending.Capacity < pools) pending.Capacity = Math.Max(pools, pending.Capacity * 2);
     }
 
     public static void MarkPending(Pool pool)
