@@ -104,6 +104,7 @@ public static class FarmScene
         warm.alsoAhead.Add(() => player.PrepareCustomTool(ToolTemplates.GoldenScythe.Prototype));
         warm.alsoAhead.Add(() => player.PrepareCustomTool(ToolTemplates.GoldenAxe.Prototype));
         warm.alsoAhead.Add(() => timedTools.MakeRows(TimedToolTemplates.Kinds));
+        MeadowHerd.WarmCopies(warm, copies);
 
         // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
         var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);

@@ -163,8 +163,20 @@ public sealed class Rigidbody : Component
         angularVelocity = w;
     }
 
+    private static readonly List<Collider> roomScratch = new();
+    private bool roomMade;
+
     protected internal override void OnEnable()
     {
+        // Room for every collider under the body, switched-off ones too: an animal's mud patches join it at
+        // its first wash, maybe minutes into play, and a list grown then allocates.
+        if (!roomMade)
+        {
+            roomMade = true;
+            SceneObject.GetComponentsInChildren(roomScratch, includeInactive: true);
+            Colliders.EnsureCapacity(roomScratch.Count);
+            roomScratch.Clear();
+        }
         PhysicsWorld.Ensure().RegisterBody(this);
     }
 

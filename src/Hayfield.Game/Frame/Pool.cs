@@ -54,6 +54,12 @@ public sealed class Pool : Component
         return pool;
     }
 
+    /// <summary>Makes instances until the pool has made <paramref name="count"/> (a crowd known before play).</summary>
+    public void Reserve(int count)
+    {
+        while (CreatedCount < count) Stock(Create());
+    }
+
     /// <summary>An inactive instance, no longer counted as available.</summary>
     internal PooledComponent Take()
     {

@@ -88,4 +88,44 @@ public sealed class FirstSwitchOnTests
         Assert.Equal(40, MeshRenderer.Active.Count);
         Assert.Equal(0, used);
     }
+
+    // An animal's body with its mud patches, built off: they join the body at its first wash.
+    private static readonly Template Muddy = new("Muddy", root =>
+    {
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        root.AddComponent<CapsuleCollider>();
+        var mud = new SceneObject("Mud", root.Transform);
+        mud.SetActive(false);
+        for (int i = 0; i < 9; i++)
+        {
+            var patch = new SceneObject("Patch", mud.Transform);
+            patch.Transform.LocalPosition = new Vector3(0.1f * i, 1, 0);
+            patch.AddComponent<SphereCollider>().Radius = 0.1f;
+        }
+    });
+
+    [Fact]
+    public void Parts_under_a_body_switched_on_long_after_it_allocate_nothing()
+    {
+        // Another animal's mud has been on and off before, so the runtime's own paths are warm.
+        var other = Muddy.Instantiate();
+        other.Transform.Position = new Vector3(20, 0, 0);
+        var otherMud = other.Transform.GetChild(0).SceneObject;
+        for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+        otherMud.SetActive(true);
+        Runtime.Step(1f / 60f);
+        otherMud.SetActive(false);
+        Runtime.Step(1f / 60f);
+
+        var animal = Muddy.Instantiate();
+        var mud = animal.Transform.GetChild(0).SceneObject;
+        for (int i = 0; i < 10; i++) Runtime.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mud.SetActive(true);
+        Runtime.Step(1f / 60f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.True(Hayfield.Engine.Physics.Physics.CheckSphere(new Vector3(0.8f, 1, 0), 0.05f));
+    }
 }
