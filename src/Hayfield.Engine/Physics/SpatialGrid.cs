@@ -1,3 +1,5 @@
+using Hayfield.Engine.Core;
+
 namespace Hayfield.Engine.Physics;
 
 /// <summary>
@@ -165,7 +167,10 @@ internal sealed class SpatialGrid
     private int filledMaxY = int.MinValue;
 
     /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>
-    public void Query(in Aabb box, List<Collider> results)
+    public void Query(in Aabb box, List<Collider> results) => Query(box, results, LayerMask.Everything);
+
+    /// <summary>The same, for colliders on the layers of <paramref name="layerMask"/> only (the others are not even bound-tested).</summary>
+    public void Query(in Aabb box, List<Collider> results, int layerMask)
     {
         int s = ++stamp;
         Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
@@ -173,7 +178,7 @@ internal sealed class SpatialGrid
         if (y1 > filledMaxY) y1 = filledMaxY;
         if (y0 > y1)
         {
-            Collect(oversized, box, s, results);
+            Collect(oversized, box, s, results, layerMask);
             return;
         }
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
@@ -184,7 +189,7 @@ internal sealed class SpatialGrid
             {
                 var k = kv.Key;
                 if (k.X < x0 || k.X > x1 || k.Y < y0 || k.Y > y1 || k.Z < z0 || k.Z > z1) continue;
-                Collect(kv.Value, box, s, results);
+                Collect(kv.Value, box, s, results, layerMask);
             }
         }
         else
@@ -193,20 +198,21 @@ internal sealed class SpatialGrid
             for (int y = y0; y <= y1; y++)
             for (int z = z0; z <= z1; z++)
             {
-                if (cells.TryGetValue(new Cell(x, y, z), out var list)) Collect(list, box, s, results);
+                if (cells.TryGetValue(new Cell(x, y, z), out var list)) Collect(list, box, s, results, layerMask);
             }
         }
-        Collect(oversized, box, s, results);
+        Collect(oversized, box, s, results, layerMask);
     }
 
-    private static void Collect(List<Collider> list, in Aabb box, int s, List<Collider> results)
+    private static void Collect(List<Collider> list, in Aabb box, int s, List<Collider> results, int layerMask)
     {
+        bool all = layerMask == LayerMask.Everything;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.QueryStamp == s) continue;
             c.QueryStamp = s;
-            if (c.Bounds.Intersects(box)) results.Add(c);
+            if ((all || LayerMask.Contains(layerMask, c.SceneObject.Layer)) && c.Bounds.Intersects(box)) results.Add(c);
         }
     }
 
