@@ -76,6 +76,7 @@ public sealed class PlayFrames
                 string name = who switch
                 {
                     Component c => $"{c.GetType().Name} on '{c.SceneObject.Name}'",
+                    Template t => $"instance of '{t.Name}' made",
                     string text => text,
                     _ => who.GetType().Name,
                 };

@@ -235,7 +235,7 @@ public static class HayfieldApp
         var prepared = ContentRoot.PrepareInBackground();
         // The font is rasterised while the window opens; only its upload waits for the window.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var fontMade = Task.Run(UiFont.Rasterise);
+        var fontMade = Task.Run(() => UiFont.Prepare(UiFont.Rasterise()));
         if (!OpenWindow(Title))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
@@ -260,7 +260,8 @@ public static class HayfieldApp
             audio = new RaylibAudio();
             Hayfield.Engine.Audio.Audio.Backend = audio;
 
-            font = UiFont.Load(fontMade.Result);
+            font = fontMade.Result ?? UiFont.BuiltIn();
+            font.Upload();
             TextMeasurer = font;
             UiText.Measurer = font;
             renderer = new SceneRenderer();
@@ -326,6 +327,7 @@ public static class HayfieldApp
                 {
                     firstFrameShown = true;
                     StartCompile.FirstFrame();
+                    ContentRoot.PrepareSounds();
                 }
                 if (options.BenchStart is not null) break;
             }

@@ -31,24 +31,24 @@ internal static class StartCompile
     {
         listPath = ListPath();
         if (listPath is null) return;
-        List<MethodBase>? methods = null;
+        string[]? noted = null;
         try
         {
             if (File.Exists(listPath))
             {
-                methods = Read(File.ReadAllLines(listPath));
+                noted = File.ReadAllLines(listPath);
                 // In use: kept out of the month-old clean-up.
                 File.SetLastWriteTimeUtc(listPath, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            methods = null;
+            noted = null;
         }
-        if (methods is not null)
+        if (noted is not null)
         {
             listPath = null;
-            Compile(methods);
+            Compile(noted);
             return;
         }
         recorder = new Recorder();
@@ -97,38 +97,22 @@ internal static class StartCompile
         return Path.Combine(root, "hayfield", "start-" + Convert.ToHexStringLower(hash, 0, 8) + ".methods");
     }
 
-    /// <summary>Lines "assembly token"; whatever no longer resolves is left out.</summary>
-    private static List<MethodBase> Read(string[] lines)
+    // Workers take the list in turns from its start, so what the main thread needs first is compiled first.
+    // A line is "assembly token"; whatever no longer resolves is left out.
+    private static void Compile(string[] lines)
     {
         var byName = new Dictionary<string, Module>(StringComparer.Ordinal);
         foreach (var a in Own) byName[a.GetName().Name!] = a.ManifestModule;
-        var methods = new List<MethodBase>(lines.Length);
-        foreach (string line in lines)
-        {
-            int space = line.IndexOf(' ', StringComparison.Ordinal);
-            if (space <= 0 || !byName.TryGetValue(line[..space], out var module)) continue;
-            if (!int.TryParse(line.AsSpan(space + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int token)) continue;
-            try
-            {
-                if (module.ResolveMethod(token) is { } m && !m.ContainsGenericParameters && !m.IsAbstract) methods.Add(m);
-            }
-            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException) { }
-        }
-        return methods;
-    }
-
-    // Workers take the list in turns from its start, so what the main thread needs first is compiled first.
-    private static void Compile(List<MethodBase> methods)
-    {
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
         for (int w = 0; w < workers; w++)
         {
             int first = w;
             var thread = new Thread(() =>
             {
-                for (int i = first; i < methods.Count; i += workers)
+                for (int i = first; i < lines.Length; i += workers)
                 {
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(methods[i].MethodHandle); }
+                    if (Resolve(lines[i], byName) is not { } m) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                     catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
                 }
             })
@@ -137,6 +121,21 @@ internal static class StartCompile
                 Name = "Start compile " + w.ToString(CultureInfo.InvariantCulture),
             };
             thread.Start();
+        }
+    }
+
+    private static MethodBase? Resolve(string line, Dictionary<string, Module> byName)
+    {
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        if (space <= 0 || !byName.TryGetValue(line[..space], out var module)) return null;
+        if (!int.TryParse(line.AsSpan(space + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int token)) return null;
+        try
+        {
+            return module.ResolveMethod(token) is { ContainsGenericParameters: false, IsAbstract: false } m ? m : null;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException)
+        {
+            return null;
         }
     }
 

@@ -38,9 +38,9 @@ public static class ContentRoot
     });
 
     /// <summary>
-    /// Checks the content on a worker thread, then makes the game's icons and sounds, for the window app: the
-    /// work runs while the window opens instead of after. The task ends once the check is done (the session
-    /// needs it); icons and sounds go on being made behind it, and whatever asks for one first waits for it.
+    /// Checks the content on a worker thread, then paints the game's icons, for the window app: the work runs
+    /// while the window opens instead of after. The task ends once the check is done (the session needs it);
+    /// icons go on being painted behind it, and whatever asks for one first waits for it.
     /// </summary>
     public static Task PrepareInBackground()
     {
@@ -51,7 +51,9 @@ public static class ContentRoot
             {
                 _ = problems.Value;
                 // The tuning blocks' first serialisation builds the JSON metadata of their types: done here, not in the session's start.
-                foreach (var block in Data.RemoteTuning.All) _ = block.ToJson();
+                foreach (var block in Data.RemoteTuning.All) block.PrepareJson();
+                // The tester's commands are found by reflection, once a process: here rather than in the session's start.
+                _ = Game.Frame.DebugCommands.Shared(typeof(ContentRoot).Assembly);
                 checkedContent.SetResult();
             }
             catch (Exception e)
@@ -59,13 +61,21 @@ public static class ContentRoot
                 checkedContent.SetException(e);
                 return;
             }
-            // The first frame draws icons: they are painted side by side, before the sounds.
+            // The first frame draws icons: they are painted side by side.
             var side = new ParallelOptions { MaxDegreeOfParallelism = Helpers };
             Parallel.For(0, Hayfield.Engine.Rendering.Sprite.Count, side, i => _ = Hayfield.Engine.Rendering.Sprite.Get(i).Pixels);
-            Parallel.ForEach(Enum.GetValues<Audio.SoundId>(), side, sound => _ = Audio.SoundBank.Clip(sound).Samples);
         });
         return checkedContent.Task;
     }
+
+    /// <summary>
+    /// Makes the game's sounds on a worker thread, for the window app once its first frame is up (a sound asked
+    /// for sooner is made when asked): the first frame plays none, and the start's threads have enough to do.
+    /// </summary>
+    public static void PrepareSounds() => Task.Run(() =>
+    {
+        foreach (var sound in Enum.GetValues<Audio.SoundId>()) _ = Audio.SoundBank.Clip(sound).Samples;
+    });
 
     // Worker threads for the start's work, leaving the window's thread a core of its own.
     private static int Helpers => Math.Clamp(Environment.ProcessorCount - 2, 1, 4);

@@ -17,28 +17,43 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     private byte[] utf8 = new byte[256];
     private bool disposed;
+    private readonly Font measuring;
+    private Rasterised? pending;
+    private bool uploaded;
 
-    private UiFont(Font font, bool fromFile)
+    private UiFont(Font measuring, bool fromFile, Rasterised? pending)
     {
-        Font = font;
+        this.measuring = measuring;
+        Font = measuring;
         FromFile = fromFile;
+        this.pending = pending;
+        uploaded = !fromFile;
     }
 
-    public Font Font { get; }
+    /// <summary>The font as drawn (once <see cref="Upload"/> has run).</summary>
+    public Font Font { get; private set; }
 
     /// <summary>False when the TTF was missing and raylib's built-in font stands in.</summary>
     public bool FromFile { get; }
 
-    /// <summary>Loads Fonts/<see cref="FileName"/> beside the program; falls back to raylib's font with a log line.</summary>
-    public static UiFont Load() => Load(Rasterise());
+    /// <summary>Loads Fonts/<see cref="FileName"/> beside the program; falls back to raylib's font with a log line (the window is open).</summary>
+    public static UiFont Load()
+    {
+        var font = Prepare(Rasterise()) ?? BuiltIn();
+        font.Upload();
+        return font;
+    }
+
+    /// <summary>Raylib's own font (the window must be open).</summary>
+    public static UiFont BuiltIn() => new(Raylib.GetFontDefault(), false, null);
 
     /// <summary>
-    /// Uploads a font made by <see cref="Rasterise"/> (on the window's thread, once the window is open); null or
-    /// a failed one falls back to raylib's font with a log line.
+    /// A font made by <see cref="Rasterise"/> that measures text at once, on any thread, with the metrics it
+    /// will draw with, and draws once <see cref="Upload"/> has run; null when none was made.
     /// </summary>
-    public static UiFont Load(Rasterised? made)
+    public static UiFont? Prepare(Rasterised? made)
     {
-        if (made is null) return new UiFont(Raylib.GetFontDefault(), false);
+        if (made is null) return null;
         var font = new Font
         {
             BaseSize = BaseSize,
@@ -46,18 +61,31 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
             GlyphPadding = Padding,
             Glyphs = made.Glyphs,
             Recs = made.Recs,
+            // Raylib measures only with a font that has a texture, though measuring reads the glyphs alone.
+            Texture = new Texture2D { Id = uint.MaxValue },
         };
+        return new UiFont(font, true, made);
+    }
+
+    /// <summary>Uploads the atlas (on the window's thread, once the window is open); a failure draws with raylib's font, with a log line.</summary>
+    public void Upload()
+    {
+        if (uploaded || pending is not { } made) return;
+        uploaded = true;
+        pending = null;
         var image = new Image { Data = made.Pixels, Width = made.Width, Height = made.Height, Mipmaps = made.Levels, Format = made.Format };
-        font.Texture = Raylib.LoadTextureFromImage(image);
+        var texture = Raylib.LoadTextureFromImage(image);
         made.FreePixels();
-        if (font.Texture.Id == 0)
+        if (texture.Id == 0)
         {
             Engine.Core.Log.Error($"Font {made.Path} could not be loaded; using the built-in font.");
-            Raylib.UnloadFont(font);
-            return new UiFont(Raylib.GetFontDefault(), false);
+            Font = Raylib.GetFontDefault();
+            return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new UiFont(font, true);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var drawn = measuring;
+        drawn.Texture = texture;
+        Font = drawn;
     }
 
     // As raylib pads the glyphs of a TTF it loads itself.
@@ -159,7 +187,7 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
         internal void FreePixels()
         {
-            NativeMemory.Free(Pixels);
+            if (Pixels is not null) NativeMemory.Free(Pixels);
             Pixels = null;
         }
 
@@ -206,7 +234,7 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     {
         if (text is null || length <= 0 || fontSize <= 0) return new Vector2(0, fontSize);
         Encode(text, start, length);
-        fixed (byte* p = utf8) return Raylib.MeasureTextEx(Font, (sbyte*)p, fontSize, Spacing);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(measuring, (sbyte*)p, fontSize, Spacing);
     }
 
     private void Encode(string text, int start, int length)
@@ -223,6 +251,16 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (FromFile) Raylib.UnloadFont(Font);
+        if (!FromFile) return;
+        pending?.FreePixels();
+        pending = null;
+        if (Font.Glyphs == measuring.Glyphs && Font.Texture.Id != measuring.Texture.Id)
+        {
+            Raylib.UnloadFont(Font);
+            return;
+        }
+        // Never uploaded, or drawn with raylib's font: the glyphs are freed on their own.
+        Raylib.UnloadFontData(measuring.Glyphs, measuring.GlyphCount);
+        Raylib.MemFree(measuring.Recs);
     }
 }

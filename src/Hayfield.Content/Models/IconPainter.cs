@@ -14,7 +14,8 @@ public sealed class IconPainter
     // Icons by name: the same icon asked for again (each time a scene is built) is the same sprite.
     private static readonly Dictionary<string, Sprite> named = new(StringComparer.Ordinal);
 
-    private readonly List<(Func<Vector2, bool> Inside, Color Color)> shapes = new();
+    // Each shape with the box (icon coordinates) outside of which it covers nothing: only pixels in it are sampled.
+    private readonly List<(Func<Vector2, bool> Inside, Color Color, Vector2 Min, Vector2 Max)> shapes = new();
     private float[] r = Array.Empty<float>();
     private float[] g = Array.Empty<float>();
     private float[] b = Array.Empty<float>();
@@ -28,15 +29,17 @@ public sealed class IconPainter
     public int Size { get; }
 
     /// <summary>Adds a shape, painted when the sprite's pixels are first read.</summary>
-    private void Fill(Func<Vector2, bool> inside, Color color) => shapes.Add((inside, color));
+    private void Fill(Func<Vector2, bool> inside, Color color, Vector2 min, Vector2 max) => shapes.Add((inside, color, min, max));
 
     /// <summary>Paints where the shape covers, in 0..1 icon coordinates (origin top left).</summary>
-    private void Paint(Func<Vector2, bool> inside, Color color)
+    private void Paint(Func<Vector2, bool> inside, Color color, Vector2 min, Vector2 max)
     {
         float inv = 1f / Size;
-        for (int y = 0; y < Size; y++)
+        // A pixel's samples lie inside it; a pixel of margin each side keeps a sample on the box's edge.
+        int x0 = Pixel(min.X) - 1, x1 = Pixel(max.X) + 1, y0 = Pixel(min.Y) - 1, y1 = Pixel(max.Y) + 1;
+        for (int y = Math.Max(0, y0); y < Size && y <= y1; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = Math.Max(0, x0); x < Size && x <= x1; x++)
             {
                 int hits = 0;
                 for (int sy = 0; sy < Samples; sy++)
@@ -59,10 +62,17 @@ public sealed class IconPainter
         }
     }
 
+    // The pixel column (or row) of an icon coordinate, kept in int range for shapes far outside the icon.
+    private int Pixel(float v) => float.IsFinite(v) ? (int)MathF.Floor(Math.Clamp(v, -1f, 2f) * Size) : (v > 0 ? 2 * Size : -Size);
+
+    // The square round a shape that lies within reach of its centre.
+    private static (Vector2 Min, Vector2 Max) Around(Vector2 centre, float reach) => (centre - new Vector2(reach), centre + new Vector2(reach));
+
     public IconPainter Circle(Vector2 centre, float radius, Color color)
     {
         float r2 = radius * radius;
-        Fill(p => Vector2.DistanceSquared(p, centre) <= r2, color);
+        var (min, max) = Around(centre, MathF.Abs(radius));
+        Fill(p => Vector2.DistanceSquared(p, centre) <= r2, color, min, max);
         return this;
     }
 
@@ -74,7 +84,7 @@ public sealed class IconPainter
             var d = p - centre;
             var q = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c) / radii;
             return q.LengthSquared() <= 1;
-        }, color);
+        }, color, Around(centre, MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y))).Min, Around(centre, MathF.Max(MathF.Abs(radii.X), MathF.Abs(radii.Y))).Max);
         return this;
     }
 
@@ -85,7 +95,7 @@ public sealed class IconPainter
         {
             float d = Vector2.DistanceSquared(p, centre);
             return d <= outer && d >= inner;
-        }, color);
+        }, color, Around(centre, MathF.Abs(radius)).Min, Around(centre, MathF.Abs(radius)).Max);
         return this;
     }
 
@@ -103,7 +113,7 @@ public sealed class IconPainter
             if (k.X > cornerRadius || k.Y > cornerRadius) return false;
             if (k.X <= 0 || k.Y <= 0) return true;
             return k.LengthSquared() <= cornerRadius * cornerRadius;
-        }, color);
+        }, color, Around(centre, (MathF.Abs(half.X) + MathF.Abs(half.Y)) + MathF.Abs(cornerRadius)).Min, Around(centre, (MathF.Abs(half.X) + MathF.Abs(half.Y)) + MathF.Abs(cornerRadius)).Max);
         return this;
     }
 
@@ -121,7 +131,7 @@ public sealed class IconPainter
                 if ((pi.Y > p.Y) != (pj.Y > p.Y) && p.X < (pj.X - pi.X) * (p.Y - pi.Y) / (pj.Y - pi.Y) + pi.X) inside = !inside;
             }
             return inside;
-        }, color);
+        }, color, Bounds(points).Min, Bounds(points).Max);
         return this;
     }
 
@@ -135,7 +145,7 @@ public sealed class IconPainter
         {
             float t = Math.Clamp(Vector2.Dot(p - from, d) / len2, 0, 1);
             return Vector2.DistanceSquared(p, from + d * t) <= hw2;
-        }, color);
+        }, color, Vector2.Min(from, to) - new Vector2(MathF.Abs(width) * 0.5f), Vector2.Max(from, to) + new Vector2(MathF.Abs(width) * 0.5f));
         return this;
     }
 
@@ -157,7 +167,7 @@ public sealed class IconPainter
         g = new float[Size * Size];
         b = new float[Size * Size];
         a = new float[Size * Size];
-        foreach (var (inside, color) in shapes) Paint(inside, color);
+        foreach (var (inside, color, min, max) in shapes) Paint(inside, color, min, max);
         var px = new byte[Size * Size * 4];
         for (int i = 0; i < Size * Size; i++)
         {
@@ -170,6 +180,18 @@ public sealed class IconPainter
             px[i * 4 + 3] = ToByte(alpha);
         }
         return px;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Vector2[] points)
+    {
+        if (points.Length == 0) return (Vector2.Zero, Vector2.Zero);
+        Vector2 min = points[0], max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

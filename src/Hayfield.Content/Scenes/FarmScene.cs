@@ -83,13 +83,28 @@ public static class FarmScene
         sounds.player = player;
         sounds.coin = ResourceKinds.Coin;
         HudTemplates.CarriedStack(hud.Transform, player);
-        TimedToolTemplates.List(hud.Transform, player);
+        var timedTools = TimedToolTemplates.List(hud.Transform, player);
         TimedToolTemplates.Spawners(null);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
         DogTemplates.Hud(hud.Transform, recommender);
         OutfitTemplates.HudButton(hud.Transform);
 
-        Common.PoolWarmup();
+        var warm = Common.PoolWarmup();
+        // So are the HUD's badges, bars and alerts, the hunters' and the farmer's shots, the lucky lamb and
+        // the timed tools' drops; the timed tools themselves and their HUD rows are made ahead too.
+        warm.templates.Add(AnimalTemplates.HealthBar.Prototype);
+        warm.templates.Add(AnimalTemplates.Badge.Prototype);
+        warm.templates.Add(AlertTemplates.FullStorage.Prototype);
+        warm.templates.Add(AlertTemplates.MissingResource.Prototype);
+        warm.templates.Add(AnimalToolTemplates.Shot.Prototype);
+        warm.templates.Add(HelperTemplates.HunterShot.Prototype);
+        warm.templates.Add(AdRewardVisitors.LuckyLamb.Prototype);
+        warm.templates.Add(TimedToolTemplates.GoldenScythePickup.Prototype);
+        warm.templates.Add(TimedToolTemplates.GoldenAxePickup.Prototype);
+        warm.alsoAhead.Add(() => player.PrepareCustomTool(ToolTemplates.GoldenScythe.Prototype));
+        warm.alsoAhead.Add(() => player.PrepareCustomTool(ToolTemplates.GoldenAxe.Prototype));
+        warm.alsoAhead.Add(() => timedTools.MakeRows(TimedToolTemplates.Kinds));
+        MeadowHerd.WarmCopies(warm, copies);
 
         // The first play's guide (the real farm only: the measuring copies have no plots to lead to).
         var bridge = tiles?.Find(t => t.SceneObject.Name == "Tile " + FarmTiles.BridgeName);

@@ -4,6 +4,7 @@ using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
 using Hayfield.Game.Animals;
 using Hayfield.Game.Progression;
+using Hayfield.Game.Frame;
 using Bounds = Hayfield.Game.Frame.Bounds;
 
 namespace Hayfield.Content.Scenes;
@@ -68,6 +69,20 @@ public static class MeadowHerd
             CopyWoodsCorner(herds.Transform, CopyWoods + o, c);
         }
         return meadow!;
+    }
+
+    // Made ahead for the copies' helpers at their busiest: each pen's bites of food in the air, each woods
+    // corner's meat on the ground and flying in.
+    private const int FoodBitesPerPen = 8;
+    private const int MeatPerWoods = 12;
+
+    /// <summary>The pools the copies' helpers draw from, made before play (the farm itself keeps its own sizes).</summary>
+    public static void WarmCopies(PoolWarmup warm, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(warm);
+        if (copies <= 1) return;
+        warm.alsoAhead.Add(() => Pool.GetPool(AnimalToolTemplates.FoodBite.Prototype).Reserve(FoodBitesPerPen * 2 * copies));
+        if (ResourceKinds.Meat.pickupPrefab is PooledComponent meat) warm.alsoAhead.Add(() => Pool.GetPool(meat).Reserve(MeatPerWoods * copies));
     }
 
     /// <summary>A copy's own id for a placed object of the farm: distinct for every copy, the same in every run.</summary>

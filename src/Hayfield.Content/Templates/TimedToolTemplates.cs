@@ -31,6 +31,9 @@ public static class TimedToolTemplates
     public const float AxeDropAfterPlaySeconds = 120f;
     public const float PickupLifetime = 60f;
 
+    /// <summary>Timed tools there are (the golden scythe and axe): the most the HUD list shows at once.</summary>
+    public const int Kinds = 2;
+
     private static Template<ToolPickup>? scythePickup;
     private static Template<ToolPickup>? axePickup;
     private static Template<CustomToolDisplayer>? row;
@@ -69,6 +72,8 @@ public static class TimedToolTemplates
         p.dropDuration = PickupTemplates.HopDuration;
         p.timeout = PickupLifetime;
         p.hasTimeout = true;
+        // A drop can come while the last one still lies there (they stay a minute).
+        p.initialPoolSize = 2;
         return p;
     }
 

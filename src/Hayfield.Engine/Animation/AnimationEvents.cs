@@ -69,6 +69,14 @@ public sealed class AnimationSystem : EngineSystem
     {
         // A new system means a fresh run: report missing names again.
         Animator.ClearReportedNames();
+        Reserve(Animator.Census);
+    }
+
+    /// <summary>Room for every animator made so far, so enabling one in play never grows the lists.</summary>
+    internal void Reserve(int count)
+    {
+        RunCensus.Reserve(animators, count);
+        RunCensus.Reserve(added, Math.Min(count, 256));
     }
 
     public int Count => animators.Count;
@@ -105,7 +113,7 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Remove(Animator a)
     {
-        int i = animators.IndexOf(a);
+        int i = Find(a);
         if (i < 0)
         {
             added.Remove(a);
@@ -154,9 +162,37 @@ public sealed class AnimationSystem : EngineSystem
 
     private void Insert(Animator a)
     {
-        if (animators.Contains(a)) return;
-        int i = animators.Count;
-        while (i > 0 && animators[i - 1]!.Id > a.Id) i--;
-        animators.Insert(i, a);
+        if (holes)
+        {
+            animators.RemoveAll(static x => x is null);
+            holes = false;
+        }
+        // Kept in creation order; ids grow with creation, so the place is found by halving.
+        int lo = 0, hi = animators.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long id = animators[mid]!.Id;
+            if (id == a.Id) return;
+            if (id < a.Id) lo = mid + 1;
+            else hi = mid;
+        }
+        animators.Insert(lo, a);
+    }
+
+    /// <summary>Where <paramref name="a"/> is listed, or -1; holes left by removals during a step are searched past.</summary>
+    private int Find(Animator a)
+    {
+        if (holes) return animators.IndexOf(a);
+        int lo = 0, hi = animators.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long id = animators[mid]!.Id;
+            if (id == a.Id) return ReferenceEquals(animators[mid], a) ? mid : animators.IndexOf(a);
+            if (id < a.Id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 }

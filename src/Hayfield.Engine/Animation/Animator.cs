@@ -47,6 +47,17 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Component
 {
+    private static RunCensus census;
+
+    internal static int Census => census.Count;
+
+    public Animator()
+    {
+        Runtime.GetSystem<AnimationSystem>()?.Reserve(census.Made());
+    }
+
+    protected internal override void OnDestroy() => census.Gone();
+
     private static readonly HashSet<(AnimatorController, string)> reportedParameters = new();
     private static readonly HashSet<string> reportedEvents = new(StringComparer.Ordinal);
 
@@ -70,7 +81,8 @@ public sealed class Animator : Component
     private float[] accW = Array.Empty<float>();
     private bool rebind;
 
-    private readonly List<(string Name, int Value)> pending = new();
+    // Room for the events of a frame from the start: the first event must not grow it in play.
+    private readonly List<(string Name, int Value)> pending = new(4);
     private readonly Dictionary<string, (Component Target, Action<Component, int> Call)[]> eventTargets = new(StringComparer.Ordinal);
     private readonly List<IAnimationEventReceiver> receivers = new();
     private readonly List<(Component, Action<Component, int>)> targetBuffer = new();
@@ -333,6 +345,14 @@ public sealed class Animator : Component
         system.Add(this);
         if (!KeepStateOnDisable && cc is not null && ReferenceEquals(cc, controller?.Compiled)) Restart();
         if (Ready()) Bind();
+    }
+
+    protected internal override void PrepareWhileOff()
+    {
+        // The event handlers are looked up (and the lookup's tables made) now, not at the first switch-on.
+        if (controller is null) return;
+        if (!ReferenceEquals(cc, controller.Compiled)) Initialise();
+        FindReceivers();
     }
 
     /// <summary>Back to the default states, reusing the buffers.</summary>

@@ -12,6 +12,8 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
 
+    protected Component() => Runtime.NoteMade(this);
+
     internal SceneObject? Owner { get; set; }
 
     internal bool Awoken { get; set; }
@@ -112,6 +114,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Called on components of objects built switched off (a pool's instances, a scene's hidden parts): make
+    /// now what would otherwise be made the first time the object is switched on in the middle of play.
+    /// </summary>
+    protected internal virtual void PrepareWhileOff() { }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

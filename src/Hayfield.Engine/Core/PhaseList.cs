@@ -13,6 +13,13 @@ internal sealed class PhaseList
 
     public int Count => items.Count;
 
+    /// <summary>Room for <paramref name="count"/> components, also for those switched on while the loop runs.</summary>
+    public void Reserve(int count)
+    {
+        RunCensus.Reserve(items, count);
+        RunCensus.Reserve(pendingAdds, count);
+    }
+
     public void Add(Component c)
     {
         if (iterating > 0)

@@ -13,6 +13,31 @@ public static class Runtime
     private static readonly PhaseList fixedUpdates = new();
     private static readonly List<Component> startQueue = new();
     private static readonly List<Component> startBatch = new();
+    // Components made and not started yet: the start queue has room for all of them, so a crowd switched
+    // on for the first time in play (a pool's instances) never grows it.
+    private static RunCensus unstarted;
+    // Likewise the loops have room for every component made that takes part in them.
+    private static RunCensus updating, lateUpdating, fixedUpdating;
+
+    internal static void NoteMade(Component c)
+    {
+        int n = unstarted.Made();
+        RunCensus.Reserve(startQueue, n);
+        RunCensus.Reserve(startBatch, n);
+        var o = GetOverrides(c.GetType());
+        if ((o & Overrides.Update) != 0) updates.Reserve(updating.Made());
+        if ((o & Overrides.LateUpdate) != 0) lateUpdates.Reserve(lateUpdating.Made());
+        if ((o & Overrides.FixedUpdate) != 0) fixedUpdates.Reserve(fixedUpdating.Made());
+    }
+
+    private static void NoteGone(Component c)
+    {
+        if (!c.Started) unstarted.Gone();
+        var o = GetOverrides(c.GetType());
+        if ((o & Overrides.Update) != 0) updating.Gone();
+        if ((o & Overrides.LateUpdate) != 0) lateUpdating.Gone();
+        if ((o & Overrides.FixedUpdate) != 0) fixedUpdating.Gone();
+    }
     private static readonly List<SceneObject> destroyQueue = new();
     private static readonly List<Component> componentDestroyQueue = new();
     private static readonly List<EngineSystem> systems = new();
@@ -172,14 +197,34 @@ public static class Runtime
         ActivateOne(c);
     }
 
+    /// <summary>Prepares the components of every switched-off object in the tree (see <see cref="Component.PrepareWhileOff"/>).</summary>
+    internal static void PrepareWhileOff(SceneObject o) => PrepareWhileOff(o, parentActive: o.Transform.Parent is not { } p || p.SceneObject.ActiveInHierarchy);
+
+    private static void PrepareWhileOff(SceneObject o, bool parentActive)
+    {
+        bool active = parentActive && o.ActiveSelf;
+        if (!active)
+        {
+            var list = o.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].IsAlive) list[i].PrepareWhileOff();
+            }
+        }
+        var kids = o.Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) PrepareWhileOff(kids[i].SceneObject, active);
+    }
+
     private static void ActivateOne(Component c)
     {
         if (!c.IsAlive) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
+            var b = AllocationMark.Take();
             try { c.Awake(); }
             catch (Exception e) { Log.Error($"Awake failed: {e}", c); }
+            b.Report(c);
             if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled) EnableComponent(c);
@@ -198,8 +243,10 @@ public static class Runtime
             c.StartQueued = true;
             startQueue.Add(c);
         }
+        var b = AllocationMark.Take();
         try { c.OnEnable(); }
         catch (Exception e) { Log.Error($"OnEnable failed: {e}", c); }
+        b.Report(c);
     }
 
     internal static void DisableComponent(Component c)
@@ -210,8 +257,10 @@ public static class Runtime
         if ((o & Overrides.Update) != 0) updates.Remove(c);
         if ((o & Overrides.LateUpdate) != 0) lateUpdates.Remove(c);
         if ((o & Overrides.FixedUpdate) != 0) fixedUpdates.Remove(c);
+        var b = AllocationMark.Take();
         try { c.OnDisable(); }
         catch (Exception e) { Log.Error($"OnDisable failed: {e}", c); }
+        b.Report(c);
     }
 
     internal static void Deactivate(SceneObject o)
@@ -261,7 +310,9 @@ public static class Runtime
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsAlive || !c.Awoken) continue;
+            if (!c.IsAlive) continue;
+            NoteGone(c);
+            if (!c.Awoken) continue;
             try { c.OnDestroy(); }
             catch (Exception e) { Log.Error($"OnDestroy failed: {e}", c); }
         }
@@ -282,6 +333,7 @@ public static class Runtime
         if (!c.IsAlive) return;
         DisableComponent(c);
         Sequences.StopOwnedBy(c);
+        NoteGone(c);
         if (c.Awoken)
         {
             try { c.OnDestroy(); }
@@ -389,6 +441,7 @@ public static class Runtime
                 c.StartQueued = false;
                 if (!c.IsAlive || c.Started || !c.EnabledState) continue;
                 c.Started = true;
+                unstarted.Gone();
                 var b = AllocationMark.Take();
                 try { c.Start(); }
                 catch (Exception e) { Log.Error($"Start failed: {e}", c); }

@@ -138,6 +138,7 @@ public static class SceneManager
         {
             Runtime.EndBatch();
         }
+        for (int i = 0; i < scene.Roots.Count; i++) Runtime.PrepareWhileOff(scene.Roots[i]);
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -88,6 +88,8 @@ public abstract class Routine : IEnumerator
     private SequenceRunner? runner;
     private int generation;
 
+    protected Routine() => Sequences.AddRunnerFor(this);
+
     public object? Current { get; protected set; }
 
     /// <summary>The run last started is still going.</summary>
@@ -309,6 +311,18 @@ public static class Sequences
     // Finished runners, reused by later starts; one goes back only once it has left the running list.
     private static readonly Stack<SequenceRunner> spare = new();
     private static int depth;
+    private static int runnersMade;
+
+    /// <summary>
+    /// A runner made ahead for a routine being made, and room in the running list: a component's routines
+    /// started in play, however many at once, then find a runner and a place waiting.
+    /// </summary>
+    internal static void AddRunnerFor(Routine routine)
+    {
+        _ = routine;
+        spare.Push(new SequenceRunner());
+        RunCensus.Reserve(running, ++runnersMade);
+    }
 
     public static int RunningCount
     {
@@ -435,6 +449,7 @@ public static class Sequences
     {
         running.Clear();
         spare.Clear();
+        runnersMade = 0;
         depth = 0;
     }
 }

@@ -41,6 +41,7 @@ public sealed class Template
     /// <summary>Builds a new instance, active unless <paramref name="active"/> is false.</summary>
     public SceneObject Instantiate(Transform? parent = null, bool active = true)
     {
+        var mark = AllocationMark.Take();
         Runtime.BeginBatch();
         try
         {
@@ -48,16 +49,19 @@ public sealed class Template
             if (!active) o.SetActive(false);
             o.SourceTemplate = this;
             build(o);
+            if (!active) Runtime.PrepareWhileOff(o);
             return o;
         }
         finally
         {
             Runtime.EndBatch();
+            mark.Report(this);
         }
     }
 
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null, bool active = true)
     {
+        var mark = AllocationMark.Take();
         Runtime.BeginBatch();
         try
         {
@@ -66,11 +70,13 @@ public sealed class Template
             o.SourceTemplate = this;
             o.Transform.SetPositionAndRotation(position, rotation);
             build(o);
+            if (!active) Runtime.PrepareWhileOff(o);
             return o;
         }
         finally
         {
             Runtime.EndBatch();
+            mark.Report(this);
         }
     }
 

@@ -10,6 +10,17 @@ namespace Hayfield.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private static RunCensus census;
+
+    internal static int Census => census.Count;
+
+    protected Collider()
+    {
+        Runtime.GetSystem<PhysicsWorld>()?.Reserve(census.Made(), 0);
+    }
+
+    protected internal override void OnDestroy() => census.Gone();
+
     private bool isTrigger;
     private int worldVersion = int.MinValue;
     private bool shapeDirty = true;

@@ -73,7 +73,7 @@ public static class Physics
         world.SyncForQuery();
         var found = world.QueryScratch;
         found.Clear();
-        world.Grid.Query(Aabb.FromCenter(center, new Vector3(MathF.Max(0, radius))), found);
+        world.Grid.Query(Aabb.FromCenter(center, new Vector3(MathF.Max(0, radius))), found, layerMask);
         int n = 0;
         for (int i = 0; i < found.Count; i++)
         {
@@ -95,7 +95,7 @@ public static class Physics
         world.SyncForQuery();
         var found = world.QueryScratch;
         found.Clear();
-        world.Grid.Query(Aabb.FromCenter(center, new Vector3(MathF.Max(0, radius))), found);
+        world.Grid.Query(Aabb.FromCenter(center, new Vector3(MathF.Max(0, radius))), found, layerMask);
         bool any = false;
         for (int i = 0; i < found.Count && !any; i++)
         {
@@ -161,7 +161,7 @@ public static class Physics
             var b = origin + d * e;
             var box = new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Expanded(radius);
             found.Clear();
-            world.Grid.Query(box, found);
+            world.Grid.Query(box, found, layerMask);
             for (int i = 0; i < found.Count; i++)
             {
                 var c = found[i];
@@ -199,7 +199,7 @@ public static class Physics
             var a = origin + d * s;
             var b = origin + d * e;
             found.Clear();
-            world.Grid.Query(new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Expanded(radius), found);
+            world.Grid.Query(new Aabb(Vector3.Min(a, b), Vector3.Max(a, b)).Expanded(radius), found, layerMask);
             for (int i = 0; i < found.Count; i++)
             {
                 var c = found[i];

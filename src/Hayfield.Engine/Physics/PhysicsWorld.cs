@@ -41,7 +41,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> detectQueue = new(Room);
     private readonly List<TriggerPair> found = new(Room);
     private int detectedMatrix = -1;
-    private readonly List<Collider> attachScratch = new();
+    private readonly List<Collider> attachScratch = new(Room);
     internal readonly List<Collider> QueryScratch = new(Room);
     internal readonly List<RaycastHit> HitScratch = new(Room);
     private Vector4[] probes = new Vector4[64];
@@ -64,6 +64,18 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly record struct TriggerEvent(TriggerKind Kind, Collider A, Collider B);
 
     private readonly record struct CollisionEvent(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    public PhysicsWorld()
+    {
+        Reserve(Collider.Census, Rigidbody.Census);
+    }
+
+    /// <summary>Room for every collider and body made so far, so one switched on in play never grows the lists.</summary>
+    internal void Reserve(int colliderCount, int bodyCount)
+    {
+        RunCensus.Reserve(colliders, colliderCount);
+        RunCensus.Reserve(bodies, bodyCount);
+    }
 
     internal static PhysicsWorld Ensure()
     {

@@ -15,7 +15,18 @@ public sealed class Rigidbody : Component
     private bool isKinematic;
     private float mass = 1;
 
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Collider> Colliders = new(4);
+    private static RunCensus census;
+
+    internal static int Census => census.Count;
+
+    public Rigidbody()
+    {
+        Runtime.GetSystem<PhysicsWorld>()?.Reserve(0, census.Made());
+    }
+
+    protected internal override void OnDestroy() => census.Gone();
+
     // Room for a busy pile of contacts from the start: growing in play would allocate.
     internal readonly List<Contact> Touching = new(8);
     internal readonly List<Contact> TouchingNext = new(8);
@@ -152,8 +163,20 @@ public sealed class Rigidbody : Component
         angularVelocity = w;
     }
 
+    private static readonly List<Collider> roomScratch = new();
+    private bool roomMade;
+
     protected internal override void OnEnable()
     {
+        // Room for every collider under the body, switched-off ones too: an animal's mud patches join it at
+        // its first wash, maybe minutes into play, and a list grown then allocates.
+        if (!roomMade)
+        {
+            roomMade = true;
+            SceneObject.GetComponentsInChildren(roomScratch, includeInactive: true);
+            Colliders.EnsureCapacity(roomScratch.Count);
+            roomScratch.Clear();
+        }
         PhysicsWorld.Ensure().RegisterBody(this);
     }
 

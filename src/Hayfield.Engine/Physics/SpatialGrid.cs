@@ -1,3 +1,5 @@
+using Hayfield.Engine.Core;
+
 namespace Hayfield.Engine.Physics;
 
 /// <summary>
@@ -57,6 +59,8 @@ internal sealed class SpatialGrid
             oversized.Add(c);
             return;
         }
+        if (p.MinY < filledMinY) filledMinY = p.MinY;
+        if (p.MaxY > filledMaxY) filledMaxY = p.MaxY;
         for (int x = p.MinX; x <= p.MaxX; x++)
         for (int y = p.MinY; y <= p.MaxY; y++)
         for (int z = p.MinZ; z <= p.MaxZ; z++)
@@ -67,9 +71,24 @@ internal sealed class SpatialGrid
                 list = new List<Collider>(CellRoom);
                 cells.Add(key, list);
             }
+            else if (list.Count == list.Capacity && spare.Count > 0 && spare.Peek().Capacity > list.Count)
+            {
+                // A crowd beat this cell's room (a felled tree's pieces and pickups in one spot): it takes
+                // a roomier list made ahead instead of growing its own in the middle of play.
+                var roomier = spare.Pop();
+                roomier.AddRange(list);
+                cells[key] = roomier;
+                list = roomier;
+            }
             list.Add(c);
         }
     }
+
+    /// <summary>Roomy lists made with the reserved cells, for the cells that get crowded.</summary>
+    private readonly Stack<List<Collider>> spare = new();
+
+    private const int SpareLists = 64;
+    private const int SpareRoom = 64;
 
     public void Remove(Collider c)
     {
@@ -128,6 +147,10 @@ internal sealed class SpatialGrid
         (rx0, ry0, rz0, rx1, ry1, rz1) = (x0, y0, z0, x1, y1, z1);
         if (count > MaxReserved || count <= 0) return;
         cells.EnsureCapacity((int)count + cells.Count);
+        if (spare.Count == 0)
+        {
+            for (int i = 0; i < SpareLists; i++) spare.Push(new List<Collider>(SpareRoom));
+        }
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
@@ -137,11 +160,27 @@ internal sealed class SpatialGrid
         }
     }
 
+    // The layers of cells any collider has been filed in so far. A search sphere reaches as far up and down
+    // as across, into layers where nothing ever was: its box is clipped to these, and the cells it skips
+    // are empty, so it finds the same colliders.
+    private int filledMinY = int.MaxValue;
+    private int filledMaxY = int.MinValue;
+
     /// <summary>Appends every collider whose bounds touch <paramref name="box"/>, once each, in no set order.</summary>
-    public void Query(in Aabb box, List<Collider> results)
+    public void Query(in Aabb box, List<Collider> results) => Query(box, results, LayerMask.Everything);
+
+    /// <summary>The same, for colliders on the layers of <paramref name="layerMask"/> only (the others are not even bound-tested).</summary>
+    public void Query(in Aabb box, List<Collider> results, int layerMask)
     {
         int s = ++stamp;
         Range(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (y0 < filledMinY) y0 = filledMinY;
+        if (y1 > filledMaxY) y1 = filledMaxY;
+        if (y0 > y1)
+        {
+            Collect(oversized, box, s, results, layerMask);
+            return;
+        }
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span > cells.Count)
         {
@@ -150,7 +189,7 @@ internal sealed class SpatialGrid
             {
                 var k = kv.Key;
                 if (k.X < x0 || k.X > x1 || k.Y < y0 || k.Y > y1 || k.Z < z0 || k.Z > z1) continue;
-                Collect(kv.Value, box, s, results);
+                Collect(kv.Value, box, s, results, layerMask);
             }
         }
         else
@@ -159,20 +198,21 @@ internal sealed class SpatialGrid
             for (int y = y0; y <= y1; y++)
             for (int z = z0; z <= z1; z++)
             {
-                if (cells.TryGetValue(new Cell(x, y, z), out var list)) Collect(list, box, s, results);
+                if (cells.TryGetValue(new Cell(x, y, z), out var list)) Collect(list, box, s, results, layerMask);
             }
         }
-        Collect(oversized, box, s, results);
+        Collect(oversized, box, s, results, layerMask);
     }
 
-    private static void Collect(List<Collider> list, in Aabb box, int s, List<Collider> results)
+    private static void Collect(List<Collider> list, in Aabb box, int s, List<Collider> results, int layerMask)
     {
+        bool all = layerMask == LayerMask.Everything;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.QueryStamp == s) continue;
             c.QueryStamp = s;
-            if (c.Bounds.Intersects(box)) results.Add(c);
+            if ((all || LayerMask.Contains(layerMask, c.SceneObject.Layer)) && c.Bounds.Intersects(box)) results.Add(c);
         }
     }
 

@@ -20,6 +20,12 @@ public enum MeshKind
 public sealed class MeshRenderer : Component
 {
     private static readonly List<MeshRenderer> active = new();
+    private static RunCensus census;
+
+    public MeshRenderer()
+    {
+        RunCensus.Reserve(active, census.Made());
+    }
 
     public MeshKind Mesh { get; set; } = MeshKind.Box;
 
@@ -43,44 +49,51 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public object? DrawCache { get; set; }
 
-    /// <summary>Every enabled renderer of active objects, in creation order.</summary>
+    /// <summary>Every enabled renderer of active objects, in no particular order.</summary>
     public static IReadOnlyList<MeshRenderer> Active => active;
 
     // Where the render index keeps it.
     internal object? IndexCell;
-    internal int IndexSlot = -1;
     internal Vector3 IndexCentre;
     internal float IndexRadius;
     internal bool MoveQueued;
     internal MeshRenderer? NextOnTransform;
+    internal MeshRenderer? NextInCell;
+    internal MeshRenderer? PreviousInCell;
+    internal bool Indexed;
+    private int activeSlot = -1;
 
     protected internal override void OnEnable()
     {
-        Insert(this);
+        if (activeSlot < 0)
+        {
+            activeSlot = active.Count;
+            active.Add(this);
+        }
         RenderIndex.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        active.Remove(this);
+        // Swapped out in constant time: renderers come and go all day (pickups, grass growing back).
+        int i = activeSlot;
+        if (i >= 0 && i < active.Count && ReferenceEquals(active[i], this))
+        {
+            int last = active.Count - 1;
+            active[i] = active[last];
+            active[i].activeSlot = i;
+            active.RemoveAt(last);
+        }
+        activeSlot = -1;
         RenderIndex.Remove(this);
     }
 
-    private static void Insert(MeshRenderer r)
-    {
-        if (active.Count == 0 || active[^1].Id < r.Id)
-        {
-            active.Add(r);
-            return;
-        }
-        int i = active.Count;
-        while (i > 0 && active[i - 1].Id > r.Id) i--;
-        active.Insert(i, r);
-    }
+    protected internal override void OnDestroy() => census.Gone();
 
     internal static void ResetAll()
     {
-        active.Clear();
         RenderIndex.Reset();
+        foreach (var r in active) r.activeSlot = -1;
+        active.Clear();
     }
 }

@@ -21,9 +21,12 @@ public static class RenderIndex
 {
     public const float CellSize = 8f;
 
+    // A cell's renderers are chained through the renderers themselves: filing and unfiling never allocate.
     private sealed class Cell
     {
-        public readonly List<MeshRenderer> Items = new();
+        public MeshRenderer? First;
+        public MeshRenderer? Last;
+        public int Count;
         public Vector3 Min;
         public Vector3 Max;
         public bool BoundsStale;
@@ -34,38 +37,42 @@ public static class RenderIndex
     private static readonly List<Cell> order = new();
     private static readonly List<MeshRenderer> moved = new(1024);
     private static bool following;
-    private static readonly List<MeshRenderer> refile = new();
 
-    /// <summary>The first query: every renderer is filed where it stands now, and moves are followed from here on.</summary>
+    /// <summary>
+    /// The first query: every renderer is filed where it stands now, and moves are followed from here on.
+    /// Until then (a headless run never asks) renderers are only counted.
+    /// </summary>
     private static void FollowFromNow()
     {
         following = true;
-        refile.Clear();
-        for (int c = 0; c < order.Count; c++) refile.AddRange(order[c].Items);
-        for (int i = 0; i < refile.Count; i++)
+        var all = MeshRenderer.Active;
+        for (int i = 0; i < all.Count; i++)
         {
-            var r = refile[i];
+            var r = all[i];
             r.MoveQueued = false;
-            Unfile(r, (Cell)r.IndexCell!);
-            File(r);
+            if (r.Indexed && r.IndexCell is null) File(r);
         }
-        refile.Clear();
         moved.Clear();
     }
 
     internal static void Add(MeshRenderer r)
     {
-        if (r.IndexCell is not null) return;
+        if (r.Indexed) return;
+        r.Indexed = true;
+        Count++;
         var t = r.Transform;
         r.NextOnTransform = t.Renderers;
         t.Renderers = r;
-        File(r);
+        if (following) File(r);
     }
 
     internal static void Remove(MeshRenderer r)
     {
-        if (r.IndexCell is not Cell cell) return;
-        Unfile(r, cell);
+        if (!r.Indexed) return;
+        r.Indexed = false;
+        Count--;
+        r.MoveQueued = false;
+        if (r.IndexCell is Cell cell) Unfile(r, cell);
         var t = r.Transform;
         if (ReferenceEquals(t.Renderers, r))
         {
@@ -98,6 +105,12 @@ public static class RenderIndex
 
     internal static void Reset()
     {
+        foreach (var r in MeshRenderer.Active)
+        {
+            r.Indexed = false;
+            r.IndexCell = null;
+            r.NextInCell = r.PreviousInCell = null;
+        }
         cells.Clear();
         order.Clear();
         moved.Clear();
@@ -133,8 +146,7 @@ public static class RenderIndex
         for (int c = 0; c < order.Count; c++)
         {
             var cell = order[c];
-            var items = cell.Items;
-            if (items.Count == 0) continue;
+            if (cell.Count == 0) continue;
             if (cell.BoundsStale) Recompute(cell);
             var centre = (cell.Min + cell.Max) * 0.5f;
             float radius = (cell.Max - cell.Min).Length() * 0.5f;
@@ -142,12 +154,11 @@ public static class RenderIndex
             if (volume.Contains(centre, radius))
             {
                 // Every sphere of the column lies in its box, and the box in the volume.
-                results.AddRange(items);
+                for (var r = cell.First; r is not null; r = r.NextInCell) results.Add(r);
                 continue;
             }
-            for (int i = 0; i < items.Count; i++)
+            for (var r = cell.First; r is not null; r = r.NextInCell)
             {
-                var r = items[i];
                 if (volume.Intersects(r.IndexCentre, r.IndexRadius)) results.Add(r);
             }
         }
@@ -191,10 +202,13 @@ public static class RenderIndex
             order.Add(cell);
         }
         r.IndexCell = cell;
-        r.IndexSlot = cell.Items.Count;
-        cell.Items.Add(r);
-        Count++;
-        if (cell.Items.Count == 1)
+        r.PreviousInCell = cell.Last;
+        r.NextInCell = null;
+        if (cell.Last is null) cell.First = r;
+        else cell.Last.NextInCell = r;
+        cell.Last = r;
+        cell.Count++;
+        if (cell.Count == 1)
         {
             cell.Min = r.IndexCentre - new Vector3(r.IndexRadius);
             cell.Max = r.IndexCentre + new Vector3(r.IndexRadius);
@@ -208,16 +222,14 @@ public static class RenderIndex
 
     private static void Unfile(MeshRenderer r, Cell cell)
     {
-        var items = cell.Items;
-        int i = r.IndexSlot;
-        int last = items.Count - 1;
-        items[i] = items[last];
-        items[i].IndexSlot = i;
-        items.RemoveAt(last);
+        if (r.PreviousInCell is null) cell.First = r.NextInCell;
+        else r.PreviousInCell.NextInCell = r.NextInCell;
+        if (r.NextInCell is null) cell.Last = r.PreviousInCell;
+        else r.NextInCell.PreviousInCell = r.PreviousInCell;
+        r.NextInCell = r.PreviousInCell = null;
         r.IndexCell = null;
-        r.IndexSlot = -1;
+        cell.Count--;
         cell.BoundsStale = true;
-        Count--;
     }
 
     private static void Grow(Cell cell, MeshRenderer r)
@@ -229,11 +241,10 @@ public static class RenderIndex
 
     private static void Recompute(Cell cell)
     {
-        var items = cell.Items;
-        var first = items[0];
+        var first = cell.First!;
         cell.Min = first.IndexCentre - new Vector3(first.IndexRadius);
         cell.Max = first.IndexCentre + new Vector3(first.IndexRadius);
-        for (int i = 1; i < items.Count; i++) Grow(cell, items[i]);
+        for (var r = first.NextInCell; r is not null; r = r.NextInCell) Grow(cell, r);
         cell.BoundsStale = false;
     }
 }

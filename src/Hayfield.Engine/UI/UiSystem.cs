@@ -15,8 +15,26 @@ public sealed class UiSystem : EngineSystem
 
     internal List<Canvas> Canvases => canvases;
 
-    /// <summary>The topmost raycast target under the pointer at the start of this frame.</summary>
-    public UiGraphic? PointerTarget { get; private set; }
+    private UiGraphic? pointerTarget;
+    private int pointerTargetFrame = -1;
+
+    /// <summary>
+    /// The topmost raycast target under the pointer this frame. Found at the start of a frame in which the
+    /// pointer goes down, comes up or drags a control; otherwise only when asked (game code asks as the
+    /// pointer goes down): walking every canvas each frame for a pointer at rest is most of the UI's cost.
+    /// </summary>
+    public UiGraphic? PointerTarget
+    {
+        get
+        {
+            if (pointerTargetFrame != Time.FrameCount)
+            {
+                pointerTarget = Raycast(Input.Input.PointerPosition);
+                pointerTargetFrame = Time.FrameCount;
+            }
+            return pointerTarget;
+        }
+    }
 
     /// <summary>The control the pointer went down on, while it is held.</summary>
     public UiSelectable? Pressed => pressed;
@@ -47,8 +65,8 @@ public sealed class UiSystem : EngineSystem
     public override void BeginFrame()
     {
         var pos = Input.Input.PointerPosition;
-        var target = Raycast(pos);
-        PointerTarget = target;
+        bool needed = Input.Input.PointerDown || Input.Input.PointerUp || (pressed is not null && Input.Input.PointerHeld);
+        var target = needed ? PointerTarget : null;
         var under = target is null ? null : SelectableOf(target);
 
         if (Input.Input.PointerDown)
@@ -80,7 +98,8 @@ public sealed class UiSystem : EngineSystem
     public override void SceneUnloaded(Scene scene)
     {
         if (pressed is not null && !pressed.IsAlive) pressed = null;
-        PointerTarget = null;
+        pointerTarget = null;
+        pointerTargetFrame = Time.FrameCount;
     }
 
     internal void AddCanvas(Canvas c)

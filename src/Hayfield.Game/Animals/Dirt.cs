@@ -124,14 +124,21 @@ public class Animal_DomesticScaler : Component
     protected override void Awake()
     {
         animal = GetComponent<Animal_Domestic>();
-        if (animal is not null) animal.HasNeed += onHasNeed;
+        if (animal is null) return;
+        // Held for good and switched by a flag: joining and leaving the animal's events at every meal
+        // allocated whenever someone else (a bull-ride sign) listened to them too.
+        animal.HasNeed += onHasNeed;
+        animal.NeedMet += onNeedMet;
+        animal.Satisfied += onSatisfied;
     }
 
     protected override void OnDestroy()
     {
         if (animal is null) return;
         animal.HasNeed -= onHasNeed;
-        Listen(false);
+        animal.NeedMet -= onNeedMet;
+        animal.Satisfied -= onSatisfied;
+        listening = false;
     }
 
     protected override void OnEnable()
@@ -145,14 +152,18 @@ public class Animal_DomesticScaler : Component
     public void OnAnimalHasNeed()
     {
         if (animal is null || animal.ToolType != Tool.ToolType.food) return;
-        Listen(true);
+        listening = true;
     }
 
-    public void OnNeedMet() => Scale(GetTargetScale());
+    public void OnNeedMet()
+    {
+        if (listening) Scale(GetTargetScale());
+    }
 
     public void OnSatisfied()
     {
-        Listen(false);
+        if (!listening) return;
+        listening = false;
         Scale(maxScale);
         popPending = true;
     }
@@ -193,21 +204,5 @@ public class Animal_DomesticScaler : Component
     {
         currentScale = s;
         Transform.LocalScale = new System.Numerics.Vector3(s);
-    }
-
-    private void Listen(bool on)
-    {
-        if (animal is null || on == listening) return;
-        listening = on;
-        if (on)
-        {
-            animal.NeedMet += onNeedMet;
-            animal.Satisfied += onSatisfied;
-        }
-        else
-        {
-            animal.NeedMet -= onNeedMet;
-            animal.Satisfied -= onSatisfied;
-        }
     }
 }

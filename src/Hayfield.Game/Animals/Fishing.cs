@@ -260,8 +260,15 @@ public class Tool_FishingRod : Tool
     private Vector3 initialBaitPos;
     private readonly List<Fish> caughtFishes = new();
     private float timer;
-    private ThrowRoutine? throwRoutine;
-    private PullRoutine? pullRoutine;
+    // Made with the rod, not at its first cast in the middle of play.
+    private readonly ThrowRoutine throwRoutine;
+    private readonly PullRoutine pullRoutine;
+
+    public Tool_FishingRod()
+    {
+        throwRoutine = new ThrowRoutine(this);
+        pullRoutine = new PullRoutine(this);
+    }
     private bool pinned;
 
     public override ToolType Type => ToolType.fishingrod;
@@ -407,7 +414,6 @@ public class Tool_FishingRod : Tool
         var b = pool.Bounds;
         var landing = (b.MinPos + b.MaxPos) * 0.5f;
         landing.Y = pool.Transform.Position.Y + pool.swimHeight;
-        throwRoutine ??= new ThrowRoutine(this);
         throwRoutine.Landing = landing;
         StopRoutine(throwRoutine);
         StartRoutine(throwRoutine);
@@ -420,7 +426,6 @@ public class Tool_FishingRod : Tool
         pulledUp = true;
         _isDragging = false;
         if (!string.IsNullOrEmpty(animatorTrigger)) Owner?.Animator?.SetTrigger(animatorTrigger);
-        pullRoutine ??= new PullRoutine(this);
         StopRoutine(pullRoutine);
         StartRoutine(pullRoutine);
     }

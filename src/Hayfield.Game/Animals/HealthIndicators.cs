@@ -43,7 +43,8 @@ public class HealthIndicatorManager : Component
 {
     public HealthIndicator? healthIndicatorPrefab;
 
-    private readonly List<HealthIndicatorTarget> targets = new();
+    // Room for a herd on screen: a target coming into view must not grow the list in play.
+    private readonly List<HealthIndicatorTarget> targets = new(64);
     private readonly Action<HealthIndicatorTarget, bool> onTargetStateChanged;
     private Camera? mainCamera;
 

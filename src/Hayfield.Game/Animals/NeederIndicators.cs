@@ -80,7 +80,8 @@ public class NeederIndicatorManager : Component
 {
     public NeederIndicator? neederIndicatorPrefab;
 
-    private readonly List<NeederIndicatorTarget> targets = new();
+    // Room for the pens' animals: a needer coming into view must not grow the list in play.
+    private readonly List<NeederIndicatorTarget> targets = new(64);
     private readonly Action<NeederIndicatorTarget, bool> onTargetStateChanged;
     private Camera? mainCamera;
 

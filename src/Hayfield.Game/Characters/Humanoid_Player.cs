@@ -85,7 +85,9 @@ public class Humanoid_Player : Humanoid
     private bool toolTargetsUpdated;
     private readonly List<RecentPickup> recentPickups = new();
     private readonly WaitForSeconds pickupTextWait = new(PickupTextDelay);
-    private PickupTextsRoutine? pickupTexts;
+    private readonly PickupTextsRoutine pickupTexts;
+
+    public Humanoid_Player() => pickupTexts = new PickupTextsRoutine(this);
     private readonly List<CustomToolPack> customTools = new();
     private bool climbing;
     private Vector3 startPosition;
@@ -226,11 +228,11 @@ public class Humanoid_Player : Humanoid
         for (int i = customTools.Count - 1; i >= 0; i--)
         {
             if (customTools[i].Tool.Type != type) continue;
-            DestroyTool(customTools[i].Tool);
+            PutAwayCustomTool(customTools[i].Tool);
             customTools.RemoveAt(i);
         }
 
-        var instance = toolPrefab.InstantiateFrom();
+        var instance = TakeSpareTool(toolPrefab) ?? toolPrefab.InstantiateFrom();
         instance.Unequip();
         var pack = new CustomToolPack(instance, duration);
         customTools.Add(pack);
@@ -380,7 +382,7 @@ public class Humanoid_Player : Humanoid
             if (pack.Timer < pack.Duration) continue;
             if (ReferenceEquals(pack.Tool, EquippedTool)) EquippedTool = FindRegularTool(pack.Tool.Type);
             customTools.RemoveAt(i);
-            DestroyTool(pack.Tool);
+            PutAwayCustomTool(pack.Tool);
         }
         CustomToolsUpdated?.Invoke();
     }
@@ -406,10 +408,53 @@ public class Humanoid_Player : Humanoid
         return null;
     }
 
-    private void DestroyTool(Tool tool)
+    // Timed tools whose time is up, kept switched off for the next grant from the same template: a golden
+    // tool is made once (or ahead, by PrepareCustomTool), not at every pickup in the middle of play.
+    private readonly List<Tool> spareTools = new(4);
+
+    /// <summary>Makes a timed tool of <paramref name="toolPrefab"/>'s template ahead, so its first grant makes nothing.</summary>
+    public void PrepareCustomTool(Tool toolPrefab)
     {
+        ArgumentNullException.ThrowIfNull(toolPrefab);
+        var template = toolPrefab.TemplateOf();
+        for (int i = 0; i < spareTools.Count; i++)
+        {
+            if (ReferenceEquals(spareTools[i].TemplateOf(), template)) return;
+        }
+        var made = toolPrefab.InstantiateFrom(null, active: false);
+        made.Unequip();
+        spareTools.Add(made);
+    }
+
+    private Tool? TakeSpareTool(Tool toolPrefab)
+    {
+        var template = toolPrefab.TemplateOf();
+        for (int i = 0; i < spareTools.Count; i++)
+        {
+            var t = spareTools[i];
+            if (!t.IsAlive)
+            {
+                spareTools.RemoveAt(i--);
+                continue;
+            }
+            if (!ReferenceEquals(t.TemplateOf(), template)) continue;
+            spareTools.RemoveAt(i);
+            return t;
+        }
+        return null;
+    }
+
+    private void PutAwayCustomTool(Tool tool)
+    {
+        if (tool is null || !tool.IsAlive) return;
         if (ReferenceEquals(toolRecommender?.RecommendedTool, tool)) toolRecommender!.SetRecommendedTool(null);
-        if (tool is not null) SceneObject.Destroy(tool.SceneObject);
+        // One still in hand (replaced by a new grant of its type) goes as before: the hand's swap unequips it.
+        if (ReferenceEquals(tool, EquippedTool) || tool.SceneObject.ActiveSelf || spareTools.Count == spareTools.Capacity)
+        {
+            SceneObject.Destroy(tool.SceneObject);
+            return;
+        }
+        spareTools.Add(tool);
     }
 
     private void DropFarTargets()
@@ -531,7 +576,7 @@ public class Humanoid_Player : Humanoid
         recentPickups.Add(new RecentPickup(kind, pickup.Value));
         if (!SceneObject.ActiveInHierarchy) return;
         StopRoutine(pickupTexts);
-        StartRoutine(pickupTexts ??= new PickupTextsRoutine(this));
+        StartRoutine(pickupTexts);
     }
 
     /// <summary>After a short delay, one text a frame per kind picked up, until none is left.</summary>

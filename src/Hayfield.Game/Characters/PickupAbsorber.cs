@@ -8,17 +8,24 @@ namespace Hayfield.Game.Characters;
 /// <summary>Pickups flying into a character along its curves, then collected; each flight is a reused routine.</summary>
 public sealed class PickupAbsorber
 {
+    /// <summary>
+    /// Flights made with the character: a buffalo's meat or a cow's milk all flying in at once. A helper's
+    /// busiest moment can come long into play, and a flight made then allocates.
+    /// </summary>
+    public const int FlightsAhead = 8;
+
     private readonly Humanoid owner;
-    private readonly List<Pickup> absorbing = new();
+    private readonly List<Pickup> absorbing = new(FlightsAhead);
     // Parallel to absorbing: each flight's routine, stopped when the flight is cut short.
-    private readonly List<AbsorbFlight?> sequences = new();
+    private readonly List<AbsorbFlight?> sequences = new(FlightsAhead);
     // Every flight routine made so far, reused once its flight is over.
-    private readonly List<AbsorbFlight> flights = new();
-    private readonly List<Pickup> finishing = new();
+    private readonly List<AbsorbFlight> flights = new(FlightsAhead);
+    private readonly List<Pickup> finishing = new(FlightsAhead);
 
     public PickupAbsorber(Humanoid owner)
     {
         this.owner = owner;
+        for (int i = 0; i < FlightsAhead; i++) flights.Add(new AbsorbFlight(this));
     }
 
     public IReadOnlyList<Pickup> Absorbing => absorbing;

@@ -114,8 +114,8 @@ public class ParticlePool : PooledComponent
 /// <summary>Finishes scheduled particle effects when their time comes, whether or not they are active.</summary>
 internal sealed class ParticleFinishSystem : EngineSystem
 {
-    private readonly List<ParticlePool> scheduled = new();
-    private readonly List<ParticlePool> due = new();
+    private readonly List<ParticlePool> scheduled = new(64);
+    private readonly List<ParticlePool> due = new(64);
 
     public static ParticleFinishSystem Ensure()
     {
@@ -173,6 +173,14 @@ public class PooledParticleSystem : PooledComponent
     protected override void Awake()
     {
         MyParticleSystem = GetComponent<ParticleSystem>();
+        systems.Clear();
+        SceneObject.GetComponentsInChildren(systems, includeInactive: true);
+    }
+
+    // A pool's instances list their systems when made, so the first play allocates nothing.
+    protected override void PrepareWhileOff()
+    {
+        systems.Clear();
         SceneObject.GetComponentsInChildren(systems, includeInactive: true);
     }
 

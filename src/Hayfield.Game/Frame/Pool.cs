@@ -48,9 +48,16 @@ public sealed class Pool : Component
         pool.ComponentType = template.GetType();
         pools[key] = pool;
         PoolSystem.Ensure();
+        PoolSystem.Reserve(pools.Count);
         int n = count >= 0 ? count : template.InitialPoolSize;
         for (int i = 0; i < n; i++) pool.Stock(pool.Create());
         return pool;
+    }
+
+    /// <summary>Makes instances until the pool has made <paramref name="count"/> (a crowd known before play).</summary>
+    public void Reserve(int count)
+    {
+        while (CreatedCount < count) Stock(Create());
     }
 
     /// <summary>An inactive instance, no longer counted as available.</summary>
@@ -135,6 +142,9 @@ public sealed class Pool : Component
         returnHandler ??= Return;
         instance.OnDestroyEvent += returnHandler;
         CreatedCount++;
+        // Room to take every instance back at once: handing one back in play never grows a list.
+        if (available.Capacity < CreatedCount) available.Capacity = Math.Max(CreatedCount, available.Capacity * 2);
+        if (recentlyReturned.Capacity < CreatedCount) recentlyReturned.Capacity = Math.Max(CreatedCount, recentlyReturned.Capacity * 2);
         instance.ObjectInitiated();
         return instance;
     }
@@ -179,6 +189,12 @@ internal sealed class PoolSystem : EngineSystem
     public static void Ensure()
     {
         if (Runtime.GetSystem<PoolSystem>() is null) Runtime.AddSystem(new PoolSystem());
+    }
+
+    /// <summary>Room for every pool to wait for its end-of-frame settling.</summary>
+    public static void Reserve(int pools)
+    {
+        if (pending.Capacity < pools) pending.Capacity = Math.Max(pools, pending.Capacity * 2);
     }
 
     public static void MarkPending(Pool pool)

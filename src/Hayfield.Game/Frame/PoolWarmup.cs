@@ -11,11 +11,15 @@ public sealed class PoolWarmup : Component
 {
     public List<PooledComponent> templates = new();
 
+    /// <summary>Other things made ahead the same way, one a frame after the pools (a timed tool, a HUD row).</summary>
+    public List<Action> alsoAhead = new();
+
     private int next;
+    private int nextAhead;
     private bool firstFrameDone;
 
-    /// <summary>Whether every listed pool is made.</summary>
-    public bool Done => next >= templates.Count;
+    /// <summary>Whether every listed pool and thing is made.</summary>
+    public bool Done => next >= templates.Count && nextAhead >= alsoAhead.Count;
 
     protected override void Update()
     {
@@ -29,6 +33,11 @@ public sealed class PoolWarmup : Component
             var t = templates[next++];
             if (t is null || !t.IsAlive) continue;
             Pool.GetPool(t);
+            return;
+        }
+        if (nextAhead < alsoAhead.Count)
+        {
+            alsoAhead[nextAhead++]();
             return;
         }
         Enabled = false;

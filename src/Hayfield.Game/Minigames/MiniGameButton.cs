@@ -45,15 +45,31 @@ public sealed class MiniGameButton : Component
 
     protected override void OnEnable() => Refresh();
 
+    protected override void PrepareWhileOff() => LockedCaption();
+
     /// <summary>Brings the lock, the ad mark and the badge up to date with the level and the high score.</summary>
     public void Refresh()
     {
         int level = Level;
         RequiresAd = requiresAd;
         lockedGroup?.SetActive(level < requiredLevel);
-        if (lockedText is not null) lockedText.Text = string.Format(CultureInfo.InvariantCulture, "Unlock at lvl.{0}", requiredLevel);
+        if (lockedText is not null) lockedText.Text = LockedCaption();
         bool isNew = level >= requiredLevel && miniGame is not null && miniGame.HighScore <= 0 && requiredLevel > 1;
         newText?.SetActive(isNew);
+    }
+
+    // The caption is the same at every opening of the screen: made once per required level.
+    private string? lockedCaption;
+    private int captionLevel = int.MinValue;
+
+    private string LockedCaption()
+    {
+        if (lockedCaption is null || captionLevel != requiredLevel)
+        {
+            captionLevel = requiredLevel;
+            lockedCaption = string.Format(CultureInfo.InvariantCulture, "Unlock at lvl.{0}", requiredLevel);
+        }
+        return lockedCaption;
     }
 
     public void OnClick()

@@ -71,9 +71,13 @@ public abstract class Minigame : Component
 
     public string Key => key;
 
-    public string HighScoreKey => key + "_highscore";
+    // Read at every opening of the mini-game screen: made once, not at each read.
+    private CachedKey highScoreKey;
+    private CachedKey playCountKey;
 
-    public string PlayCountKey => key + "PlayCount";
+    public string HighScoreKey => highScoreKey.Get(key, static k => k + "_highscore");
+
+    public string PlayCountKey => playCountKey.Get(key, static k => k + "PlayCount");
 
     public int HighScore
     {

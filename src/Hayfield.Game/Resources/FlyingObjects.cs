@@ -29,6 +29,8 @@ internal static class Flight
 /// </summary>
 public class FlyingObject : PooledComponent
 {
+    public FlyingObject() => flight = new FlightRoutine(this);
+
     public float duration = 0.5f;
     /// <summary>Progress along the line at normalised time; clamped to the segment.</summary>
     public Curve flyCurve = Curve.Linear(0f, 0f, 1f, 1f);
@@ -36,7 +38,7 @@ public class FlyingObject : PooledComponent
     public Curve scaleCurve = Curve.Constant(1f);
     public Action? onTargetReached;
 
-    private FlightRoutine? flight;
+    private readonly FlightRoutine flight;
 
     /// <summary>Called on the template: an active instance already at <paramref name="start"/>, flying to <paramref name="end"/>.</summary>
     public FlyingObject Create(Vector3 start, Vector3 end, Action? onArrived)
@@ -51,7 +53,6 @@ public class FlyingObject : PooledComponent
     public void Fly(Vector3 start, Vector3 end)
     {
         StopRoutine(flight);
-        flight ??= new FlightRoutine(this);
         flight.Set(start, end);
         StartRoutine(flight);
     }
@@ -103,6 +104,8 @@ public class FlyingObject : PooledComponent
 /// </summary>
 public class FlyingObjectUI : PooledComponent
 {
+    public FlyingObjectUI() => flight = new FlightRoutine(this);
+
     /// <summary>Tag of the object the flying elements are drawn under.</summary>
     public const string CanvasTag = "UICanvas";
 
@@ -113,7 +116,7 @@ public class FlyingObjectUI : PooledComponent
 
     private UiRect? rect;
     private Camera? mainCamera;
-    private FlightRoutine? flight;
+    private readonly FlightRoutine flight;
 
     protected override void Awake()
     {
@@ -143,7 +146,6 @@ public class FlyingObjectUI : PooledComponent
     public void Fly(Vector2 startViewport, Vector2 targetViewport)
     {
         StopRoutine(flight);
-        flight ??= new FlightRoutine(this);
         flight.Set(startViewport, targetViewport);
         StartRoutine(flight);
     }

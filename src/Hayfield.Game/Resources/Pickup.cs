@@ -36,8 +36,15 @@ public class Pickup : PooledComponent
     protected internal float radius;
 
     private int createdFrame = -1;
-    private HopRoutine? hop;
-    private ShrinkRoutine? shrink;
+    // Made with the instance (a pool's, ahead of play), not at its first hop or vanish.
+    private readonly HopRoutine hop;
+    private readonly ShrinkRoutine shrink;
+
+    public Pickup()
+    {
+        hop = new HopRoutine(this);
+        shrink = new ShrinkRoutine(this);
+    }
 
     public Collider? TriggerCollider => triggerCollider;
 
@@ -85,7 +92,7 @@ public class Pickup : PooledComponent
         p.IsBeingAbsorbed = false;
         p.radius = radius;
         p.createdFrame = Time.FrameCount;
-        p.StartRoutine(p.hop ??= new HopRoutine(p));
+        p.StartRoutine(p.hop);
         return p;
     }
 
@@ -154,7 +161,7 @@ public class Pickup : PooledComponent
             animator!.SetTrigger(DeactivateTrigger);
             return;
         }
-        StartRoutine(shrink ??= new ShrinkRoutine(this));
+        StartRoutine(shrink);
     }
 
     private bool CanPlayVanishAnimation()

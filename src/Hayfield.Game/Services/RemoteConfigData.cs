@@ -34,6 +34,12 @@ public abstract class RemoteConfigData : DataAsset
     /// <summary>The current record as JSON text (what the service gets as this key's default).</summary>
     public abstract string ToJson();
 
+    /// <summary>
+    /// Writes the record as JSON and reads it back, changing nothing: the first use of a record's type builds
+    /// the serialiser's metadata, and the window app does it on a worker while the window opens.
+    /// </summary>
+    public abstract void PrepareJson();
+
     /// <summary>Merges the service's value for <see cref="remote_key"/>; false (and logged) when it could not.</summary>
     public abstract bool updateFromService(IRemoteConfigService service);
 
@@ -91,6 +97,8 @@ public class RemoteConfigData<T> : RemoteConfigData where T : class, new()
     public int ListenerCount => listeners.Items.Count;
 
     public override string ToJson() => JsonSerializer.Serialize(remoteObject, Json);
+
+    public override void PrepareJson() => _ = JsonSerializer.Deserialize<T>(ToJson(), Json);
 
     public override Dictionary<string, object?> defaultValues()
     {

@@ -28,8 +28,11 @@ public class Tool_Scythe : Tool, ITriggerEnterHandler, ITriggerStayHandler
     public HyperAudioEvent? swingAudio;
     public float defaultOwnerMovementSpeed;
     public bool canCut;
-    public List<Collider> ignoredColliders = new();
-    public List<Plant> ignoredPlants = new();
+    // What this swing has cut already, with room for a thick patch: a set, so a long swing through a field
+    // neither grows a list in play nor searches it at every blade.
+    private readonly HashSet<Collider> ignoredColliders = new(SwingRoom, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Plant> ignoredPlants = new(SwingRoom, ReferenceEqualityComparer.Instance);
+    private const int SwingRoom = 256;
 
     // The speed is taken when the scythe is taken up, not on every Equip while it is held: otherwise
     // the already slowed speed would be remembered and the slow-down would compound.

@@ -121,7 +121,7 @@ public sealed class CircularAlertManager : Component
     public GameRandom? random;
     public int seed = 31;
 
-    private readonly List<CircularAlertInfo> alerts = new();
+    private readonly List<CircularAlertInfo> alerts = new(16);
     private readonly Action<CircularAlertInfo> onNewAlert;
     private float timer;
 

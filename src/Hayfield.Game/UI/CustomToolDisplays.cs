@@ -30,17 +30,24 @@ public sealed class PlayerCustomToolsDisplayer : Component
         listening = null;
     }
 
+    /// <summary>Makes rows, hidden, until there are <paramref name="count"/>: made ahead, the first timed tool makes none in play.</summary>
+    public void MakeRows(int count)
+    {
+        if (customToolDisplayerPrefab is null) return;
+        while (customToolDisplayers.Count < count)
+        {
+            var row = customToolDisplayerPrefab.InstantiateFrom(Transform, active: false);
+            customToolDisplayers.Add(row);
+        }
+    }
+
     private void UpdateRows()
     {
         var p = listening;
         if (p is null || customToolDisplayerPrefab is null) return;
         var tools = p.CustomTools;
-        // Rows are made as needed and never destroyed.
-        while (customToolDisplayers.Count < tools.Count)
-        {
-            var row = customToolDisplayerPrefab.InstantiateFrom(Transform);
-            customToolDisplayers.Add(row);
-        }
+        // Rows are made as needed (or ahead) and never destroyed.
+        MakeRows(tools.Count);
         for (int i = 0; i < customToolDisplayers.Count; i++)
         {
             var row = customToolDisplayers[i];

@@ -265,6 +265,13 @@ public class OnScreenFollower : Component
         // label must not take a mini-game's camera, which may look back over the farm.
         if (!EngineObject.Alive(camera)) camera = Camera.Main;
         if (camera is null) return;
+        // Hidden whatever the place (see below): not placed either, a frame's cost for nothing. It is placed
+        // again in the frame it can show.
+        if (!target.SceneObject.ActiveInHierarchy || !camera.IsActiveAndEnabled || UIScreen.IsAnyShown)
+        {
+            if (group is not null && group.Alpha != 0f) group.Alpha = 0f;
+            return;
+        }
         var at = ScreenProjection.WorldToViewport(camera, target.Position + worldOffset);
         // A label of something not (yet) there shows nothing: a building of a locked tile, say. Nor does one
         // seen through a camera switched off (the farm's, while a mini-game has the screen).

@@ -23,7 +23,9 @@ public class ResourceDisplayer : Component
     private Animator? animator;
     private int count = -1;
     private float displayedCount;
-    private RollRoutine? roll;
+    private readonly RollRoutine roll;
+
+    public ResourceDisplayer() => roll = new RollRoutine(this);
     private int shownValue;
     private bool hasShownValue;
 
@@ -89,7 +91,6 @@ public class ResourceDisplayer : Component
         }
 
         StopRoll();
-        roll ??= new RollRoutine(this);
         roll.Set(Time.GameTime, displayedCount, count);
         StartRoutine(roll);
     }

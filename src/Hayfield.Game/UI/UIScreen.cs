@@ -15,10 +15,10 @@ namespace Hayfield.Game.UI;
 /// </summary>
 public class UIScreen : Component
 {
-    private static readonly List<bool> openLevels = new();
+    private static readonly List<bool> openLevels = new(16);
 
     // Shown screens in the order they were shown: Escape closes the latest that allows it.
-    private static readonly List<UIScreen> shownOrder = new();
+    private static readonly List<UIScreen> shownOrder = new(16);
 
     /// <summary>Broadcast channels that show and hide this screen; either may be empty.</summary>
     public GameEvent? showEvent;
@@ -50,7 +50,8 @@ public class UIScreen : Component
 
     // The content's panels (children held at a point, not stretched) and their authored scales: shrunk to
     // fit a canvas that the window or the interface scale made smaller than they are.
-    private readonly List<(UiRect Rect, Vector3 Scale)> panels = new();
+    // Found at the first show; room made with the screen, so that show allocates nothing.
+    private readonly List<(UiRect Rect, Vector3 Scale)> panels = new(8);
     private Canvas? canvas;
     private bool panelsFound;
 

@@ -56,10 +56,15 @@ public class Pump : ToolTarget, IHealthProvider, IValidated
     private bool isForceGoldMode;
     private bool enabledOnce;
     private readonly Action<ResourceInfo, bool> onMissing;
-    private DropRoutine? drops;
-    private GoldRefillRoutine? goldRefill;
+    private readonly DropRoutine drops;
+    private readonly GoldRefillRoutine goldRefill;
 
-    public Pump() => onMissing = OnMissingResourcesUpdated;
+    public Pump()
+    {
+        onMissing = OnMissingResourcesUpdated;
+        drops = new DropRoutine(this);
+        goldRefill = new GoldRefillRoutine(this);
+    }
 
     public override Tool.ToolType ToolType => Tool.ToolType.pumper;
 
@@ -186,7 +191,6 @@ public class Pump : ToolTarget, IHealthProvider, IValidated
         }
 
         int n = MathX.RoundToInt(MathX.RoundToInt((float)_pumpedAmount / maxFillAmount * maxDropCount) * dropMultiplier);
-        drops ??= new DropRoutine(this);
         drops.Count = n;
         StopRoutine(drops);
         StartRoutine(drops);
@@ -195,7 +199,6 @@ public class Pump : ToolTarget, IHealthProvider, IValidated
     /// <summary>After a normal run the pump fills up again at once and the tool button offers only the golden pump.</summary>
     public void ForceGoldMode()
     {
-        goldRefill ??= new GoldRefillRoutine(this);
         StopRoutine(goldRefill);
         StartRoutine(goldRefill);
     }

@@ -33,6 +33,9 @@ public class TreeFractureGroup : PooledComponent
         return group;
     }
 
+    // A pool's instances take their pieces' rest places when made, so the first break allocates nothing.
+    protected override void PrepareWhileOff() => Awake();
+
     protected override void Awake()
     {
         fracturePositions.Clear();

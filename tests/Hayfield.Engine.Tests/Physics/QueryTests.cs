@@ -20,6 +20,27 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal(0, P.OverlapSphere(new Vector3(2.5f, 0, 0), 10, Array.Empty<Collider>()));
     }
 
+    [Fact]
+    public void Overlap_finds_what_stands_high_or_low_after_searches_that_met_nothing_there()
+    {
+        Sphere(Vector3.Zero, 0.4f);
+        var buf = new Collider[8];
+        Assert.Equal(1, P.OverlapSphere(new Vector3(0, 0, 0), 30, buf));
+        // Filed later, far above and below everything filed so far, and moved higher still.
+        var high = Sphere(new Vector3(1, 25, 0), 0.4f);
+        var low = Sphere(new Vector3(-1, -18, 0), 0.4f);
+        Assert.Equal(3, P.OverlapSphere(new Vector3(0, 0, 0), 30, buf));
+        Assert.Equal(1, P.OverlapSphere(new Vector3(1, 25, 0), 1, buf));
+        Assert.Same(high, buf[0]);
+        Assert.Equal(1, P.OverlapSphere(new Vector3(-1, -18, 0), 1, buf));
+        Assert.Same(low, buf[0]);
+        high.Transform.Position = new Vector3(1, 60, 0);
+        Steps(1);
+        Assert.Equal(0, P.OverlapSphere(new Vector3(1, 25, 0), 1, buf));
+        Assert.Equal(1, P.OverlapSphere(new Vector3(1, 60, 0), 1, buf));
+        Assert.Same(high, buf[0]);
+    }
+
     [Theory]
     [InlineData(LayerMask.Everything, QueryTriggers.Collide, 3)]
     [InlineData(LayerMask.Everything, QueryTriggers.Ignore, 2)]

@@ -44,6 +44,50 @@ public sealed class SteadyAnimalTests : AnimalTest
         Assert.Equal(0, Allocations.Least(Cycle));
     }
 
+    [Theory]
+    [InlineData(Tool.ToolType.food, true)]
+    [InlineData(Tool.ToolType.cleaner, false)]
+    public void A_fed_animal_swells_and_pops_back_and_its_meals_allocate_nothing_beside_another_listener(Tool.ToolType need, bool swells)
+    {
+        var animal = DomesticTemplate(x =>
+        {
+            x.needs.Add(need == Tool.ToolType.food ? FoodNeed(Grass, 4) : ToolNeed(need, 4));
+            x.needInterval = 1f;
+            x.SceneObject.AddComponent<Animal_DomesticScaler>();
+        }).Prototype.Create_Typed(new Vector3(0, 0, 10), null, null);
+        var scaler = animal.SceneObject.GetComponent<Animal_DomesticScaler>()!;
+        // Someone else listens to the same meals (a bull-ride sign does in the pens).
+        animal.Satisfied += ServedElsewhere;
+        Runtime.Step(FrameSeconds);
+        animal.MeetNeed(10, false, 1f);
+
+        float most = 1f;
+        void Meal()
+        {
+            StepSeconds(1.2f); // the next need opens
+            animal.MeetNeed(2, false, 1f);
+            for (int i = 0; i < 20; i++)
+            {
+                Runtime.Step(FrameSeconds);
+                most = MathF.Max(most, scaler.CurrentScale);
+            }
+            animal.MeetNeed(10, false, 1f);
+            StepSeconds(1f);
+            Drops.Clear();
+        }
+
+        Meal();
+        Assert.Equal(swells, most > 1.05f);
+        Assert.Equal(1f, scaler.CurrentScale);
+        for (int i = 0; i < 3; i++) Meal();
+        Assert.Equal(0, Allocations.Least(Meal));
+        Assert.Equal(1f, scaler.CurrentScale);
+    }
+
+    private static void ServedElsewhere()
+    {
+    }
+
     private static List<NeederIndicator> NeederIndicatorTarget_All()
     {
         var list = new List<NeederIndicator>();

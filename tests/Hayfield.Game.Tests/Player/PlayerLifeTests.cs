@@ -132,7 +132,8 @@ public class PlayerLifeTests : PlayerTest
 
         int updates = 0;
         player.CustomToolsUpdated += () => updates++;
-        player.AddCustomTool(ToolTemplate(Tool.ToolType.scythe, "GoldenScythe"), 30f);
+        var golden = ToolTemplate(Tool.ToolType.scythe, "GoldenScythe");
+        player.AddCustomTool(golden, 30f);
         var custom = player.CustomTools[0].Tool;
         Assert.Same(custom, player.EquippedTool);
         Assert.Equal(1, updates);
@@ -143,7 +144,13 @@ public class PlayerLifeTests : PlayerTest
         {
             Assert.Empty(player.CustomTools);
             Assert.Same(scythe, player.EquippedTool);
-            Assert.False(custom.IsAlive);
+            // Put away, not destroyed: the next grant of its template takes it up again instead of making one.
+            Assert.False(custom.SceneObject.ActiveInHierarchy);
+            player.AddCustomTool(golden, 30f);
+            Assert.Same(custom, player.CustomTools[0].Tool);
+            Assert.Same(custom, player.EquippedTool);
+            Assert.True(custom.SceneObject.ActiveInHierarchy);
+            Assert.Equal(0f, player.CustomTools[0].Timer);
         }
         else
         {

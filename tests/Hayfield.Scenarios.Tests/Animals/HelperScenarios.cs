@@ -77,6 +77,32 @@ public sealed class HelperScenarios
     }
 
     [Fact]
+    public void EveryMeasuringCopyOfTheFarmHasItsOwnHelpersAtWorkWithStoresOfTheirOwn()
+    {
+        FarmScene.ContentScale = 4;
+        try
+        {
+            using var play = new Play();
+            PensSave.Seed(play.Folder, grass: 300, wheat: 300, water: 300);
+            play.Start();
+            play.Run(90f);
+            Assert.Empty(play.Errors);
+            Assert.Equal(2 * 4, All<Humanoid_AnimalTender>().Count);
+            Assert.Equal(4, All<Humanoid_Hunter>().Count);
+            var stores = All<ResourceStorage>().Where(s => s.Resource?.Id is "milk" or "wool" or "meat").ToList();
+            Assert.Equal(3 * 4, stores.Count);
+            // Each hut and lodge keeps its stock under a key of its own, and every one has taken some in.
+            Assert.Equal(stores.Count, stores.Select(s => s.playerPrefsKey).Distinct().Count());
+            Assert.All(stores, s => Assert.True(s.Count > 0, $"{s.SceneObject.Name} at {s.Transform.Position} holds nothing"));
+            Assert.True(Carried("grass") < 300 && Carried("wheat") < 300, "no food was paid");
+        }
+        finally
+        {
+            FarmScene.ContentScale = 1;
+        }
+    }
+
+    [Fact]
     public void WithoutWheatTheSheepTenderSleepsWithItsLabelAndTheFarmerIsTold()
     {
         using var play = new Play();

@@ -28,8 +28,9 @@ public sealed class TimedToolScenarios
         Assert.True(((Tool_Scythe)pack.Tool).isGolden);
         var list = SceneObject.FindFirst<PlayerCustomToolsDisplayer>()!;
         play.Run(0.5f);
-        var row = Assert.Single(list.Rows);
-        Assert.True(row.SceneObject.ActiveSelf);
+        // The rows were made ahead (one for each timed tool there is); only the one in use shows.
+        var row = Assert.Single(list.Rows, r => r.SceneObject.ActiveSelf);
+        Assert.Same(list.Rows[0], row);
         int left = (int)MathF.Ceiling(pack.Duration - pack.Timer);
         Assert.Equal(CustomToolDisplayer.Seconds(left), row.remainingText!.Text);
 

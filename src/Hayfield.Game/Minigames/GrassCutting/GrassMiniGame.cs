@@ -88,8 +88,12 @@ public sealed class GrassCutterAdManager : Component
     public string key = "";
     public MiniGameButton? button;
 
+    private CachedKey playedKey;
+
+    protected override void PrepareWhileOff() => playedKey.Get(key, PrefsKeys.GrassCutterHasPlayed);
+
     protected override void OnEnable()
     {
-        if (button is not null) button.RequiresAd = BoolPrefs.GetBool(key + "_hasPlayed");
+        if (button is not null) button.RequiresAd = BoolPrefs.GetBool(playedKey.Get(key, PrefsKeys.GrassCutterHasPlayed));
     }
 }
