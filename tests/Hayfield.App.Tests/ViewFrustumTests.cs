@@ -78,6 +78,22 @@ public class ViewFrustumTests
         Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    [InlineData(0, 0, 10, 0.5f, true)]       // small, ahead
+    [InlineData(0, 0, 10, 6.4f, false)]      // ahead but reaching past the sides (6.2 from the centre to each, square to them)
+    [InlineData(5.5f, 0, 10, 0.5f, true)]    // near the right edge, wholly in
+    [InlineData(6.2f, 0, 10, 0.5f, false)]   // poking past the right edge
+    [InlineData(0, 0, -9.5f, 0.1f, true)]    // just past the near plane
+    [InlineData(0, 0, -9.8f, 0.2f, false)]   // cut by the near plane
+    [InlineData(0, 0, 89, 0.5f, true)]
+    [InlineData(0, 0, 89.8f, 0.5f, false)]   // cut by the far plane
+    [InlineData(30, 0, 10, 1f, false)]       // wholly outside
+    public void Spheres_are_inside_only_when_no_plane_cuts_them(float x, float y, float z, float radius, bool inside)
+    {
+        var frustum = new ViewFrustum(LookingNorth, Fov, Aspect, Near, Far);
+        Assert.Equal(inside, frustum.Contains(new Vector3(x, y, z), radius));
+    }
+
     [Fact]
     public void Bounding_radius_holds_every_corner_of_a_scaled_rotated_unit_box()
     {

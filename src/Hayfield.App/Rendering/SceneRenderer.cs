@@ -9,8 +9,8 @@ namespace Hayfield.App.Rendering;
 
 /// <summary>
 /// Draws every active mesh renderer through the main camera: culled by bounding sphere, placed in the
-/// world on the CPU (kept while a shape stands still, coarser when it is a few pixels wide) and drawn in
-/// four plain draws from one buffer: lit shapes, unlit ones, blob shadows, cast shadows. The engine's
+/// world on the CPU (kept while a shape stands still, coarser when it is a few pixels wide; the shapes in
+/// view are placed in a few runs on threads of their own) and drawn in four plain draws from one buffer: lit shapes, unlit ones, blob shadows, cast shadows. The engine's
 /// left-handed view maps straight onto OpenGL's clip space through the projection built here, so +X
 /// stays on the right of the screen.
 /// </summary>
@@ -31,10 +31,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Round shapes whose rim spans fewer pixels than this (its radius) take the coarse version of their primitive.
     private const float FarPixelRadius = 10f;
 
-    private readonly VertexList lit = new();
-    private readonly VertexList unlit = new();
+    // The shapes in view are placed in a few runs side by side (see GatherWorkers), each into lists of its
+    // own; uploaded run after run, each kind's vertices still lie together and in the order of the shapes.
+    private const int MaxRuns = 4;
+    private const int ShapesPerRun = 96;
+    private readonly Run[] runs = new Run[MaxRuns];
+    private readonly VertexList particles = new();
     private readonly VertexList blobs = new();
-    private readonly VertexList shadows = new();
+    private readonly VertexList[] uploadOrder = new VertexList[3 * MaxRuns + 2];
+    private int runCount = 1;
+    private int litCount, unlitCount, shadowCount;
+    private ShapeJob[] jobs = new ShapeJob[1024];
+    private int jobCount;
+    private readonly GatherWorkers workers = new(MaxRuns - 1);
     private readonly int[] shapesOfKind = new int[MeshKindCount];
     private int farShapes;
     private int casterShapes;
@@ -76,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogRange = Raylib.GetShaderLocation(shader, "uFogRange");
         locShadowColor = Raylib.GetShaderLocation(shader, "uShadowColor");
         locShadowPlane = Raylib.GetShaderLocation(shader, "uShadowPlane");
+        for (int i = 0; i < MaxRuns; i++) runs[i] = new Run();
     }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
@@ -88,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var sb = new System.Text.StringBuilder();
         for (int i = 0; i < MeshKindCount; i++) sb.Append(CultureInfo.InvariantCulture, $"{(MeshKind)i} {shapesOfKind[i]}, ");
-        int vertices = lit.Count + unlit.Count + blobs.Count + (castShadows ? shadows.Count : 0);
+        int vertices = litCount + unlitCount + blobs.Count + (castShadows ? shadowCount : 0);
         sb.Append(CultureInfo.InvariantCulture, $"{particleCubes} particles; {farShapes} coarse, {casterShapes} casting; {vertices} vertices");
         return sb.ToString();
     }
@@ -138,15 +148,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetAtmosphere(camera);
 
         // One buffer: lit shapes, unlit shapes, blob shadows, cast shadows.
-        int unlitStart = lit.Count;
-        int blobStart = unlitStart + unlit.Count;
+        int unlitStart = litCount;
+        int blobStart = unlitStart + unlitCount;
         int shadowStart = blobStart + blobs.Count;
-        if (gather) stream.Upload(lit, unlit, blobs, shadows);
+        if (gather) stream.Upload(UploadOrder());
         stream.Bind();
         SetMode(LitShader.ModeLit);
-        stream.Draw(0, lit.Count);
+        stream.Draw(0, litCount);
         SetMode(LitShader.ModeUnlit);
-        stream.Draw(unlitStart, unlit.Count);
+        stream.Draw(unlitStart, unlitCount);
         if (blobs.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -154,13 +164,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stream.Draw(blobStart, blobs.Count);
             Rlgl.EnableDepthMask();
         }
-        if (castShadows && shadows.Count > 0)
+        if (castShadows && shadowCount > 0)
         {
             // The casting shapes once more, coarser, flattened onto the ground along the sun. A strict depth
             // test lets each spot of ground darken once where shadows overlap.
             GlDepth.Func(GlDepth.Less);
             SetMode(LitShader.ModeCastShadow);
-            stream.Draw(shadowStart, shadows.Count);
+            stream.Draw(shadowStart, shadowCount);
             GlDepth.Func(GlDepth.LessOrEqual);
         }
 
@@ -171,53 +181,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(in ViewFrustum frustum)
     {
-        lit.Clear();
-        unlit.Clear();
+        particles.Clear();
         blobs.Clear();
-        shadows.Clear();
         Array.Clear(shapesOfKind);
         farShapes = casterShapes = particleCubes = 0;
         WorldVertices.NextFrame();
 
         uint shadowColor = WorldVertices.PackColor(new EngineColor(0.05f, 0.07f, 0.05f, ShadowAlpha));
         float screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        int drawn = 0;
 
         // The index hands over exactly the renderers whose spheres meet the view, from the columns in view.
         visible.Clear();
         RenderIndex.Query(frustum, visible);
         var list = visible;
+        if (jobs.Length < list.Count) jobs = new ShapeJob[Math.Max(list.Count, jobs.Length * 2)];
+        jobCount = list.Count;
         for (int i = 0; i < list.Count; i++)
         {
+            // What needs the transforms (their matrices are worked out here, on this thread) and the blobs.
             var r = list[i];
             var m = r.Transform.LocalToWorld;
-            var centre = m.Translation;
-            drawn++;
             int kind = (int)r.Mesh;
             if ((uint)kind >= (uint)MeshKindCount) kind = 0;
             shapesOfKind[kind]++;
             bool far = kind != (int)MeshKind.Box && kind != (int)MeshKind.Plane
-                && (r.LowDetail || frustum.PixelRadius(centre, RoundRadius(kind, m), screenHeight) < FarPixelRadius);
+                && (r.LowDetail || frustum.PixelRadius(m.Translation, RoundRadius(kind, m), screenHeight) < FarPixelRadius);
             if (far) farShapes++;
-            // Only the faces turned to the eye go to the rasteriser, which would turn the others away itself
-            // after shading their corners; for the cast shadows, only the faces turned to the sun, which
-            // flattened on the ground cover the whole shadow once.
-            if (r.Unlit)
-            {
-                unlit.AddFacing(r, kind, m, far, eye);
-            }
-            else
-            {
-                lit.AddFacing(r, kind, m, far, eye);
-                if (r.CastsShadow && CastsShadow(m))
-                {
-                    shadows.AddFacingDirection(r, kind, m, towardsSun);
-                    casterShapes++;
-                }
-            }
-
-            if (r.BlobShadow) AddBlob(m, centre, shadowColor);
+            bool casts = !r.Unlit && r.CastsShadow && CastsShadow(m);
+            if (casts) casterShapes++;
+            jobs[i] = new ShapeJob(r, m, kind, far, casts);
+            if (r.BlobShadow) AddBlob(m, m.Translation, shadowColor);
         }
+
+        // Placing the shapes' faces: in runs of consecutive shapes, side by side.
+        runCount = Math.Clamp(jobCount / ShapesPerRun, 1, MaxRuns);
+        int per = (jobCount + runCount - 1) / runCount;
+        for (int k = 0; k < runCount; k++)
+        {
+            var run = runs[k];
+            run.Start = Math.Min(jobCount, k * per);
+            run.End = Math.Min(jobCount, run.Start + per);
+        }
+        workers.Run(this, runCount);
+
         // Particles: small lit cubes, culled one by one, placed afresh each frame.
         var systems = Hayfield.Engine.Particles.ParticleSystem.Active;
         int cube = WorldVertices.VertexCount(PrimitiveShape.Box);
@@ -229,13 +235,141 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var v = ps.GetParticle(p);
                 if (v.Size <= 0 || !frustum.Intersects(v.Position, v.Size)) continue;
                 var m = Matrix4x4.CreateScale(v.Size) * Matrix4x4.CreateTranslation(v.Position);
-                WorldVertices.Place(PrimitiveShape.Box, m, v.Color, lit.Append(cube));
+                WorldVertices.Place(PrimitiveShape.Box, m, v.Color, particles.Append(cube));
                 particleCubes++;
-                drawn++;
             }
         }
-        Drawn = drawn;
+        litCount = particles.Count;
+        unlitCount = shadowCount = 0;
+        for (int k = 0; k < runCount; k++)
+        {
+            litCount += runs[k].Lit.Count;
+            unlitCount += runs[k].Unlit.Count;
+            shadowCount += runs[k].Shadows.Count;
+        }
+        Drawn = jobCount + particleCubes;
         Culled = MeshRenderer.Active.Count - list.Count;
+    }
+
+    /// <summary>Places the faces of the shapes of one run: only what the shapes and their caches hold, so runs can go side by side.</summary>
+    private void PlaceRun(int k)
+    {
+        var run = runs[k];
+        run.Lit.Clear();
+        run.Unlit.Clear();
+        run.Shadows.Clear();
+        for (int i = run.Start; i < run.End; i++)
+        {
+            ref readonly var job = ref jobs[i];
+            // Only the faces turned to the eye go to the rasteriser, which would turn the others away itself
+            // after shading their corners; for the cast shadows, only the faces turned to the sun, which
+            // flattened on the ground cover the whole shadow once.
+            if (job.Renderer.Unlit)
+            {
+                run.Unlit.AddFacing(job.Renderer, job.Kind, job.Matrix, job.Far, eye);
+                continue;
+            }
+            run.Lit.AddFacing(job.Renderer, job.Kind, job.Matrix, job.Far, eye);
+            if (job.Casts) run.Shadows.AddFacingDirection(job.Renderer, job.Kind, job.Matrix, towardsSun);
+        }
+    }
+
+    /// <summary>The lists in the order they lie in the buffer: lit (the runs', then particles), unlit, blobs, cast shadows.</summary>
+    private ReadOnlySpan<VertexList> UploadOrder()
+    {
+        int n = 0;
+        for (int k = 0; k < runCount; k++) uploadOrder[n++] = runs[k].Lit;
+        uploadOrder[n++] = particles;
+        for (int k = 0; k < runCount; k++) uploadOrder[n++] = runs[k].Unlit;
+        uploadOrder[n++] = blobs;
+        for (int k = 0; k < runCount; k++) uploadOrder[n++] = runs[k].Shadows;
+        return uploadOrder.AsSpan(0, n);
+    }
+
+    private readonly record struct ShapeJob(MeshRenderer Renderer, Matrix4x4 Matrix, int Kind, bool Far, bool Casts);
+
+    private sealed class Run
+    {
+        public readonly VertexList Lit = new();
+        public readonly VertexList Unlit = new();
+        public readonly VertexList Shadows = new();
+        public int Start;
+        public int End;
+    }
+
+    /// <summary>
+    /// A few threads of our own that place runs of shapes while this one places the first: the software
+    /// rasteriser's threads wait idle while a frame is gathered. Nothing is made per frame.
+    /// </summary>
+    private sealed class GatherWorkers : IDisposable
+    {
+        private readonly Thread[] threads;
+        private readonly SemaphoreSlim[] start;
+        private readonly CountdownEvent done = new(0);
+        private SceneRenderer? owner;
+        private Exception? failure;
+        private volatile bool stopping;
+
+        public GatherWorkers(int count)
+        {
+            threads = new Thread[count];
+            start = new SemaphoreSlim[count];
+            for (int i = 0; i < count; i++)
+            {
+                start[i] = new SemaphoreSlim(0);
+                int run = i + 1;
+                threads[i] = new Thread(() => Loop(run)) { IsBackground = true, Name = "Hayfield gather " + run };
+                threads[i].Start();
+            }
+        }
+
+        /// <summary>Places runs 0 .. count-1, the first on the calling thread, and returns when all are placed.</summary>
+        public void Run(SceneRenderer renderer, int count)
+        {
+            owner = renderer;
+            int helpers = Math.Min(count - 1, threads.Length);
+            if (helpers > 0)
+            {
+                done.Reset(helpers);
+                for (int i = 0; i < helpers; i++) start[i].Release();
+            }
+            renderer.PlaceRun(0);
+            for (int k = helpers + 1; k < count; k++) renderer.PlaceRun(k);
+            if (helpers > 0) done.Wait();
+            if (failure is { } e)
+            {
+                failure = null;
+                throw new InvalidOperationException("Placing shapes failed on a gathering thread.", e);
+            }
+        }
+
+        private void Loop(int run)
+        {
+            var go = start[run - 1];
+            while (true)
+            {
+                go.Wait();
+                if (stopping) return;
+                try
+                {
+                    owner!.PlaceRun(run);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                done.Signal();
+            }
+        }
+
+        public void Dispose()
+        {
+            stopping = true;
+            foreach (var s in start) s.Release();
+            foreach (var t in threads) t.Join();
+            foreach (var s in start) s.Dispose();
+            done.Dispose();
+        }
     }
 
     /// <summary>The radius of a round shape's rim (of the widest ring of a ball), where its facets show.</summary>
@@ -246,6 +380,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float rim = MathF.Max(x, z);
         return 0.5f * (kind == (int)MeshKind.Sphere ? MathF.Max(rim, new Vector3(m.M21, m.M22, m.M23).Length()) : rim);
     }
+
+    // The blob's rim: cosine and sine of each segment's angle, the first again at the end.
+    private static readonly Vector2[] BlobRim = Enumerable.Range(0, BlobSegments + 1)
+        .Select(s => new Vector2(MathF.Cos(s * MathF.Tau / BlobSegments), MathF.Sin(s * MathF.Tau / BlobSegments))).ToArray();
 
     /// <summary>A soft disc on the ground under the shape, as wide as its footprint.</summary>
     private void AddBlob(in Matrix4x4 m, Vector3 centre, uint color)
@@ -258,11 +396,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float d = 2.4f * MathF.Max(halfX, halfZ);
         var into = blobs.Append(BlobSegments * 3);
         var mid = new Vector3(centre.X, ShadowHeight, centre.Z);
+        var rim = BlobRim;
         for (int s = 0; s < BlobSegments; s++)
         {
             // Wound as the disc primitive is: centre, then the rim by rising angle.
-            float a0 = s * MathF.Tau / BlobSegments, a1 = (s + 1) * MathF.Tau / BlobSegments;
-            float c0 = MathF.Cos(a0), s0 = MathF.Sin(a0), c1 = MathF.Cos(a1), s1 = MathF.Sin(a1);
+            float c0 = rim[s].X, s0 = rim[s].Y, c1 = rim[s + 1].X, s1 = rim[s + 1].Y;
             into[s * 3] = WorldVertices.BlobPoint(mid, 0, 0, color);
             into[s * 3 + 1] = WorldVertices.BlobPoint(mid + new Vector3(c0, 0, s0) * (0.5f * d), c0, s0, color);
             into[s * 3 + 2] = WorldVertices.BlobPoint(mid + new Vector3(c1, 0, s1) * (0.5f * d), c1, s1, color);
@@ -388,6 +526,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        workers.Dispose();
         stream.Dispose();
         Raylib.UnloadShader(shader);
     }

@@ -39,6 +39,15 @@ public readonly struct ViewFrustum : ISphereVolume
             && MathF.Abs(v.Y) - v.Z * tanY <= radius * secY;
     }
 
+    /// <summary>True when the whole sphere is inside all six planes.</summary>
+    public bool Contains(Vector3 centre, float radius)
+    {
+        var v = Vector3.Transform(centre, view);
+        return v.Z - radius >= near && v.Z + radius <= far
+            && MathF.Abs(v.X) - v.Z * tanX <= -radius * secX
+            && MathF.Abs(v.Y) - v.Z * tanY <= -radius * secY;
+    }
+
     /// <summary>How many pixels the sphere's radius spans on a screen <paramref name="screenHeight"/> tall.</summary>
     public float PixelRadius(Vector3 centre, float radius, float screenHeight)
     {

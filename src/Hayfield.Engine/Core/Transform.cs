@@ -252,16 +252,25 @@ public sealed class Transform
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
+        // Scale, turn, move, built in place: the rotation's rows scaled and the position in the last row are
+        // the numbers the three matrices multiplied give, without two of the products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
+        var parent = Parent;
+        if (parent is null)
         {
             world = local;
             worldRotation = localRotation;
         }
         else
         {
-            world = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            parent.Refresh();
+            world = local * parent.world;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
         }
         worldDirty = false;
     }

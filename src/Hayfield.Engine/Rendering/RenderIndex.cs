@@ -7,6 +7,9 @@ namespace Hayfield.Engine.Rendering;
 public interface ISphereVolume
 {
     bool Intersects(Vector3 centre, float radius);
+
+    /// <summary>True only when the whole sphere lies inside (false is always safe: the parts are tested then).</summary>
+    bool Contains(Vector3 centre, float radius);
 }
 
 /// <summary>
@@ -146,7 +149,14 @@ public static class RenderIndex
             if (cell.Count == 0) continue;
             if (cell.BoundsStale) Recompute(cell);
             var centre = (cell.Min + cell.Max) * 0.5f;
-            if (!volume.Intersects(centre, (cell.Max - cell.Min).Length() * 0.5f)) continue;
+            float radius = (cell.Max - cell.Min).Length() * 0.5f;
+            if (!volume.Intersects(centre, radius)) continue;
+            if (volume.Contains(centre, radius))
+            {
+                // Every sphere of the column lies in its box, and the box in the volume.
+                for (var r = cell.First; r is not null; r = r.NextInCell) results.Add(r);
+                continue;
+            }
             for (var r = cell.First; r is not null; r = r.NextInCell)
             {
                 if (volume.Intersects(r.IndexCentre, r.IndexRadius)) results.Add(r);

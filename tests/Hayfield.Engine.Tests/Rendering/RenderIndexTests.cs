@@ -11,6 +11,8 @@ public sealed class RenderIndexTests
     private readonly struct Ball(Vector3 centre, float radius) : ISphereVolume
     {
         public bool Intersects(Vector3 c, float r) => Vector3.Distance(c, centre) <= r + radius;
+
+        public bool Contains(Vector3 c, float r) => Vector3.Distance(c, centre) + r <= radius;
     }
 
     public RenderIndexTests() => Runtime.Reset();

@@ -106,6 +106,27 @@ public sealed class AbsorptionTests : CharacterTest, IDisposable
     }
 
     [Fact]
+    public void A_first_armful_of_pickups_flying_in_at_once_allocates_nothing()
+    {
+        var h = Farmer();
+        var template = PickupTemplate(Wood);
+        var warm = template.Prototype.Create(new Vector3(3, 0, 0), 1, 0f);
+        Frames(9);
+        h.AbsorbPickup(warm, null);
+        Frames(8);
+        // The pool holds the armful before the measuring starts: only the flights are new.
+        var armful = new List<ResourcePickup>();
+        for (int i = 0; i < PickupAbsorber.FlightsAhead; i++) armful.Add(template.Prototype.Create(new Vector3(3, 0, i * 0.5f), 1, 0f));
+        Frames(9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in armful) h.AbsorbPickup(p, null);
+        Frames(8);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1 + PickupAbsorber.FlightsAhead, h.FindPack(Wood)!.Count);
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void A_pickup_already_flying_is_not_taken_twice()
     {
         var h = Farmer();
