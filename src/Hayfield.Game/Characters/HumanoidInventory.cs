@@ -27,7 +27,7 @@ public sealed class HumanoidInventory
     // Packs emptied and taken out, kept to come back when their kind does: a helper that hands in its load
     // and gathers again, all day, makes no new pack each time.
     private const int SpareKinds = 8;
-    private readonly List<ResourcePack> spare = new();
+    private readonly List<ResourcePack> spare = new(SpareKinds);
 
     /// <summary>A new empty pack of the kind (one emptied before, when there is one), added at the end.</summary>
     public ResourcePack AddEmpty(ResourceInfo info)
