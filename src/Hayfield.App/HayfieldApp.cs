@@ -236,6 +236,8 @@ public static class HayfieldApp
         // The font is rasterised while the window opens; only its upload waits for the window.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontMade = Task.Run(() => UiFont.Prepare(UiFont.Rasterise()));
+        windowFolder = DataFolder.TryResolve(options.SaveDir, out var folder, out _) ? folder : null;
+        var remembered = Task.Run(() => windowFolder is null || sessionOptions.Replay is not null ? null : WindowPlacement.Load(windowFolder));
         if (!OpenWindow(Title))
         {
             stderr.WriteLine("hayfield: the window could not be opened");
@@ -250,10 +252,9 @@ public static class HayfieldApp
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-            windowFolder = DataFolder.TryResolve(options.SaveDir, out var folder, out _) ? folder : null;
             // A replay is watched at the size it was recorded at, so the pointer lands where it did.
             var asked = options.WindowSize ?? (sessionOptions.Replay is { } r && FirstScreen(r) is { } size ? size : null);
-            PlaceWindow(asked, windowFolder is null || sessionOptions.Replay is not null ? null : WindowPlacement.Load(windowFolder));
+            PlaceWindow(asked, remembered.Result);
             int targetFps = Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             Raylib.InitAudioDevice();

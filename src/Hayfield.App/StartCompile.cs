@@ -1,7 +1,6 @@
 using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 
 namespace Hayfield.App;
 
@@ -91,10 +90,13 @@ internal static class StartCompile
             if (string.IsNullOrEmpty(home)) return null;
             root = Path.Combine(home, ".cache");
         }
-        var ids = new StringBuilder();
-        foreach (var a in Own) ids.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        byte[] hash = System.Security.Cryptography.SHA256.HashData(Encoding.ASCII.GetBytes(ids.ToString()));
-        return Path.Combine(root, "hayfield", "start-" + Convert.ToHexStringLower(hash, 0, 8) + ".methods");
+        // FNV-1a over the assemblies' build ids (a cryptographic hash would load its library first, on the start's path).
+        ulong hash = 14695981039346656037UL;
+        foreach (var a in Own)
+        {
+            foreach (byte b in a.ManifestModule.ModuleVersionId.ToByteArray()) hash = (hash ^ b) * 1099511628211UL;
+        }
+        return Path.Combine(root, "hayfield", "start-" + hash.ToString("x16", CultureInfo.InvariantCulture) + ".methods");
     }
 
     // Workers take the list in turns from its start, so what the main thread needs first is compiled first.

@@ -49,11 +49,16 @@ public static class ContentRoot
         {
             try
             {
+                // The tuning blocks' first serialisation builds the JSON metadata of their types: done here, not in the
+                // session's start, on threads of their own beside the check (the blocks are made here first, so the
+                // content's statics are made by this thread alone).
+                var blocks = Data.RemoteTuning.All.ToArray();
+                var json = Task.Run(() => Parallel.ForEach(blocks, new ParallelOptions { MaxDegreeOfParallelism = Helpers }, block => block.PrepareJson()));
                 _ = problems.Value;
-                // The tuning blocks' first serialisation builds the JSON metadata of their types: done here, not in the session's start.
-                foreach (var block in Data.RemoteTuning.All) block.PrepareJson();
                 // The tester's commands are found by reflection, once a process: here rather than in the session's start.
                 _ = Game.Frame.DebugCommands.Shared(typeof(ContentRoot).Assembly);
+                _ = Build;
+                json.Wait();
                 checkedContent.SetResult();
             }
             catch (Exception e)
