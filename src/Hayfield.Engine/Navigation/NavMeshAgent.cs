@@ -12,6 +12,14 @@ namespace Hayfield.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
+    private static RunCensus census;
+
+    internal static int Census => census.Count;
+
+    public NavMeshAgent() => Runtime.GetSystem<NavigationSystem>()?.Reserve(census.Made());
+
+    protected internal override void OnDestroy() => census.Gone();
+
     private const float TurnEpsilon = 1e-6f;
 
     private readonly NavPath path = new(32);

@@ -76,6 +76,7 @@ internal sealed class NavigationSystem : EngineSystem
         var s = Runtime.GetSystem<NavigationSystem>();
         if (s is not null) return s;
         s = new NavigationSystem();
+        s.Reserve(NavMeshAgent.Census);
         Runtime.AddSystem(s);
         return s;
     }
@@ -138,6 +139,9 @@ internal sealed class NavigationSystem : EngineSystem
         extraRects.Clear();
         Dirty = true;
     }
+
+    /// <summary>Room for every agent made, so one switched on in play (a visitor) never grows the list.</summary>
+    internal void Reserve(int count) => RunCensus.Reserve(agents, count);
 
     public void AddAgent(NavMeshAgent a)
     {

@@ -74,10 +74,16 @@ public sealed class ParticleSystem : Component
         created = 0;
     }
 
+    private static RunCensus census;
+
     public ParticleSystem()
     {
         rng = new GameRandom(unchecked(baseSeed * 7919 + created++));
+        // Room in the list of playing systems for every one made: a pooled effect's first play grows nothing.
+        RunCensus.Reserve(active, census.Made());
     }
+
+    protected internal override void OnDestroy() => census.Gone();
 
     public Color StartColor { get; set; } = Color.White;
 

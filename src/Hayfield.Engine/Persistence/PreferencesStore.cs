@@ -317,6 +317,7 @@ public sealed class PreferencesStore : IPreferenceStore
         IsDirty = false;
         _hasGoodMain = false;
         LastLoad = LoadCore();
+        MakeRoom();
         return LastLoad;
     }
 
@@ -385,8 +386,15 @@ public sealed class PreferencesStore : IPreferenceStore
         _hasGoodMain = false;
         IsDirty = false;
         LastLoad = LoadOutcome.Fresh;
+        MakeRoom();
         return true;
     }
+
+    // Keys the game adds as it goes (a plot paid into, a storage, a flag first set) fit without the table
+    // growing in the middle of play.
+    private const int KeyRoom = 1024;
+
+    private void MakeRoom() => _values.EnsureCapacity(_values.Count + KeyRoom);
 
     private bool Set(string key, PrefValue value)
     {

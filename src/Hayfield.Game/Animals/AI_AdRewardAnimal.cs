@@ -68,6 +68,9 @@ public class AI_AdRewardAnimal : Component
         if (adRewardAnimal is not null) adRewardAnimal.Confirmed -= onConfirmed;
     }
 
+    // The pooled visitor's stream is made with it, not at its first visit in the middle of play.
+    protected override void PrepareWhileOff() => _ = Random;
+
     protected override void OnEnable()
     {
         delayTime = Time.GameTime + Random.Range(0.25f, 1f);

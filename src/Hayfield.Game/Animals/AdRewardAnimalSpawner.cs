@@ -49,6 +49,9 @@ public class AdRewardAnimalSpawner : Component, IValidated
         return true;
     }
 
+    // Made with the spawner rather than at the first visit in the middle of play (the seed is authored).
+    protected override void Awake() => random ??= new GameRandom(seed);
+
     protected override void Update()
     {
         if (hasSpawned || spawnedCount >= maximumSpawnCount) return;

@@ -30,7 +30,12 @@ public class CustomToolSpawner : Component
 
     public int KillCount => killCount;
 
-    protected override void Awake() => Animal_Wild.KilledByPlayer += onKilled;
+    protected override void Awake()
+    {
+        Animal_Wild.KilledByPlayer += onKilled;
+        // Made now rather than at the first drop in the middle of play (the seed is authored).
+        random ??= new GameRandom(seed);
+    }
 
     protected override void OnDestroy() => Animal_Wild.KilledByPlayer -= onKilled;
 

@@ -88,7 +88,9 @@ public class Humanoid_Player : Humanoid
     private readonly PickupTextsRoutine pickupTexts;
 
     public Humanoid_Player() => pickupTexts = new PickupTextsRoutine(this);
-    private readonly List<CustomToolPack> customTools = new();
+    private readonly List<CustomToolPack> customTools = new(4);
+    // Packs of timed tools that ran out, for the next grants.
+    private readonly List<CustomToolPack> sparePacks = new(4);
     private bool climbing;
     private Vector3 startPosition;
     private Vector3 sortOrigin;
@@ -229,12 +231,13 @@ public class Humanoid_Player : Humanoid
         {
             if (customTools[i].Tool.Type != type) continue;
             PutAwayCustomTool(customTools[i].Tool);
+            GivePackBack(customTools[i]);
             customTools.RemoveAt(i);
         }
 
         var instance = TakeSpareTool(toolPrefab) ?? toolPrefab.InstantiateFrom();
         instance.Unequip();
-        var pack = new CustomToolPack(instance, duration);
+        var pack = TakePack(instance, duration);
         customTools.Add(pack);
         CustomToolsUpdated?.Invoke();
 
@@ -383,6 +386,7 @@ public class Humanoid_Player : Humanoid
             if (ReferenceEquals(pack.Tool, EquippedTool)) EquippedTool = FindRegularTool(pack.Tool.Type);
             customTools.RemoveAt(i);
             PutAwayCustomTool(pack.Tool);
+            GivePackBack(pack);
         }
         CustomToolsUpdated?.Invoke();
     }
@@ -424,6 +428,7 @@ public class Humanoid_Player : Humanoid
         var made = toolPrefab.InstantiateFrom(null, active: false);
         made.Unequip();
         spareTools.Add(made);
+        if (sparePacks.Count < sparePacks.Capacity) sparePacks.Add(new CustomToolPack(made, 0f));
     }
 
     private Tool? TakeSpareTool(Tool toolPrefab)
@@ -442,6 +447,22 @@ public class Humanoid_Player : Humanoid
             return t;
         }
         return null;
+    }
+
+    private CustomToolPack TakePack(Tool tool, float duration)
+    {
+        if (sparePacks.Count == 0) return new CustomToolPack(tool, duration);
+        var pack = sparePacks[^1];
+        sparePacks.RemoveAt(sparePacks.Count - 1);
+        pack.tool = tool;
+        pack.duration = duration;
+        pack.Timer = 0f;
+        return pack;
+    }
+
+    private void GivePackBack(CustomToolPack pack)
+    {
+        if (sparePacks.Count < sparePacks.Capacity) sparePacks.Add(pack);
     }
 
     private void PutAwayCustomTool(Tool tool)

@@ -61,7 +61,12 @@ public class ParticlePool : PooledComponent
     }
 
     /// <summary>A new instance starts in its pool, free for the first play.</summary>
-    public override void ObjectInitiated() => RaiseOnDestroyEvent();
+    public override void ObjectInitiated()
+    {
+        // The system that finishes effects on time exists before the first effect plays.
+        ParticleFinishSystem.Ensure();
+        RaiseOnDestroyEvent();
+    }
 
     /// <summary>Moves the effect under <paramref name="target"/>, at its origin, unturned and unscaled.</summary>
     public void Attach(Transform target)

@@ -119,6 +119,7 @@ public class XPManager : Component
 
     protected override void Awake()
     {
+        PrepareCaptions();
         if (Instance is not null && !ReferenceEquals(instance, this))
         {
             Log.Error("There cannot be more than one instance of XPManager!", this);
@@ -153,6 +154,25 @@ public class XPManager : Component
     }
 
     /// <summary>Adds XP earned at a point of the world, with its text flying from there to the level bar.</summary>
+    // "+N XP" for the amounts awarded so far: a kill or a served need shows the same text every time.
+    private readonly Dictionary<int, string> captions = new(8);
+
+    private string Caption(int amount)
+    {
+        if (captions.TryGetValue(amount, out var text)) return text;
+        text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " XP";
+        if (captions.Count < 64) captions[amount] = text;
+        return text;
+    }
+
+    /// <summary>Makes the texts of the authored awards ahead.</summary>
+    private void PrepareCaptions()
+    {
+        if (animalKilledXp > 0) Caption(animalKilledXp);
+        if (animalSatisfiedXp > 0) Caption(animalSatisfiedXp);
+        if (groundTileUnlockedXp > 0) Caption(groundTileUnlockedXp);
+    }
+
     public void Award(int amount, Vector3 from)
     {
         if (amount <= 0) return;
@@ -166,7 +186,7 @@ public class XPManager : Component
                 var screen = canvas.ScreenSize;
                 target = new Vector2((r.X + r.Width * 0.5f) / screen.X, 1f - (r.Y + r.Height * 0.5f) / screen.Y);
             }
-            flyingTextPrefab.Create("+" + amount.ToString(CultureInfo.InvariantCulture) + " XP", from, target, null);
+            flyingTextPrefab.Create(Caption(amount), from, target, null);
         }
         SetLevel(true);
     }

@@ -144,7 +144,12 @@ public sealed class CircularAlertManager : Component
 
     public static void ResetStatics() => NewAlert = null;
 
-    protected override void Awake() => NewAlert += onNewAlert;
+    protected override void Awake()
+    {
+        NewAlert += onNewAlert;
+        // Its own stream, made now rather than at the first alert in the middle of play (the seed is authored).
+        random ??= new GameRandom(seed);
+    }
 
     protected override void OnDestroy() => NewAlert -= onNewAlert;
 

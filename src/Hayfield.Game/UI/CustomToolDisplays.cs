@@ -34,6 +34,8 @@ public sealed class PlayerCustomToolsDisplayer : Component
     public void MakeRows(int count)
     {
         if (customToolDisplayerPrefab is null) return;
+        // The rows' table of "Ns" texts is made with them, not at the first timed tool.
+        _ = CustomToolDisplayer.Seconds(0);
         while (customToolDisplayers.Count < count)
         {
             var row = customToolDisplayerPrefab.InstantiateFrom(Transform, active: false);

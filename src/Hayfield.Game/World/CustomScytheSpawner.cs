@@ -32,7 +32,11 @@ public class CustomScytheSpawner : Component
 
     public int CurrentPlantCount => currentPlantCount;
 
-    protected override void Awake() => Plant.Died += onPlantDied;
+    protected override void Awake()
+    {
+        Plant.Died += onPlantDied;
+        random ??= new GameRandom(seed);
+    }
 
     protected override void OnDestroy() => Plant.Died -= onPlantDied;
 
