@@ -8,7 +8,8 @@ namespace Hayfield.App;
 /// The window run's start waits mostly for the JIT: about two thousand of the game's methods are compiled, one
 /// at a time, on the main thread before the first frame. The first start of a build notes which of the game's
 /// own methods were compiled, in order, in the user's cache folder; every later start compiles that list on
-/// worker threads while the window opens, so the main thread finds them ready. Which thread compiles a method
+/// worker threads while the window opens, so the main thread finds them ready (the first start of a new build
+/// uses the list of the build before). Which thread compiles a method
 /// changes nothing in what it computes (one tier, fully optimised), so a run is the same either way.
 /// </summary>
 internal static class StartCompile
@@ -25,32 +26,39 @@ internal static class StartCompile
         typeof(Hayfield.Engine.Core.SceneManager).Assembly,
     ];
 
-    /// <summary>Starts compiling the noted list on workers, or, with no list for this build yet, starts noting.</summary>
+    /// <summary>
+    /// Starts compiling the noted list on workers. With no list for this build yet (a first start, or the first
+    /// after the code changed) the newest list of another build stands in, as most of its methods are still
+    /// there, and this start notes its own.
+    /// </summary>
     public static void Begin()
     {
         listPath = ListPath();
         if (listPath is null) return;
         string[]? noted = null;
+        bool own = false;
         try
         {
             if (File.Exists(listPath))
             {
                 noted = File.ReadAllLines(listPath);
+                own = true;
                 // In use: kept out of the month-old clean-up.
                 File.SetLastWriteTimeUtc(listPath, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
+            }
+            else if (Directory.Exists(Path.GetDirectoryName(listPath)))
+            {
+                var newest = new DirectoryInfo(Path.GetDirectoryName(listPath)!).EnumerateFiles("start-*.methods").MaxBy(f => f.LastWriteTimeUtc);
+                if (newest is not null) noted = File.ReadAllLines(newest.FullName);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             noted = null;
         }
-        if (noted is not null)
-        {
-            listPath = null;
-            Compile(noted);
-            return;
-        }
-        recorder = new Recorder();
+        if (noted is not null) Compile(noted);
+        if (own) listPath = null;
+        else recorder = new Recorder();
     }
 
     /// <summary>After the first frame: writes what was noted (a first start of this build only).</summary>
@@ -59,7 +67,7 @@ internal static class StartCompile
         var r = recorder;
         recorder = null;
         if (r is null || listPath is null) return;
-        var noted = r.Stop();
+        var noted = Name(r.Stop());
         if (noted.Count == 0) return;
         try
         {
@@ -100,20 +108,18 @@ internal static class StartCompile
     }
 
     // Workers take the list in turns from its start, so what the main thread needs first is compiled first.
-    // A line is "assembly token"; whatever no longer resolves is left out.
     private static void Compile(string[] lines)
     {
-        var byName = new Dictionary<string, Module>(StringComparer.Ordinal);
-        foreach (var a in Own) byName[a.GetName().Name!] = a.ManifestModule;
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
         for (int w = 0; w < workers; w++)
         {
             int first = w;
             var thread = new Thread(() =>
             {
+                var found = new Finder();
                 for (int i = first; i < lines.Length; i += workers)
                 {
-                    if (Resolve(lines[i], byName) is not { } m) continue;
+                    if (found.Method(lines[i]) is not { } m) continue;
                     try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                     catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
                 }
@@ -126,18 +132,53 @@ internal static class StartCompile
         }
     }
 
-    private static MethodBase? Resolve(string line, Dictionary<string, Module> byName)
+    // A line names a method by assembly, type and signature (tab apart), which another build of mostly the same
+    // code still understands: metadata tokens move whenever a method is added.
+    private static List<string> Name(List<(string Assembly, int Token)> noted)
     {
-        int space = line.IndexOf(' ', StringComparison.Ordinal);
-        if (space <= 0 || !byName.TryGetValue(line[..space], out var module)) return null;
-        if (!int.TryParse(line.AsSpan(space + 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int token)) return null;
-        try
+        var modules = new Dictionary<string, Module>(StringComparer.Ordinal);
+        foreach (var a in Own) modules[a.GetName().Name!] = a.ManifestModule;
+        var lines = new List<string>(noted.Count);
+        foreach (var (assembly, token) in noted)
         {
-            return module.ResolveMethod(token) is { ContainsGenericParameters: false, IsAbstract: false } m ? m : null;
+            try
+            {
+                if (modules[assembly].ResolveMethod(token) is { DeclaringType.FullName: { } type } m) lines.Add(assembly + "\t" + type + "\t" + m);
+            }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException) { }
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException)
+        return lines;
+    }
+
+    /// <summary>Finds the method a line names; whatever no longer exists is left out.</summary>
+    private sealed class Finder
+    {
+        private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        private readonly Dictionary<string, Assembly> assemblies = new(StringComparer.Ordinal);
+        private readonly Dictionary<Type, Dictionary<string, MethodBase>> members = new();
+
+        public Finder()
         {
-            return null;
+            foreach (var a in Own) assemblies[a.GetName().Name!] = a;
+        }
+
+        public MethodBase? Method(string line)
+        {
+            var parts = line.Split('\t');
+            if (parts.Length != 3 || !assemblies.TryGetValue(parts[0], out var assembly)) return null;
+            try
+            {
+                if (assembly.GetType(parts[1], throwOnError: false) is not { IsGenericTypeDefinition: false } type) return null;
+                if (!members.TryGetValue(type, out var bySignature))
+                {
+                    bySignature = new Dictionary<string, MethodBase>(StringComparer.Ordinal);
+                    foreach (var m in type.GetMethods(All)) bySignature.TryAdd(m.ToString()!, m);
+                    foreach (var c in type.GetConstructors(All)) bySignature.TryAdd(c.ToString()!, c);
+                    members[type] = bySignature;
+                }
+                return bySignature.TryGetValue(parts[2], out var found) && !found.IsAbstract && !found.ContainsGenericParameters ? found : null;
+            }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileLoadException) { return null; }
         }
     }
 
@@ -147,8 +188,8 @@ internal static class StartCompile
         private const int MethodJittingStarted = 145;
         private const EventKeywords JitKeyword = (EventKeywords)0x10;
         private readonly object gate = new();
-        private readonly List<string> noted = new();
-        private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+        private readonly List<(string Assembly, int Token)> noted = new();
+        private readonly HashSet<(string, int)> seen = new();
         private Dictionary<string, string>? assemblyOfType;
         private bool stopped;
 
@@ -168,19 +209,18 @@ internal static class StartCompile
                 if (stopped) return;
                 assemblyOfType ??= TypesOfOwn();
                 if (!assemblyOfType.TryGetValue(type, out string? assembly)) return;
-                string line = assembly + " " + token.ToString("x8", CultureInfo.InvariantCulture);
-                if (seen.Add(line)) noted.Add(line);
+                if (seen.Add((assembly, (int)token))) noted.Add((assembly, (int)token));
             }
         }
 
-        public List<string> Stop()
+        public List<(string Assembly, int Token)> Stop()
         {
             lock (gate)
             {
                 stopped = true;
             }
             Dispose();
-            lock (gate) return new List<string>(noted);
+            lock (gate) return new List<(string Assembly, int Token)>(noted);
         }
 
         // Generic types and their instances are left out: they are compiled per instance, by the main thread.
