@@ -279,6 +279,12 @@ public sealed class Transform
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>Room for <paramref name="count"/> children, for a holder that pooled things are moved under in play.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
     internal static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;

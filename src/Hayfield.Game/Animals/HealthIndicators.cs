@@ -62,6 +62,8 @@ public class HealthIndicatorManager : Component
 
     protected override void Awake()
     {
+        // The bars are moved under this object as they show: room for the pool's first instances.
+        if (healthIndicatorPrefab is not null) Transform.ReserveChildren(Math.Max(4, healthIndicatorPrefab.InitialPoolSize * 2));
         mainCamera = Camera.Main;
         TargetStateChanged += onTargetStateChanged;
     }
@@ -73,11 +75,11 @@ public class HealthIndicatorManager : Component
         if (!SceneLife.IsLive(this)) return;
         if (active)
         {
-            if (!targets.Contains(target)) targets.Add(target);
+            if (GenericTools.IndexOfSame(targets, target) < 0) targets.Add(target);
             return;
         }
         Release(target);
-        targets.Remove(target);
+        GenericTools.RemoveSame(targets, target);
     }
 
     protected override void LateUpdate()

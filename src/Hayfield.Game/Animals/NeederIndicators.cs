@@ -100,6 +100,8 @@ public class NeederIndicatorManager : Component
 
     protected override void Awake()
     {
+        // The badges are moved under this object as they show: room for the pool's first instances.
+        if (neederIndicatorPrefab is not null) Transform.ReserveChildren(Math.Max(4, neederIndicatorPrefab.InitialPoolSize * 2));
         mainCamera = Camera.Main;
         TargetStateChanged += onTargetStateChanged;
     }
@@ -111,11 +113,11 @@ public class NeederIndicatorManager : Component
         if (!SceneLife.IsLive(this)) return;
         if (active)
         {
-            if (!targets.Contains(target)) targets.Add(target);
+            if (GenericTools.IndexOfSame(targets, target) < 0) targets.Add(target);
             return;
         }
         Release(target);
-        targets.Remove(target);
+        GenericTools.RemoveSame(targets, target);
     }
 
     protected override void LateUpdate()

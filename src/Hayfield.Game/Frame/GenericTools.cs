@@ -79,6 +79,28 @@ public static class GenericTools
     /// Sorts components nearest first from <paramref name="here"/>, in place: an insertion sort, since the
     /// lists are short, and it allocates nothing (equal distances keep their order).
     /// </summary>
+    /// <summary>
+    /// Where <paramref name="item"/> itself is in the list, or -1. Unlike List.IndexOf it asks no equality
+    /// comparer (the first ask for a type makes one, in the middle of play) and a dead object matches only itself.
+    /// </summary>
+    public static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Removes <paramref name="item"/> itself from the list; false when it is not there.</summary>
+    public static bool RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexOfSame(list, item);
+        if (i < 0) return false;
+        list.RemoveAt(i);
+        return true;
+    }
+
     public static void SortByDistance<T>(List<T> list, System.Numerics.Vector3 here) where T : Component
     {
         ArgumentNullException.ThrowIfNull(list);

@@ -135,10 +135,10 @@ internal sealed class ParticleFinishSystem : EngineSystem
 
     public void Add(ParticlePool p)
     {
-        if (!scheduled.Contains(p)) scheduled.Add(p);
+        if (GenericTools.IndexOfSame(scheduled, p) < 0) scheduled.Add(p);
     }
 
-    public void Remove(ParticlePool p) => scheduled.Remove(p);
+    public void Remove(ParticlePool p) => GenericTools.RemoveSame(scheduled, p);
 
     public override void AfterUpdate(float dt)
     {

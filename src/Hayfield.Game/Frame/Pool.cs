@@ -200,7 +200,7 @@ internal sealed class PoolSystem : EngineSystem
     public static void MarkPending(Pool pool)
     {
         Ensure();
-        if (!pending.Contains(pool)) pending.Add(pool);
+        if (GenericTools.IndexOfSame(pending, pool) < 0) pending.Add(pool);
     }
 
     public override void EndFrame()

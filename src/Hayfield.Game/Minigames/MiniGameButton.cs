@@ -45,7 +45,16 @@ public sealed class MiniGameButton : Component
 
     protected override void OnEnable() => Refresh();
 
-    protected override void PrepareWhileOff() => LockedCaption();
+    protected override void PrepareWhileOff()
+    {
+        LockedCaption();
+        // The game's saved keys are made before its button first shows.
+        if (miniGame is not null)
+        {
+            _ = miniGame.HighScoreKey;
+            _ = miniGame.PlayCountKey;
+        }
+    }
 
     /// <summary>Brings the lock, the ad mark and the badge up to date with the level and the high score.</summary>
     public void Refresh()

@@ -149,6 +149,8 @@ public sealed class CircularAlertManager : Component
         NewAlert += onNewAlert;
         // Its own stream, made now rather than at the first alert in the middle of play (the seed is authored).
         random ??= new GameRandom(seed);
+        // Alerts are moved under the holder as they show.
+        alertHolder?.ReserveChildren(8);
     }
 
     protected override void OnDestroy() => NewAlert -= onNewAlert;

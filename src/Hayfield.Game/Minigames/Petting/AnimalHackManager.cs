@@ -232,6 +232,11 @@ public sealed class AnimalHackAdManager : Component
 
     protected override void OnEnable() => Refresh();
 
+    protected override void PrepareWhileOff()
+    {
+        if (button?.Minigame is { } game) _ = game.PlayCountKey;
+    }
+
     public void Refresh()
     {
         if (button?.Minigame is not { } game) return;

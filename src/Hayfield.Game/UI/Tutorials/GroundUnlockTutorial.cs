@@ -103,19 +103,26 @@ public class GroundUnlockTutorial : Component
         reveal = StartSequence(Reveal(tile));
     }
 
+    // One wait reused for each pause of the reveal (its time is read when yielded).
+    private readonly WaitForSeconds revealWait = new(0f);
+
     private IEnumerator Reveal(GroundTile tile)
     {
         StopListening();
-        yield return new WaitForSeconds(startDelay);
+        revealWait.Seconds = startDelay;
+        yield return revealWait;
         var cam = cameraFollow;
         var previous = cam?.Target;
         if (cam is not null && worldCenter is not null) cam.Target = worldCenter;
-        yield return new WaitForSeconds(worldDelay);
+        revealWait.Seconds = worldDelay;
+        yield return revealWait;
         if (cam is not null) cam.Target = tile.Transform;
         float smooth = cam?.SmoothTime ?? 0f;
-        yield return new WaitForSeconds(smooth);
+        revealWait.Seconds = smooth;
+        yield return revealWait;
         Show(tile);
-        yield return new WaitForSeconds(Math.Max(0f, groundDelay - smooth));
+        revealWait.Seconds = Math.Max(0f, groundDelay - smooth);
+        yield return revealWait;
         if (cam is not null) cam.Target = previous;
         HasRun = true;
         Enabled = false;
