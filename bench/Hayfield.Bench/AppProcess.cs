@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Hayfield.Bench;
@@ -94,7 +95,9 @@ internal sealed class BenchDisplay : IDisposable
         }
         for (int n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A display is taken while the server named in its lock lives; the files a dead one left behind the
+            // new server clears itself, and it is ready once its own number is in the lock.
+            if (LockHolder(n) is { } holder && Alive(holder)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -102,8 +105,9 @@ internal sealed class BenchDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new BenchDisplay($":{n}", p);
+            bool Ready() => LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}");
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Ready()) Thread.Sleep(20);
+            if (!p.HasExited && Ready()) return new BenchDisplay($":{n}", p);
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
@@ -111,10 +115,59 @@ internal sealed class BenchDisplay : IDisposable
         return null;
     }
 
+    // The process id an X server writes in its display's lock file (null when there is no readable lock).
+    private static int? LockHolder(int display)
+    {
+        try
+        {
+            string path = $"/tmp/.X{display}-lock";
+            if (!File.Exists(path)) return null;
+            return int.TryParse(File.ReadAllText(path).Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         if (server is null) return;
-        if (!server.HasExited) server.Kill();
+        // Asked to end (SIGTERM), the server removes its lock and socket; killed outright it leaves them behind.
+        if (!server.HasExited)
+        {
+            try
+            {
+                using var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", server.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false });
+                term?.WaitForExit(2000);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                // No kill program: killed below.
+            }
+            if (!server.WaitForExit(3000)) server.Kill();
+        }
         server.WaitForExit(5000);
         server.Dispose();
     }
