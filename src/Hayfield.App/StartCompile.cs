@@ -35,28 +35,37 @@ internal static class StartCompile
     {
         listPath = ListPath();
         if (listPath is null) return;
-        string[]? noted = null;
-        bool own = false;
-        try
+        string path = listPath;
+        bool own = File.Exists(path);
+        // The list is read, and the compiling threads started, off the window's thread.
+        var reader = new Thread(() =>
         {
-            if (File.Exists(listPath))
+            string[]? noted = null;
+            try
             {
-                noted = File.ReadAllLines(listPath);
-                own = true;
-                // In use: kept out of the month-old clean-up.
-                File.SetLastWriteTimeUtc(listPath, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
+                if (own)
+                {
+                    noted = File.ReadAllLines(path);
+                    // In use: kept out of the month-old clean-up.
+                    File.SetLastWriteTimeUtc(path, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
+                }
+                else if (Directory.Exists(Path.GetDirectoryName(path)))
+                {
+                    var newest = new DirectoryInfo(Path.GetDirectoryName(path)!).EnumerateFiles("start-*.methods").MaxBy(f => f.LastWriteTimeUtc);
+                    if (newest is not null) noted = File.ReadAllLines(newest.FullName);
+                }
             }
-            else if (Directory.Exists(Path.GetDirectoryName(listPath)))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var newest = new DirectoryInfo(Path.GetDirectoryName(listPath)!).EnumerateFiles("start-*.methods").MaxBy(f => f.LastWriteTimeUtc);
-                if (newest is not null) noted = File.ReadAllLines(newest.FullName);
+                noted = null;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (noted is not null) Compile(noted);
+        })
         {
-            noted = null;
-        }
-        if (noted is not null) Compile(noted);
+            IsBackground = true,
+            Name = "Start compile list",
+        };
+        reader.Start();
         if (own) listPath = null;
         else recorder = new Recorder();
     }
