@@ -19,7 +19,8 @@ public class ToolPickup : Pickup
     /// <summary>A pickup that needs an ad was collected: the offer to show, answered once.</summary>
     public static event Action<ToolOffer>? AdOfferRequested;
 
-    private ToolOffer? lastOffer;
+    // Made with the pickup, answered, so even the first pickup makes no offer object.
+    private ToolOffer? lastOffer = ToolOffer.Spare();
 
     public Tool? ToolPrefab => toolPrefab;
 
@@ -69,6 +70,9 @@ public sealed class ToolOffer
     public string Title { get; private set; }
 
     public string Description { get; private set; }
+
+    /// <summary>An answered offer of nothing, to be renewed.</summary>
+    internal static ToolOffer Spare() => new(null!, null!, 0f, "", "") { answered = true };
 
     /// <summary>The same offer object for a new pickup, once this one was answered.</summary>
     internal ToolOffer Renew(Humanoid_Player player, Tool toolPrefab, float duration, string title, string description)

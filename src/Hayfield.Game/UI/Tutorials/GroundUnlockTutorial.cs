@@ -131,7 +131,8 @@ public class GroundUnlockTutorial : Component
             switch (step++)
             {
                 case 0:
-                    o.StopListening();
+                    // The sale and resource listeners stay until the tutorial goes (they do nothing once the
+                    // reveal runs): taking them off events others listen to would rebuild those events here.
                     return Wait(o.startDelay);
                 case 1:
                     previous = cam?.Target;
