@@ -35,28 +35,37 @@ internal static class StartCompile
     {
         listPath = ListPath();
         if (listPath is null) return;
-        string[]? noted = null;
-        bool own = false;
-        try
+        string path = listPath;
+        bool own = File.Exists(path);
+        // The list is read, and the compiling threads started, off the window's thread.
+        var reader = new Thread(() =>
         {
-            if (File.Exists(listPath))
+            string[]? noted = null;
+            try
             {
-                noted = File.ReadAllLines(listPath);
-                own = true;
-                // In use: kept out of the month-old clean-up.
-                File.SetLastWriteTimeUtc(listPath, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
+                if (own)
+                {
+                    noted = File.ReadAllLines(path);
+                    // In use: kept out of the month-old clean-up.
+                    File.SetLastWriteTimeUtc(path, Hayfield.Engine.Hosting.WallClock.MachineUtcNow.UtcDateTime);
+                }
+                else if (Directory.Exists(Path.GetDirectoryName(path)))
+                {
+                    var newest = new DirectoryInfo(Path.GetDirectoryName(path)!).EnumerateFiles("start-*.methods").MaxBy(f => f.LastWriteTimeUtc);
+                    if (newest is not null) noted = File.ReadAllLines(newest.FullName);
+                }
             }
-            else if (Directory.Exists(Path.GetDirectoryName(listPath)))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var newest = new DirectoryInfo(Path.GetDirectoryName(listPath)!).EnumerateFiles("start-*.methods").MaxBy(f => f.LastWriteTimeUtc);
-                if (newest is not null) noted = File.ReadAllLines(newest.FullName);
+                noted = null;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (noted is not null) Compile(noted);
+        })
         {
-            noted = null;
-        }
-        if (noted is not null) Compile(noted);
+            IsBackground = true,
+            Name = "Start compile list",
+        };
+        reader.Start();
         if (own) listPath = null;
         else recorder = new Recorder();
     }
@@ -119,9 +128,8 @@ internal static class StartCompile
                 var found = new Finder();
                 for (int i = first; i < lines.Length; i += workers)
                 {
-                    if (found.Method(lines[i]) is not { } m) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
+                    try { found.Prepare(lines[i]); }
+                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException or FileLoadException) { }
                 }
             })
             {
@@ -134,6 +142,8 @@ internal static class StartCompile
 
     // A line names a method by assembly, type and signature (tab apart), which another build of mostly the same
     // code still understands: metadata tokens move whenever a method is added.
+    // A method of a generic type made with the game's types ("G", the type as the runtime names it, the token of
+    // the method in the generic type's own module) is prepared for that instance.
     private static List<string> Name(List<(string Assembly, int Token)> noted)
     {
         var modules = new Dictionary<string, Module>(StringComparer.Ordinal);
@@ -141,6 +151,11 @@ internal static class StartCompile
         var lines = new List<string>(noted.Count);
         foreach (var (assembly, token) in noted)
         {
+            if (assembly.StartsWith(GenericMark, StringComparison.Ordinal))
+            {
+                lines.Add("G\t" + assembly[GenericMark.Length..] + "\t" + token.ToString("x8", CultureInfo.InvariantCulture));
+                continue;
+            }
             try
             {
                 if (modules[assembly].ResolveMethod(token) is { DeclaringType.FullName: { } type } m) lines.Add(assembly + "\t" + type + "\t" + m);
@@ -149,6 +164,8 @@ internal static class StartCompile
         }
         return lines;
     }
+
+    private const string GenericMark = "G:";
 
     /// <summary>Finds the method a line names; whatever no longer exists is left out.</summary>
     private sealed class Finder
@@ -162,10 +179,69 @@ internal static class StartCompile
             foreach (var a in Own) assemblies[a.GetName().Name!] = a;
         }
 
-        public MethodBase? Method(string line)
+        public void Prepare(string line)
         {
             var parts = line.Split('\t');
-            if (parts.Length != 3 || !assemblies.TryGetValue(parts[0], out var assembly)) return null;
+            if (parts.Length != 3) return;
+            if (parts[0] == "G")
+            {
+                if (!int.TryParse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int token)) return;
+                if (TypeNamed(parts[1]) is not { IsConstructedGenericType: true } made) return;
+                var open = made.GetGenericTypeDefinition().Module.ResolveMethod(token);
+                if (open is null || open.IsAbstract || open.IsGenericMethodDefinition) return;
+                var args = made.GetGenericArguments();
+                var handles = new RuntimeTypeHandle[args.Length];
+                for (int i = 0; i < args.Length; i++) handles[i] = args[i].TypeHandle;
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(open.MethodHandle, handles);
+                return;
+            }
+            if (Method(parts) is { } m) System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+
+        // A type as the runtime's events name it: "Ns.List`1[Ns.Item]", nested generics, "System.__Canon" for the
+        // code shared by reference types, "T[]" arrays.
+        private Type? TypeNamed(string name)
+        {
+            if (name == "System.__Canon") return typeof(object);
+            if (name.EndsWith("[]", StringComparison.Ordinal)) return TypeNamed(name[..^2])?.MakeArrayType();
+            int open = name.IndexOf('[', StringComparison.Ordinal);
+            if (open < 0 || !name.EndsWith(']')) return Plain(name);
+            if (Plain(name[..open]) is not { IsGenericTypeDefinition: true } definition) return null;
+            var args = new List<Type>();
+            int depth = 0, start = open + 1;
+            for (int i = open + 1; i < name.Length - 1; i++)
+            {
+                if (name[i] == '[') depth++;
+                else if (name[i] == ']') depth--;
+                else if (name[i] == ',' && depth == 0)
+                {
+                    if (TypeNamed(name[start..i]) is not { } arg) return null;
+                    args.Add(arg);
+                    start = i + 1;
+                }
+            }
+            if (TypeNamed(name[start..^1]) is not { } last) return null;
+            args.Add(last);
+            return args.Count == definition.GetGenericArguments().Length ? definition.MakeGenericType([.. args]) : null;
+        }
+
+        private Type? Plain(string name)
+        {
+            foreach (var a in assemblies.Values)
+            {
+                if (a.GetType(name, throwOnError: false) is { } t) return t;
+            }
+            if (typeof(object).Assembly.GetType(name, throwOnError: false) is { } core) return core;
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (a.GetType(name, throwOnError: false) is { } t) return t;
+            }
+            return null;
+        }
+
+        private MethodBase? Method(string[] parts)
+        {
+            if (!assemblies.TryGetValue(parts[0], out var assembly)) return null;
             try
             {
                 if (assembly.GetType(parts[1], throwOnError: false) is not { IsGenericTypeDefinition: false } type) return null;
@@ -208,7 +284,10 @@ internal static class StartCompile
             {
                 if (stopped) return;
                 assemblyOfType ??= TypesOfOwn();
-                if (!assemblyOfType.TryGetValue(type, out string? assembly)) return;
+                string? assembly = assemblyOfType.TryGetValue(type, out string? own) ? own
+                    : type.Contains('[', StringComparison.Ordinal) && type.Contains("Hayfield.", StringComparison.Ordinal) ? GenericMark + type
+                    : null;
+                if (assembly is null) return;
                 if (seen.Add((assembly, (int)token))) noted.Add((assembly, (int)token));
             }
         }

@@ -16,10 +16,6 @@ public sealed class IconPainter
 
     // Each shape with the box (icon coordinates) outside of which it covers nothing: only pixels in it are sampled.
     private readonly List<(Func<Vector2, bool> Inside, Color Color, Vector2 Min, Vector2 Max)> shapes = new();
-    private float[] r = Array.Empty<float>();
-    private float[] g = Array.Empty<float>();
-    private float[] b = Array.Empty<float>();
-    private float[] a = Array.Empty<float>();
 
     public IconPainter(int size = 96)
     {
@@ -32,12 +28,13 @@ public sealed class IconPainter
     private void Fill(Func<Vector2, bool> inside, Color color, Vector2 min, Vector2 max) => shapes.Add((inside, color, min, max));
 
     /// <summary>Paints where the shape covers, in 0..1 icon coordinates (origin top left).</summary>
-    private void Paint(Func<Vector2, bool> inside, Color color, Vector2 min, Vector2 max)
+    private void Paint(Func<Vector2, bool> inside, Color color, Vector2 min, Vector2 max, Layers into, int fromRow, int toRow)
     {
+        var (r, g, b, a) = into;
         float inv = 1f / Size;
         // A pixel's samples lie inside it; a pixel of margin each side keeps a sample on the box's edge.
         int x0 = Pixel(min.X) - 1, x1 = Pixel(max.X) + 1, y0 = Pixel(min.Y) - 1, y1 = Pixel(max.Y) + 1;
-        for (int y = Math.Max(0, y0); y < Size && y <= y1; y++)
+        for (int y = Math.Max(fromRow, y0); y < toRow && y <= y1; y++)
         {
             for (int x = Math.Max(0, x0); x < Size && x <= x1; x++)
             {
@@ -161,13 +158,21 @@ public sealed class IconPainter
         }
     }
 
+    private readonly record struct Layers(float[] R, float[] G, float[] B, float[] A);
+
+    // Bands of rows are painted side by side: a pixel takes the shapes in their order whichever thread paints it.
+    private const int Bands = 4;
+
     private byte[] Render()
     {
-        r = new float[Size * Size];
-        g = new float[Size * Size];
-        b = new float[Size * Size];
-        a = new float[Size * Size];
-        foreach (var (inside, color, min, max) in shapes) Paint(inside, color, min, max);
+        var layers = new Layers(new float[Size * Size], new float[Size * Size], new float[Size * Size], new float[Size * Size]);
+        int rows = (Size + Bands - 1) / Bands;
+        Parallel.For(0, Bands, band =>
+        {
+            int from = band * rows, to = Math.Min(Size, from + rows);
+            foreach (var (inside, color, min, max) in shapes) Paint(inside, color, min, max, layers, from, to);
+        });
+        var (r, g, b, a) = layers;
         var px = new byte[Size * Size * 4];
         for (int i = 0; i < Size * Size; i++)
         {

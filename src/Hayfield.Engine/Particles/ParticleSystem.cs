@@ -261,15 +261,26 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnDisable()
     {
-        active.Remove(this);
+        int at = IndexOf(this);
+        if (at >= 0) active.RemoveAt(at);
         simulation = null;
         IsPlaying = false;
         count = 0;
     }
 
+    // By identity: a list's own search would make an equality comparer the first time, in the middle of play.
+    private static int IndexOf(ParticleSystem s)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            if (ReferenceEquals(active[i], s)) return i;
+        }
+        return -1;
+    }
+
     private static void Insert(ParticleSystem s)
     {
-        if (active.Contains(s)) return;
+        if (IndexOf(s) >= 0) return;
         int i = active.Count;
         while (i > 0 && active[i - 1].Id > s.Id) i--;
         active.Insert(i, s);

@@ -21,6 +21,8 @@ public abstract class Collider : Component
 
     protected internal override void OnDestroy() => census.Gone();
 
+    protected internal override void PrepareWhileOff() => PhysicsWorld.PrepareStayHandlers(this);
+
     private bool isTrigger;
     private int worldVersion = int.MinValue;
     private bool shapeDirty = true;

@@ -116,6 +116,8 @@ public sealed class PhysicsWorld : EngineSystem
         Changed(c);
         Grow(c.Bounds);
         Attach(c, FindBody(c));
+        // Its stay handlers are looked up now, when it joins, not at its first stay in the middle of play.
+        RefreshStayHandlers(c);
         if (!c.IsTrigger) WakeNear(c.Bounds);
     }
 
@@ -843,6 +845,23 @@ public sealed class PhysicsWorld : EngineSystem
         if (!c.IsAlive || c.Owner is null) return false;
         RefreshStayHandlers(c);
         return c.StayOwn.Length > 0 || c.StayBody.Length > 0;
+    }
+
+    /// <summary>
+    /// The stay handlers of a collider built switched off, with the body it will have (the nearest above it):
+    /// its first stay after it is switched on in play then looks up nothing.
+    /// </summary>
+    internal static void PrepareStayHandlers(Collider c)
+    {
+        var so = c.SceneObject;
+        c.StayOwnSeen = so.ComponentCount;
+        c.StayOwn = StayHandlersOf(so);
+        Rigidbody? body = null;
+        for (var t = c.Transform; t is not null && body is null; t = t.Parent) body = t.SceneObject.GetComponent<Rigidbody>();
+        var bodyObject = body is not null && !ReferenceEquals(body.SceneObject, so) ? body.SceneObject : null;
+        c.StayBodyOwner = bodyObject;
+        c.StayBodySeen = bodyObject?.ComponentCount ?? -1;
+        c.StayBody = bodyObject is null ? Array.Empty<ITriggerStayHandler>() : StayHandlersOf(bodyObject);
     }
 
     private static void RefreshStayHandlers(Collider c)

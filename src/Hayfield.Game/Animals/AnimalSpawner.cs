@@ -225,7 +225,7 @@ public class AnimalSpawner_Wild : AnimalSpawner<Animal_Wild>, IValidated
 
     private void OnAnimalDied(Animal_Wild animal)
     {
-        SpawnedAnimals.Remove(animal);
+        Frame.GenericTools.RemoveSame(SpawnedAnimals, animal);
         animal.Died -= onAnimalDied;
         DeadCount++;
         Died?.Invoke(animal);

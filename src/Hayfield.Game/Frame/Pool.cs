@@ -142,7 +142,8 @@ public sealed class Pool : Component
         returnHandler ??= Return;
         instance.OnDestroyEvent += returnHandler;
         CreatedCount++;
-        // Room to take every instance back at once: handing one back in play never grows a list.
+        // Room to take every instance back at once (under this holder too): handing one back in play never grows a list.
+        Transform.ReserveChildren(CreatedCount);
         if (available.Capacity < CreatedCount) available.Capacity = Math.Max(CreatedCount, available.Capacity * 2);
         if (recentlyReturned.Capacity < CreatedCount) recentlyReturned.Capacity = Math.Max(CreatedCount, recentlyReturned.Capacity * 2);
         instance.ObjectInitiated();

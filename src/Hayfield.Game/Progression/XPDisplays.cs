@@ -28,6 +28,26 @@ public class XPDisplayer : Component
 
     protected override void OnDestroy() => XPManager.Updated -= refresh;
 
+    // "xp/needed" for every total of the current level, made when the level's need changes (at a level-up):
+    // a kill or a served need then shows its new total without building a string in the middle of play.
+    private const int MostTexts = 4096;
+    private string[] xpTexts = Array.Empty<string>();
+    private int textsFor = -1;
+
+    private string XpText(int xp, int needed)
+    {
+        if (needed < 0 || needed > MostTexts || xp < 0 || xp > needed)
+            return xp.ToString(CultureInfo.InvariantCulture) + "/" + needed.ToString(CultureInfo.InvariantCulture);
+        if (needed != textsFor)
+        {
+            textsFor = needed;
+            xpTexts = new string[needed + 1];
+            string of = "/" + needed.ToString(CultureInfo.InvariantCulture);
+            for (int i = 0; i <= needed; i++) xpTexts[i] = i.ToString(CultureInfo.InvariantCulture) + of;
+        }
+        return xpTexts[xp];
+    }
+
     public void Refresh()
     {
         var manager = xpManager ?? XPManager.Instance;
@@ -38,7 +58,7 @@ public class XPDisplayer : Component
         // Texts are rewritten only when their numbers change.
         if (levelText is not null && level != shownLevel) levelText.Text = level.ToString(CultureInfo.InvariantCulture);
         if (xpText is not null && (xp != shownXp || needed != shownNeeded))
-            xpText.Text = xp.ToString(CultureInfo.InvariantCulture) + "/" + needed.ToString(CultureInfo.InvariantCulture);
+            xpText.Text = XpText(xp, needed);
         shownLevel = level;
         shownXp = xp;
         shownNeeded = needed;

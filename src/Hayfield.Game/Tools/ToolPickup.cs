@@ -19,6 +19,9 @@ public class ToolPickup : Pickup
     /// <summary>A pickup that needs an ad was collected: the offer to show, answered once.</summary>
     public static event Action<ToolOffer>? AdOfferRequested;
 
+    // Made with the pickup, answered, so even the first pickup makes no offer object.
+    private ToolOffer? lastOffer = ToolOffer.Spare();
+
     public Tool? ToolPrefab => toolPrefab;
 
     public float ToolDuration => toolDuration;
@@ -29,7 +32,10 @@ public class ToolPickup : Pickup
     {
         base.OnPickedUp(humanoid);
         if (humanoid is not Humanoid_Player player || toolPrefab is null) return;
-        var offer = new ToolOffer(player, toolPrefab, toolDuration, title, description);
+        // The instance's offer is used again once answered (a free tool answers at once): a pickup makes none.
+        var offer = lastOffer is { IsAnswered: true } ? lastOffer.Renew(player, toolPrefab, toolDuration, title, description)
+            : new ToolOffer(player, toolPrefab, toolDuration, title, description);
+        lastOffer = offer;
         if (!requiresAd)
         {
             offer.Answer(true);
@@ -55,15 +61,30 @@ public sealed class ToolOffer
         Description = description;
     }
 
-    public Humanoid_Player Player { get; }
+    public Humanoid_Player Player { get; private set; }
 
-    public Tool ToolPrefab { get; }
+    public Tool ToolPrefab { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
-    public string Title { get; }
+    public string Title { get; private set; }
 
-    public string Description { get; }
+    public string Description { get; private set; }
+
+    /// <summary>An answered offer of nothing, to be renewed.</summary>
+    internal static ToolOffer Spare() => new(null!, null!, 0f, "", "") { answered = true };
+
+    /// <summary>The same offer object for a new pickup, once this one was answered.</summary>
+    internal ToolOffer Renew(Humanoid_Player player, Tool toolPrefab, float duration, string title, string description)
+    {
+        Player = player;
+        ToolPrefab = toolPrefab;
+        Duration = duration;
+        Title = title;
+        Description = description;
+        answered = false;
+        return this;
+    }
 
     /// <summary>The placement asked for: "Golden" then the tool's type, no space ("Goldenscythe").</summary>
     public string AdName => "Golden" + ToolPrefab.Type;

@@ -230,7 +230,19 @@ public sealed class FullResourceStorageAlerter : Component
             };
             storage.CountUpdated += entry.CountHandler;
             entry.Filled += onFilled;
+            // Each storage's alert is made now, not the first time it fills in the middle of play.
+            if (alertPrefab is not null) entry.Alert ??= MakeAlert(entry);
         }
+    }
+
+    private CircularAlertInfo MakeAlert(ResourceStorageInfo entry)
+    {
+        var storage = entry.ResourceStorage;
+        return new CircularAlertInfo(alertPrefab!, true,
+            () => storage is not null && storage.IsAlive && storage.Count >= storage.Capacity, entry)
+        {
+            Icon = entry.Icon,
+        };
     }
 
     protected override void OnDestroy()
@@ -246,12 +258,7 @@ public sealed class FullResourceStorageAlerter : Component
     private void OnFilled(ResourceStorageInfo entry)
     {
         if (alertPrefab is null) return;
-        var storage = entry.ResourceStorage;
-        entry.Alert ??= new CircularAlertInfo(alertPrefab, true,
-            () => storage is not null && storage.IsAlive && storage.Count >= storage.Capacity, entry)
-        {
-            Icon = entry.Icon,
-        };
+        entry.Alert ??= MakeAlert(entry);
         CircularAlertManager.AddNewAlert(entry.Alert);
     }
 }

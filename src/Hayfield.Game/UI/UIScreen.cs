@@ -100,7 +100,7 @@ public class UIScreen : Component
     {
         if (!CanShow()) return;
         if (level >= 0) SetLevelOpen(level, true);
-        shownOrder.Remove(this);
+        GenericTools.RemoveSame(shownOrder, this);
         shownOrder.Add(this);
         if (content is null || !content.IsAlive) return;
         bool wasOn = content.ActiveSelf && !leaving;
@@ -119,7 +119,7 @@ public class UIScreen : Component
     public virtual void Hide()
     {
         if (level >= 0) SetLevelOpen(level, false);
-        shownOrder.Remove(this);
+        GenericTools.RemoveSame(shownOrder, this);
         if (content is null || !content.IsAlive) return;
         if (UsesFade() && content.ActiveSelf && IsActiveAndEnabled && !leaving)
         {
@@ -236,7 +236,7 @@ public class UIScreen : Component
         registeredHide?.UnRegister(hideHandler);
         registeredShow = null;
         registeredHide = null;
-        shownOrder.Remove(this);
+        GenericTools.RemoveSame(shownOrder, this);
     }
 
     private bool UsesFade() => fade.IsBound && fadeDuration > 0f;

@@ -41,7 +41,8 @@ public abstract class Humanoid_Bot : Humanoid, IResourceCollector
     protected float lastRandomDirectionTime;
     protected Vector3 randomDirection = Vector3.UnitZ;
 
-    private readonly List<ResourcePickup> foundPickups = new();
+    // Room for a full search from the start: the first pickups found in play grow nothing.
+    private readonly List<ResourcePickup> foundPickups = new(32);
     private Collider[] pickupBuffer = Array.Empty<Collider>();
 
     /// <summary>The bot's pen; setting it also records whether there is one.</summary>
@@ -75,6 +76,8 @@ public abstract class Humanoid_Bot : Humanoid, IResourceCollector
     protected override void Awake()
     {
         base.Awake();
+        pickupBuffer = new Collider[Math.Max(0, pickupDetectionCount)];
+        if (foundPickups.Capacity < pickupBuffer.Length) foundPickups.Capacity = pickupBuffer.Length;
         movement_bot = GetComponent<Movement_NavMesh>();
         if (movement_bot is null) Log.Error($"Bot '{Name}' has no Movement_NavMesh.", this);
     }
@@ -113,7 +116,7 @@ public abstract class Humanoid_Bot : Humanoid, IResourceCollector
             var body = c.AttachedRigidbody;
             if (body is null) continue;
             var pickup = body.GetComponent<ResourcePickup>();
-            if (pickup is null || !ReferenceEquals(pickup.ResourceInfo, kind) || foundPickups.Contains(pickup)) continue;
+            if (pickup is null || !ReferenceEquals(pickup.ResourceInfo, kind) || GenericTools.IndexOfSame(foundPickups, pickup) >= 0) continue;
             if (pen && !_bounds!.IsWithinBounds2D(pickup.Transform.Position, -PenMargin)) continue;
             foundPickups.Add(pickup);
         }

@@ -216,7 +216,9 @@ public sealed class AdRewardScreen : Component
         if (info is null) return;
         info.IsShowing = true;
         if (rewardIconImage is not null) rewardIconImage.Sprite = info.rewardInfo?.HighlightedIcon;
-        if (rewardCountText is not null) rewardCountText.Text = "+" + MathUtil.GetAbbreviatedString(info.rewardCount);
+        // Below a thousand the abbreviation is the number itself: the kept "+N" texts serve, no string per showing.
+        if (rewardCountText is not null)
+            rewardCountText.Text = info.rewardCount is >= 0 and < 1000 ? MathUtil.GetGainString(info.rewardCount) : "+" + MathUtil.GetAbbreviatedString(info.rewardCount);
         var cam = cameraFollower ??= SceneObject.FindFirst<CameraFollow>();
         if (cam is null) return;
         previousTarget = cam.Target;

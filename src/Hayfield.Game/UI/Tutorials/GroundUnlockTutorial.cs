@@ -1,4 +1,3 @@
-using System.Collections;
 using Hayfield.Engine.Core;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
@@ -32,12 +31,13 @@ public class GroundUnlockTutorial : Component
     private readonly Action onResources;
     private ResourcePurchaser? listening;
     private Humanoid_Player? listeningPlayer;
-    private Sequence? reveal;
+    private readonly RevealRoutine reveal;
 
     public GroundUnlockTutorial()
     {
         run = Run;
         onResources = OnResourcesUpdated;
+        reveal = new RevealRoutine(this);
     }
 
     public string PlayerPrefsKey => PrefsKeys.GroundUnlockTutorial(key);
@@ -49,7 +49,7 @@ public class GroundUnlockTutorial : Component
     }
 
     /// <summary>The reveal is playing.</summary>
-    public bool IsRevealing => reveal is not null && reveal.IsRunning;
+    public bool IsRevealing => reveal.IsRunning;
 
     protected override void Start()
     {
@@ -100,33 +100,70 @@ public class GroundUnlockTutorial : Component
         if (player is null) return;
         var pack = player.FindPack(tile.RequiredResource);
         if (pack is null || pack.count < tile.Price - tile.PaidPrice) return;
-        reveal = StartSequence(Reveal(tile));
+        reveal.Set(tile);
+        StartRoutine(reveal);
     }
 
-    // One wait reused for each pause of the reveal (its time is read when yielded).
-    private readonly WaitForSeconds revealWait = new(0f);
-
-    private IEnumerator Reveal(GroundTile tile)
+    /// <summary>
+    /// The reveal, step by step: the world's centre, then the tile, which shows, then back to the farmer. A
+    /// routine made with the tutorial, so the reveal (which starts at a sale) allocates nothing.
+    /// </summary>
+    private sealed class RevealRoutine(GroundUnlockTutorial owner) : Routine
     {
-        StopListening();
-        revealWait.Seconds = startDelay;
-        yield return revealWait;
-        var cam = cameraFollow;
-        var previous = cam?.Target;
-        if (cam is not null && worldCenter is not null) cam.Target = worldCenter;
-        revealWait.Seconds = worldDelay;
-        yield return revealWait;
-        if (cam is not null) cam.Target = tile.Transform;
-        float smooth = cam?.SmoothTime ?? 0f;
-        revealWait.Seconds = smooth;
-        yield return revealWait;
-        Show(tile);
-        revealWait.Seconds = Math.Max(0f, groundDelay - smooth);
-        yield return revealWait;
-        if (cam is not null) cam.Target = previous;
-        HasRun = true;
-        Enabled = false;
-        onRevealed.Invoke();
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+        private GroundTile? tile;
+        private Transform? previous;
+        private float smooth;
+
+        public void Set(GroundTile t) => tile = t;
+
+        public override void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            var o = owner;
+            var cam = o.cameraFollow;
+            switch (step++)
+            {
+                case 0:
+                    // The sale and resource listeners stay until the tutorial goes (they do nothing once the
+                    // reveal runs): taking them off events others listen to would rebuild those events here.
+                    return Wait(o.startDelay);
+                case 1:
+                    previous = cam?.Target;
+                    if (cam is not null && o.worldCenter is not null) cam.Target = o.worldCenter;
+                    return Wait(o.worldDelay);
+                case 2:
+                    if (cam is not null) cam.Target = tile!.Transform;
+                    smooth = cam?.SmoothTime ?? 0f;
+                    return Wait(smooth);
+                case 3:
+                    o.Show(tile!);
+                    return Wait(Math.Max(0f, o.groundDelay - smooth));
+                case 4:
+                    if (cam is not null) cam.Target = previous;
+                    o.HasRun = true;
+                    o.Enabled = false;
+                    o.onRevealed.Invoke();
+                    break;
+            }
+            Current = null;
+            tile = null;
+            previous = null;
+            return false;
+        }
+
+        private bool Wait(float seconds)
+        {
+            wait.Seconds = seconds;
+            Current = wait;
+            return true;
+        }
     }
 
     private void Show(GroundTile tile)
