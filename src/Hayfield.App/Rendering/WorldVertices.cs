@@ -111,6 +111,12 @@ public static class WorldVertices
     /// </summary>
     public static int FacingPoint(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 point, Span<WorldVertex> into)
     {
+        if (Standing(renderer, kind, matrix, far) is { } kept)
+        {
+            var faces = FacingPoint(kept, point);
+            faces.CopyTo(into);
+            return faces.Length;
+        }
         if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, point, isPoint: true, into);
         var facing = FacingPoint(Of(renderer, kind, matrix, far), point);
         facing.CopyTo(into);
@@ -120,10 +126,27 @@ public static class WorldVertices
     /// <summary>As <see cref="FacingPoint(MeshRenderer, int, in Matrix4x4, bool, Vector3, Span{WorldVertex})"/>, for the faces turned towards a direction (the sun).</summary>
     public static int FacingDirection(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 direction, Span<WorldVertex> into)
     {
+        if (Standing(renderer, kind, matrix, far) is { } kept)
+        {
+            var faces = FacingDirection(kept, direction);
+            faces.CopyTo(into);
+            return faces.Length;
+        }
         if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, direction, isPoint: false, into);
         var facing = FacingDirection(Of(renderer, kind, matrix, far), direction);
         facing.CopyTo(into);
         return facing.Length;
+    }
+
+    /// <summary>The shape's whole placement when it still stands where it was placed (most shapes, most frames), as <see cref="Of"/> would give it; else null.</summary>
+    private static Placed? Standing(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far)
+    {
+        if (renderer.DrawCache is not Shape shape) return null;
+        var placed = far ? shape.Far : shape.Near;
+        if (!placed.Whole || placed.Kind != kind || placed.Matrix != matrix || placed.Color != renderer.Color) return null;
+        if (placed.LookedAt != frame) placed.Moved = false;
+        placed.LookedAt = frame;
+        return placed;
     }
 
     /// <summary>
