@@ -41,6 +41,8 @@ internal static class RenderBench
             stderr.WriteLine("hayfield: the window could not be opened");
             return 1;
         }
+        // --window WxH measures another size than the game's own window.
+        if (options.WindowSize is { } asked) HayfieldApp.PlaceWindow(asked, null);
         Raylib.SetTargetFPS(0);
         // A frame or two for the window to take the size it was given.
         for (int i = 0; i < 3; i++)
