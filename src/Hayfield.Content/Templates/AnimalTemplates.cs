@@ -313,6 +313,8 @@ public static class AnimalTemplates
         icon.RaycastTarget = false;
         var animator = root.AddComponent<Animator>();
         animator.Controller = BadgeController();
+        // The world's labels (a sleeping tender's "Need ...", a hut's stock) keep clear of a badge, as of the HUD.
+        root.AddComponent<HudPanel>().margin = 2f;
         var b = root.AddComponent<NeederIndicator>();
         b.neederIconImage = icon;
         b.fillImage = fill;

@@ -82,6 +82,9 @@ public class Humanoid : Component, ITriggerEnterHandler
     public bool IsToolEquipped => toolLoop.IsToolEquipped;
 
     /// <summary>The inventory, in order of first arrival. Read it; change it only through the operations.</summary>
+    /// <summary>Makes the pack of a kind this character will carry ahead, so its first pickup in play makes none.</summary>
+    protected void PrepareCarry(ResourceInfo? kind) => inventory.Prepare(kind);
+
     public IReadOnlyList<ResourcePack> Resources => inventory.Packs;
 
     /// <summary>No action animation is running.</summary>

@@ -8,7 +8,8 @@ namespace Hayfield.Game.Characters;
 /// <summary>What a character carries, in order of first arrival, and how it is written to and read from the save.</summary>
 public sealed class HumanoidInventory
 {
-    private readonly List<ResourcePack> packs = new();
+    // Room for the kinds a character carries at once: the first of a kind picked up in play grows nothing.
+    private readonly List<ResourcePack> packs = new(SpareKinds);
     private readonly List<SerializableResourcePack> readBuffer = new();
 
     public List<ResourcePack> Packs => packs;
@@ -46,12 +47,23 @@ public sealed class HumanoidInventory
         return pack;
     }
 
+    /// <summary>Makes a spare empty pack of the kind ahead (a helper's own kind), unless it is carried or kept already.</summary>
+    public void Prepare(ResourceInfo? info)
+    {
+        if (info is null || Find(info) is not null || spare.Count >= SpareKinds) return;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            if (ReferenceEquals(spare[i].resourceInfo, info)) return;
+        }
+        spare.Add(new ResourcePack(info, 0));
+    }
+
     /// <summary>Takes an emptied pack out of the inventory.</summary>
     public void RemoveEmptied(ResourcePack pack)
     {
-        if (!packs.Remove(pack)) return;
+        if (!Frame.GenericTools.RemoveSame(packs, pack)) return;
         pack.count = 0;
-        if (spare.Count < SpareKinds && !spare.Contains(pack)) spare.Add(pack);
+        if (spare.Count < SpareKinds && Frame.GenericTools.IndexOfSame(spare, pack) < 0) spare.Add(pack);
     }
 
     /// <summary>Writes the packs at <paramref name="key"/>; packs holding one without a kind are not written.</summary>

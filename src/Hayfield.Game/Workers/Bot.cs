@@ -76,6 +76,7 @@ public abstract class Humanoid_Bot : Humanoid, IResourceCollector
     protected override void Awake()
     {
         base.Awake();
+        PrepareCarry(CollectingResource);
         pickupBuffer = new Collider[Math.Max(0, pickupDetectionCount)];
         if (foundPickups.Capacity < pickupBuffer.Length) foundPickups.Capacity = pickupBuffer.Length;
         movement_bot = GetComponent<Movement_NavMesh>();

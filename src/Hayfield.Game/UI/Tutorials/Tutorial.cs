@@ -54,9 +54,13 @@ public class Tutorial : Component
 
     public Tutorial() => runNext = RunNext;
 
-    public string IndexKey => PrefsKeys.TutorialIndex(key);
+    // Read and written at every step: made once, not at each step.
+    private CachedKey indexKey;
+    private CachedKey hasRunKey;
 
-    public string HasRunKey => PrefsKeys.TutorialHasRun(key);
+    public string IndexKey => indexKey.Get(key, PrefsKeys.TutorialIndex);
+
+    public string HasRunKey => hasRunKey.Get(key, PrefsKeys.TutorialHasRun);
 
     /// <summary>The step shown (−1: not started; the number of steps: finished). With <see cref="resume"/> a write is saved.</summary>
     public int CurrentIndex
@@ -146,17 +150,27 @@ public class Tutorial : Component
     {
         ArgumentNullException.ThrowIfNull(action);
         StopSequence(stepSequence);
-        stepSequence = SceneObject.ActiveInHierarchy ? StartSequence(Step(action)) : null;
+        stepSequence = null;
+        if (!SceneObject.ActiveInHierarchy) return;
+        // A step with no delay runs whole at once, as its sequence's first step would: no sequence is made for it.
+        if (action.delay > 0f) stepSequence = StartSequence(Step(action));
+        else
+        {
+            Register(null);
+            Show(action);
+        }
     }
 
     private IEnumerator Step(TutorialAction action)
     {
         Register(null);
-        if (action.delay > 0f)
-        {
-            ArrowTarget = null;
-            yield return new WaitForSeconds(action.delay);
-        }
+        ArrowTarget = null;
+        yield return new WaitForSeconds(action.delay);
+        Show(action);
+    }
+
+    private void Show(TutorialAction action)
+    {
         ArrowTarget = action.arrowTarget;
         action.onRun.Invoke();
         GoToNextEvent = action.goToNextEvent;
