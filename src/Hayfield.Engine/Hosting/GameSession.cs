@@ -148,6 +148,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The session that is running, if any (debug commands reach the pause through it).</summary>
     public static GameSession? Current { get; private set; }
 
+    /// <summary>The seed of the run started last (its random streams and anything named after the run).</summary>
+    public static int RunSeed { get; private set; }
+
     /// <summary>
     /// Opens the profile and loads the first scene. Throws <see cref="SessionException"/> with a one-line
     /// message when the options cannot be used (bad folder, bad script, unknown scene); nothing is written then.
@@ -240,6 +243,7 @@ public sealed class GameSession : IDisposable
         bool recording = options.RecordPath is not null || options.RecordInMemory > 0;
         // A recorded run needs a start it can name: the machine's now, from which the clock then follows the frames.
         if (recording && options.StartTime is null) options.StartTime = WholeMilliseconds(TimeZoneInfo.ConvertTime(WallClock.MachineUtcNow, TimeZoneInfo.Local));
+        RunSeed = seed;
         GameRandom.Shared.Reseed(seed);
         // Particle streams count the systems made since the last seeding: without this a second run in
         // the same process would scatter its particles differently from the first.

@@ -46,13 +46,11 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend, IDisposable
     private readonly record struct PendingLine(int Start, int Length, string FileName);
 
     /// <param name="folder">The data folder, or null to keep events in memory.</param>
-    /// <param name="sessionId">Names this run in every line; a new random id when null.</param>
+    /// <param name="sessionId">Names this run in every line; when null, one made from the run's seed and start (see <see cref="RunId"/>).</param>
     public JsonLinesAnalyticsBackend(string? folder, string? sessionId = null)
     {
         Folder = string.IsNullOrWhiteSpace(folder) ? null : folder;
-#pragma warning disable RS0030 // the one fresh id of a run: the analytics session, never saved as a key
-        SessionId = sessionId ?? Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
+        SessionId = sessionId ?? RunId(GameSession.RunSeed, WallClock.UtcNow);
         writer = new Utf8JsonWriter(buffer);
         // The writer sets up its text encoder on first use (tens of kilobytes): do it now, at start,
         // rather than in the middle of play when the first event is written.
@@ -60,6 +58,24 @@ public sealed class JsonLinesAnalyticsBackend : IAnalyticsBackend, IDisposable
         writer.Flush();
         writer.Reset(buffer);
         buffer.Clear();
+    }
+
+    /// <summary>
+    /// 32 hex digits from the run's seed and its start: a headless run repeats its own id (and so its files) from
+    /// the same seed and start time, while a window run, seeded from the machine's clock, gets a new one.
+    /// </summary>
+    public static string RunId(int seed, DateTimeOffset start)
+    {
+        ulong a = Mix((ulong)(uint)seed ^ 0x9E3779B97F4A7C15ul);
+        ulong b = Mix(a ^ (ulong)start.UtcTicks);
+        return a.ToString("x16", CultureInfo.InvariantCulture) + Mix(b).ToString("x16", CultureInfo.InvariantCulture);
+
+        static ulong Mix(ulong z)
+        {
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9ul;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBul;
+            return z ^ (z >> 31);
+        }
     }
 
     public string? Folder { get; }
