@@ -42,16 +42,7 @@ public static class FarmScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        Layers.Configure();
-        PickupTemplates.Attach();
-
-        Common.Managers();
-        AdTemplates.Services();
-        Common.Sun();
-        var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
-        // Nothing past the haze is drawn.
-        camera.FarClip = Outskirts.ViewDistance;
-        var hud = Common.Hud();
+        var (camera, hud) = FarmWorld.Start(SpawnPoint);
 
         int copies = Math.Clamp(ContentScale, 1, 16);
         Ground(copies);
@@ -59,23 +50,11 @@ public static class FarmScene
         for (int c = 0; c < copies; c++) Meadow(CopyOffset(c));
 
         var shop = EconomyTemplates.Shop(null, ShopSpot).GetComponent<ResourcePurchaser>()!;
-        var xp = EconomyTemplates.XpManager(null, Vector3.Zero);
-        var levelBar = EconomyTemplates.LevelBar(hud.Transform, new Vector2(0, -40), xp);
-        xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
-        xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
+        var xp = FarmWorld.Levels(hud);
         var tiles = Math.Clamp(ContentScale, 1, 16) == 1 ? FarmTiles.Build(xp) : null;
         var herd = MeadowHerd.Build(xp, hud.Transform, copies, CopyOffset);
 
-        var recommender = HudTemplates.ToolButton(hud.Transform);
-        var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
-        OutfitTemplates.Dress(player);
-        var spawn = new SceneObject("Spawn point");
-        spawn.Transform.Position = SpawnPoint;
-        player.spawnPoint = spawn.Transform;
-        var follow = PlayerTemplates.CameraRig(camera, player.Transform);
-        // The level-up number rises over the farmer.
-        xp.Transform.SetParent(player.Transform, false);
-        xp.Transform.LocalPosition = Vector3.Zero;
+        var (player, recommender, follow) = FarmWorld.Farmer(SpawnPoint, hud, camera, xp);
         var sounds = new SceneObject("Game sounds").AddComponent<Game.UI.GameSounds>();
         sounds.treeFall = Audio.SoundBank.TreeFall;
         sounds.levelUp = Audio.SoundBank.LevelUp;

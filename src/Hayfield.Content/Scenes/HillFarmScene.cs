@@ -55,37 +55,18 @@ public static class HillFarmScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        Layers.Configure();
-        PickupTemplates.Attach();
-        Common.Managers();
-        AdTemplates.Services();
-        Common.Sun();
-        var camera = Common.MainCamera(SpawnPoint + PlayerTemplates.DefaultFraming.positionOffset, PlayerTemplates.DefaultFraming.rotation, PlayerTemplates.DefaultFraming.fov);
-        camera.FarClip = Outskirts.ViewDistance;
+        var (camera, hud) = FarmWorld.Start(SpawnPoint);
         camera.Background = Palette.Sky;
-        var hud = Common.Hud();
 
         Ground();
         Centre();
         EconomyTemplates.Shop(null, ShopSpot);
-        var xp = EconomyTemplates.XpManager(null, Vector3.Zero);
-        var levelBar = EconomyTemplates.LevelBar(hud.Transform, new Vector2(0, -40), xp);
-        xp.flyingTextPrefab = UiTemplates.FlyingText.Prototype;
-        xp.flyingTextTarget = levelBar.GetComponent<Hayfield.Engine.UI.UiRect>();
+        var xp = FarmWorld.Levels(hud);
         Tiles(xp);
         var home = new SceneObject("Way home");
         SpotTemplates.Portal(home.Transform, PortalSpot, HomeTitle, HomeIndex, HomeAnalyticsName, Palette.Meadow);
 
-        var recommender = HudTemplates.ToolButton(hud.Transform);
-        var player = PlayerTemplates.Farmer(SpawnPoint, recommender);
-        // The outfit the player chose is worn in every world.
-        OutfitTemplates.Dress(player);
-        var spawn = new SceneObject("Spawn point");
-        spawn.Transform.Position = SpawnPoint;
-        player.spawnPoint = spawn.Transform;
-        PlayerTemplates.CameraRig(camera, player.Transform);
-        xp.Transform.SetParent(player.Transform, false);
-        xp.Transform.LocalPosition = Vector3.Zero;
+        var (player, _, _) = FarmWorld.Farmer(SpawnPoint, hud, camera, xp);
         HudTemplates.CarriedStack(hud.Transform, player);
         TimedToolTemplates.List(hud.Transform, player);
         HudTemplates.Joystick(hud.Transform, player.SceneObject.GetComponent<Game.Characters.DragInput>()!);
