@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hayfield.Engine.Core;
+using Hayfield.Engine.Rendering;
 
 namespace Hayfield.Engine.Animation;
 
@@ -61,6 +62,8 @@ public sealed class Animator : Component
     private static readonly HashSet<(AnimatorController, string)> reportedParameters = new();
     private static readonly HashSet<string> reportedEvents = new(StringComparer.Ordinal);
 
+    // Made with the animator, so switching it on makes nothing.
+    private readonly RenderGroup renderGroup = new();
     private AnimatorController? controller;
     private CompiledController? cc;
     private AnimationSystem? system;
@@ -343,6 +346,7 @@ public sealed class Animator : Component
     {
         system = AnimationSystem.Ensure();
         system.Add(this);
+        RenderIndex.GroupOn(Transform, renderGroup);
         if (!KeepStateOnDisable && cc is not null && ReferenceEquals(cc, controller?.Compiled)) Restart();
         if (Ready()) Bind();
     }
@@ -372,6 +376,7 @@ public sealed class Animator : Component
         Wake();
         system?.Remove(this);
         system = null;
+        RenderIndex.GroupOff(Transform, renderGroup);
     }
 
     internal static void ClearReportedNames()

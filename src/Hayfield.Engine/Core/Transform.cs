@@ -19,6 +19,9 @@ public sealed class Transform
     /// <summary>The renderers on this object, told when its world matrix goes out of date (the render index follows them).</summary>
     internal Rendering.MeshRenderer? Renderers;
 
+    /// <summary>Set while an animator on this object is switched on: the renderers below are filed with it.</summary>
+    internal Rendering.RenderGroup? Group;
+
     /// <summary>The colliders on this object, told likewise (the physics world re-files only what moved).</summary>
     internal Physics.Collider? Colliders;
 
@@ -213,6 +216,8 @@ public sealed class Transform
             SceneObject.SetSceneRecursive(scene);
         }
 
+        Rendering.RenderIndex.Reparented(this);
+
         if (worldPositionStays)
         {
             Position = wp;
@@ -235,7 +240,7 @@ public sealed class Transform
         ownVersion++;
         if (worldDirty) return;
         worldDirty = true;
-        if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
+        if (Renderers is not null || Group is not null) Rendering.RenderIndex.TransformMoved(this);
         if (Colliders is not null) Physics.PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
@@ -244,7 +249,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
-        if (Renderers is not null) Rendering.RenderIndex.TransformMoved(this);
+        if (Renderers is not null || Group is not null) Rendering.RenderIndex.TransformMoved(this);
         if (Colliders is not null) Physics.PhysicsWorld.TransformMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }

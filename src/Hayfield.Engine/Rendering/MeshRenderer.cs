@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hayfield.Engine.Core;
 
 namespace Hayfield.Engine.Rendering;
@@ -53,13 +52,10 @@ public sealed class MeshRenderer : Component
     public static IReadOnlyList<MeshRenderer> Active => active;
 
     // Where the render index keeps it.
-    internal object? IndexCell;
-    internal Vector3 IndexCentre;
-    internal float IndexRadius;
-    internal bool MoveQueued;
+    internal IndexPlace Place;
+    internal RenderGroup? Group;
+    internal int GroupSlot = -1;
     internal MeshRenderer? NextOnTransform;
-    internal MeshRenderer? NextInCell;
-    internal MeshRenderer? PreviousInCell;
     internal bool Indexed;
     private int activeSlot = -1;
 
