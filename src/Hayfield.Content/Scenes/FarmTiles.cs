@@ -3,11 +3,9 @@ using Hayfield.Content.Data;
 using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Physics;
 using Hayfield.Game.Frame;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Services;
-using Hayfield.Game.Workers;
 using Hayfield.Game.World;
 
 namespace Hayfield.Content.Scenes;
@@ -219,14 +217,7 @@ public static class FarmTiles
         var silo = EconomyTemplates.Storage(tile, tile.TransformPoint(new Vector3(3.2f, 0, -2.5f)), new Guid("ac12651c-a57d-4a38-abfc-8ad68fbefb06"), ResourceKinds.Wheat, WheatSiloCapacity);
         var storage = silo.GetComponent<ResourceStorage>()!;
         // Bots hand in at the silo's door.
-        var dropZone = new SceneObject("Bot drop-off", silo.Transform) { Layer = Layers.Spot };
-        dropZone.Transform.LocalPosition = new Vector3(1.8f, 0, -0.4f);
-        var zone = dropZone.AddComponent<SphereCollider>();
-        zone.Radius = 1.2f;
-        zone.IsTrigger = true;
-        var handIn = dropZone.AddComponent<ActionTrigger_Bot>();
-        handIn.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
-        handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
+        EconomyTemplates.BotDropOff(silo.Transform, "Bot drop-off", new Vector3(1.8f, 0, -0.4f), 1.2f, storage);
 
         TileTemplates.BotShed(tile, tile.TransformPoint(new Vector3(-3.2f, 0, -3.3f)), TileTemplates.Bot(ResourceKinds.Wheat, Layers.Pickup), bounds, storage, FieldBots);
         UpgradeTemplates.Spot(tile, tile.TransformPoint(new Vector3(-0.2f, 0, -3.6f)), "Field upgrades", UpgradeTemplates.FieldUpgrades());

@@ -118,46 +118,15 @@ public static class PensZone
     internal static void TenderHut(Bounds roam, Vector3 at, Guid id, Game.Resources.ResourceInfo kind, UpgradeInfo_Int capacity, Template<Humanoid_Bot> tender, UpgradeInfo_Int count)
     {
         var pen = roam.Transform.Parent!;
-        var look = new EconomyTemplates.StorageLook("Tenders' hut", HutModel)
+        HelperHuts.Build(pen, pen.TransformPoint(at), id, kind, capacity, new HelperHuts.Plan("Tenders' hut " + kind.Id, HutModel, "Tender", tender, count, roam)
         {
+            ModelName = "Tenders' hut",
             RingOffset = new Vector3(0, 0, -2.1f),
-            DropOff = new Vector3(-1.3f, 0, -0.9f),
-            LabelHeight = 2.9f,
-            LabelOffset = new Vector3(0, 0, 0.3f),
-            PileStart = new Vector3(-0.7f, 0, -0.75f),
-            StartingStock = 0,
-            RemoteStartingStock = false,
-        };
-        var hut = EconomyTemplates.Storage(pen, pen.TransformPoint(at), id, kind, capacity, look);
-        hut.Name = "Tenders' hut " + kind.Id;
-        // The door faces into the pen, away from the fence behind.
-        hut.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var storage = hut.GetComponent<ResourceStorage>()!;
-        var handIn = new SceneObject("Tender drop-off", hut.Transform) { Layer = Layers.Spot };
-        handIn.Transform.LocalPosition = look.DropOff;
-        var zone = handIn.AddComponent<SphereCollider>();
-        zone.Radius = 1.1f;
-        zone.IsTrigger = true;
-        var trigger = handIn.AddComponent<ActionTrigger_Bot>();
-        trigger.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
-        trigger.onTriggerStay.Add(storage.OnTriggerStay_Bot);
-
-        var hire = new SceneObject("Tenders", hut.Transform);
-        hire.SetActive(false);
-        var spawnArea = new SceneObject("Spawn area", hire.Transform);
-        var a = Part.Pivot(spawnArea.Transform, "Min", new Vector3(-0.8f, 0, -1.6f));
-        var b = Part.Pivot(spawnArea.Transform, "Max", new Vector3(0.8f, 0, -1.2f));
-        var spawnBounds = spawnArea.AddComponent<Bounds>();
-        spawnBounds.minPos = a.Transform;
-        spawnBounds.maxPos = b.Transform;
-        var spawner = hire.AddComponent<BotSpawner>();
-        spawner.spawnBounds = spawnBounds;
-        spawner.botPrefab = tender.Prototype;
-        spawner.movementBounds = roam;
-        spawner.resourceStorage = storage;
-        spawner.botCount = count;
-        spawner.addBotDelay = 1f;
-        hire.SetActive(true);
+            // The door faces into the pen, away from the fence behind.
+            Yaw = MathF.PI,
+            SpawnMin = new Vector3(-0.8f, 0, -1.6f),
+            SpawnMax = new Vector3(0.8f, 0, -1.2f),
+        });
     }
 
     /// <summary>A small plank hut, 2 by 1.2, door to -Z, with a lantern and a bucket by the door.</summary>

@@ -3,10 +3,8 @@ using Hayfield.Content.Data;
 using Hayfield.Content.Models;
 using Hayfield.Content.Templates;
 using Hayfield.Engine.Core;
-using Hayfield.Engine.Physics;
 using Hayfield.Game.Progression;
 using Hayfield.Game.Workers;
-using Hayfield.Game.World;
 using Bounds = Hayfield.Game.Frame.Bounds;
 
 namespace Hayfield.Content.Scenes;
@@ -81,46 +79,14 @@ public static class WoodsZone
     /// <summary>The hunters' lodge at <paramref name="position"/>: a log cabin whose store takes the meat; its hunters work the herd's ground.</summary>
     internal static void Lodge(Transform parent, Vector3 position, Guid id, Bounds ground)
     {
-        var look = new EconomyTemplates.StorageLook("Hunters' lodge", CabinModel)
+        HelperHuts.Build(parent, position, id, ResourceKinds.Meat, LodgeCapacity, new HelperHuts.Plan("Hunters' lodge", CabinModel, "Hunter", Hunter, Hunters, ground)
         {
             RingOffset = new Vector3(0, 0, -1.85f),
-            DropOff = new Vector3(-1.3f, 0, -0.9f),
-            LabelHeight = 2.9f,
-            LabelOffset = new Vector3(0, 0, 0.3f),
-            PileStart = new Vector3(-0.7f, 0, -0.75f),
-            StartingStock = 0,
-            RemoteStartingStock = false,
-        };
-        var lodge = EconomyTemplates.Storage(parent, position, id, ResourceKinds.Meat, LodgeCapacity, look);
-        lodge.Name = "Hunters' lodge";
-        // The door faces the clearing, west.
-        lodge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        var storage = lodge.GetComponent<ResourceStorage>()!;
-        var handIn = new SceneObject("Hunter drop-off", lodge.Transform) { Layer = Layers.Spot };
-        handIn.Transform.LocalPosition = look.DropOff;
-        var zone = handIn.AddComponent<SphereCollider>();
-        zone.Radius = 1.1f;
-        zone.IsTrigger = true;
-        var trigger = handIn.AddComponent<ActionTrigger_Bot>();
-        trigger.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
-        trigger.onTriggerStay.Add(storage.OnTriggerStay_Bot);
-
-        var hire = new SceneObject("Hunters", lodge.Transform);
-        hire.SetActive(false);
-        var spawnArea = new SceneObject("Spawn area", hire.Transform);
-        var a = Part.Pivot(spawnArea.Transform, "Min", new Vector3(-0.8f, 0, -1.5f));
-        var b = Part.Pivot(spawnArea.Transform, "Max", new Vector3(0.8f, 0, -1.1f));
-        var spawnBounds = spawnArea.AddComponent<Bounds>();
-        spawnBounds.minPos = a.Transform;
-        spawnBounds.maxPos = b.Transform;
-        var spawner = hire.AddComponent<BotSpawner>();
-        spawner.spawnBounds = spawnBounds;
-        spawner.botPrefab = Hunter.Prototype;
-        spawner.movementBounds = ground;
-        spawner.resourceStorage = storage;
-        spawner.botCount = Hunters;
-        spawner.addBotDelay = 1f;
-        hire.SetActive(true);
+            // The door faces the clearing, west.
+            Yaw = MathF.PI / 2f,
+            SpawnMin = new Vector3(-0.8f, 0, -1.5f),
+            SpawnMax = new Vector3(0.8f, 0, -1.1f),
+        });
     }
 
     /// <summary>A log cabin, 2 by 1.2, door to -Z, antlers over the door and a chopping block beside it.</summary>

@@ -208,6 +208,21 @@ public static class EconomyTemplates
         return root;
     }
 
+    /// <summary>Where bots hand their load in to <paramref name="storage"/>: a trigger sphere at <paramref name="at"/> under <paramref name="parent"/>.</summary>
+    public static SceneObject BotDropOff(Transform parent, string name, Vector3 at, float radius, ResourceStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        var dropZone = new SceneObject(name, parent) { Layer = Layers.Spot };
+        dropZone.Transform.LocalPosition = at;
+        var zone = dropZone.AddComponent<SphereCollider>();
+        zone.Radius = radius;
+        zone.IsTrigger = true;
+        var handIn = dropZone.AddComponent<Game.Workers.ActionTrigger_Bot>();
+        handIn.onTriggerEnter.Add(storage.OnTriggerEnter_Bot);
+        handIn.onTriggerStay.Add(storage.OnTriggerStay_Bot);
+        return dropZone;
+    }
+
     /// <summary>The mill: wheat in, flour out after a while; its sails turn while it works.</summary>
     public static SceneObject Mill(Transform? parent, Vector3 position, Guid id)
     {

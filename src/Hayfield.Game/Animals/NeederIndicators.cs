@@ -4,7 +4,6 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
-using Hayfield.Game.Frame;
 
 namespace Hayfield.Game.Animals;
 
@@ -12,19 +11,16 @@ namespace Hayfield.Game.Animals;
 /// Marks a needer whose badge is wanted: enabled by its owner while a badge should show, it announces
 /// itself to the scene's badge manager, which draws a pooled badge while it is on screen and near.
 /// </summary>
-public class NeederIndicatorTarget : Component
+public class NeederIndicatorTarget : OverheadIndicatorTarget<NeederIndicator>
 {
-    public Vector3 worldPosOffset = new(0f, 2f, 0f);
     /// <summary>Badges are drawn only for targets closer than this to the camera.</summary>
     public float cullThreshold = 40f;
-    /// <summary>The badge drawn now; set only by the manager.</summary>
-    public NeederIndicator? indicator;
 
     private INeeder? needer;
     private bool flashAttached;
     private readonly Action flash;
 
-    public NeederIndicatorTarget() => flash = FlashIndicator;
+    public NeederIndicatorTarget() : base(new Vector3(0f, 2f, 0f)) => flash = FlashIndicator;
 
     public float CullThresholdSquared { get; private set; }
 
@@ -35,134 +31,53 @@ public class NeederIndicatorTarget : Component
         set => needer = value;
     }
 
-    protected override void OnEnable() => Announce();
-
-    protected override void Start()
-    {
-        CullThresholdSquared = cullThreshold * cullThreshold;
-        Announce();
-    }
-
-    protected override void OnDisable()
-    {
-        if (needer is not null && flashAttached)
-        {
-            needer.OnCannotProvideNeed -= flash;
-            flashAttached = false;
-        }
-        NeederIndicatorManager.Announce(this, false);
-    }
-
-    private void Announce()
+    protected override bool Bind()
     {
         CullThresholdSquared = cullThreshold * cullThreshold;
         needer ??= GetComponent<INeeder>();
-        if (needer is null) return;
+        if (needer is null) return false;
         // Once only: the first frame repeats the enabling step.
         if (!flashAttached)
         {
             needer.OnCannotProvideNeed += flash;
             flashAttached = true;
         }
-        NeederIndicatorManager.Announce(this, true);
+        return true;
     }
 
-    public void FlashIndicator() => indicator?.Flash();
+    protected override void Unbind()
+    {
+        if (needer is not null && flashAttached)
+        {
+            needer.OnCannotProvideNeed -= flash;
+            flashAttached = false;
+        }
+    }
 
-    public float GetDistanceFromCamera(Vector3 cameraPosition) => Vector3.Distance(Transform.Position + worldPosOffset, cameraPosition);
+    protected override void Tell(bool active) => NeederIndicatorManager.Announce(this, active);
+
+    public void FlashIndicator() => indicator?.Flash();
 }
 
 /// <summary>
 /// Draws the need badges: after every frame it projects each announced target and keeps a pooled badge
 /// on those in view and near enough, showing the need's icon and its completion.
 /// </summary>
-public class NeederIndicatorManager : Component
+public class NeederIndicatorManager : OverheadIndicatorManager<NeederIndicatorTarget, NeederIndicator>
 {
     public NeederIndicator? neederIndicatorPrefab;
 
-    // Room for the pens' animals: a needer coming into view must not grow the list in play.
-    private readonly List<NeederIndicatorTarget> targets = new(64);
-    private readonly Action<NeederIndicatorTarget, bool> onTargetStateChanged;
-    private Camera? mainCamera;
+    protected override NeederIndicator? Prefab => neederIndicatorPrefab;
 
-    public NeederIndicatorManager() => onTargetStateChanged = OnTargetStateChanged;
+    protected override bool Shows(NeederIndicatorTarget target, Vector3 anchor, Vector3 eye) =>
+        target.Needer is not null && Vector3.DistanceSquared(eye, anchor) < target.CullThresholdSquared;
 
-    /// <summary>Targets announce themselves here (target, active).</summary>
-    public static event Action<NeederIndicatorTarget, bool>? TargetStateChanged;
-
-    /// <summary>Forgets every handler (a new run: the old run's objects are gone).</summary>
-    internal static void ResetStatics() => TargetStateChanged = null;
-
-
-    public IReadOnlyList<NeederIndicatorTarget> Targets => targets;
-
-    internal static void Announce(NeederIndicatorTarget target, bool active) => TargetStateChanged?.Invoke(target, active);
-
-    protected override void Awake()
+    protected override void Refresh(NeederIndicatorTarget target, NeederIndicator indicator, bool fresh)
     {
-        // The badges are moved under this object as they show: room for the pool's first instances.
-        if (neederIndicatorPrefab is not null) Transform.ReserveChildren(Math.Max(4, neederIndicatorPrefab.InitialPoolSize * 2));
-        mainCamera = Camera.Main;
-        TargetStateChanged += onTargetStateChanged;
-    }
-
-    protected override void OnDestroy() => TargetStateChanged -= onTargetStateChanged;
-
-    private void OnTargetStateChanged(NeederIndicatorTarget target, bool active)
-    {
-        if (!SceneLife.IsLive(this)) return;
-        if (active)
-        {
-            if (GenericTools.IndexOfSame(targets, target) < 0) targets.Add(target);
-            return;
-        }
-        Release(target);
-        GenericTools.RemoveSame(targets, target);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (mainCamera is null || !mainCamera.IsAlive) mainCamera = Camera.Main;
-        var camera = mainCamera;
-        if (camera is null) return;
-        var eye = camera.Transform.Position;
-        for (int i = targets.Count - 1; i >= 0; i--)
-        {
-            var target = targets[i];
-            if (!target.IsAlive)
-            {
-                targets.RemoveAt(i);
-                continue;
-            }
-            var needer = target.Needer;
-            var a = target.Transform.Position + target.worldPosOffset;
-            var p = camera.WorldToViewportPoint(a);
-            bool onScreen = p.X > 0f && p.X < 1f && p.Y > 0f && p.Y < 1f && p.Z > 0f;
-            if (needer is null || !onScreen || Vector3.DistanceSquared(eye, a) >= target.CullThresholdSquared)
-            {
-                Release(target);
-                continue;
-            }
-            var badge = target.indicator;
-            if (badge is null)
-            {
-                if (neederIndicatorPrefab is null) continue;
-                badge = neederIndicatorPrefab.Get<NeederIndicator>(Transform, false);
-                target.indicator = badge;
-                badge.SetFill(needer.Completion, false);
-            }
-            badge.SetIcon(needer.NeedIcon);
-            badge.SetFill(needer.Completion, true);
-            badge.Place(new Vector2(p.X, p.Y));
-        }
-    }
-
-    private static void Release(NeederIndicatorTarget target)
-    {
-        var badge = target.indicator;
-        if (badge is null) return;
-        if (badge.IsAlive) badge.Activate(false);
-        target.indicator = null;
+        var needer = target.Needer!;
+        if (fresh) indicator.SetFill(needer.Completion, false);
+        indicator.SetIcon(needer.NeedIcon);
+        indicator.SetFill(needer.Completion, true);
     }
 }
 
@@ -170,7 +85,7 @@ public class NeederIndicatorManager : Component
 /// The badge over an animal: the need's icon over a ring that fills as the need is served. It bounces on
 /// every change, slides its fill, and flashes when the player cannot serve the need.
 /// </summary>
-public class NeederIndicator : PooledComponent
+public class NeederIndicator : OverheadIndicator
 {
     public const string BounceTrigger = "Bounce";
     public const string FlashTrigger = "Flash";
@@ -180,7 +95,6 @@ public class NeederIndicator : PooledComponent
     public float animateFillDuration = 0.15f;
     public Animator? animator;
 
-    private UiRect? rect;
     private float targetFillAmount = -1f;
     private readonly FillRoutine fill;
 
@@ -188,13 +102,9 @@ public class NeederIndicator : PooledComponent
 
     public float FillAmount => fillImage is null ? 0f : fillImage.FillAmount;
 
-    public bool Active => SceneObject.ActiveInHierarchy;
-
-    public UiRect? MyRectTransform => rect;
-
     protected override void Awake()
     {
-        rect = GetComponent<UiRect>();
+        base.Awake();
         animator ??= GetComponent<Animator>();
     }
 
@@ -222,16 +132,6 @@ public class NeederIndicator : PooledComponent
     }
 
     public void Flash() => animator?.SetTrigger(FlashTrigger);
-
-    public void Activate(bool active) => SceneObject.SetActive(active);
-
-    /// <summary>Both anchors on the viewport point (the manager fills the screen).</summary>
-    public void Place(Vector2 viewport)
-    {
-        if (rect is null) return;
-        rect.AnchorMin = viewport;
-        rect.AnchorMax = viewport;
-    }
 
     private sealed class FillRoutine(NeederIndicator badge) : Routine
     {

@@ -24,12 +24,12 @@ internal static class Flight
 }
 
 /// <summary>
-/// A pooled scene object that flies in a straight line from one world point to another, shaped by its
-/// curves, and calls back on arrival before going back to its pool.
+/// Base of the pooled things that fly: shaped by their curves, they move along a straight line from one
+/// point to another, call back on arrival and go back to their pool.
 /// </summary>
-public class FlyingObject : PooledComponent
+public abstract class Flyer : PooledComponent
 {
-    public FlyingObject() => flight = new FlightRoutine(this);
+    protected Flyer() => flight = new FlightRoutine(this);
 
     public float duration = 0.5f;
     /// <summary>Progress along the line at normalised time; clamped to the segment.</summary>
@@ -40,35 +40,20 @@ public class FlyingObject : PooledComponent
 
     private readonly FlightRoutine flight;
 
-    /// <summary>Called on the template: an active instance already at <paramref name="start"/>, flying to <paramref name="end"/>.</summary>
-    public FlyingObject Create(Vector3 start, Vector3 end, Action? onArrived)
-    {
-        var instance = Get<FlyingObject>(true);
-        instance.onTargetReached = onArrived;
-        instance.Fly(start, end);
-        return instance;
-    }
-
-    /// <summary>Starts the flight; its first step runs now, so the object stands at the start when this returns.</summary>
-    public void Fly(Vector3 start, Vector3 end)
+    /// <summary>Starts the flight along the line just set; its first step runs now, so the object stands at the start when this returns.</summary>
+    protected void Launch()
     {
         StopRoutine(flight);
-        flight.Set(start, end);
         StartRoutine(flight);
     }
 
-    private sealed class FlightRoutine(FlyingObject flyer) : Routine
+    /// <summary>Puts the object at <paramref name="p"/> along its line (0 the start, 1 the end).</summary>
+    protected abstract void Place(float p);
+
+    private sealed class FlightRoutine(Flyer flyer) : Routine
     {
-        private Vector3 start;
-        private Vector3 end;
         private double startTime;
         private bool begun;
-
-        public void Set(Vector3 from, Vector3 to)
-        {
-            start = from;
-            end = to;
-        }
 
         public override void Reset()
         {
@@ -85,8 +70,7 @@ public class FlyingObject : PooledComponent
                 startTime = Time.GameTimeExact;
             }
             float t = Flight.Progress(startTime, f.duration);
-            float p = Math.Clamp(f.flyCurve.Evaluate(t), 0f, 1f);
-            f.Transform.Position = start + (end - start) * p;
+            f.Place(Math.Clamp(f.flyCurve.Evaluate(t), 0f, 1f));
             f.Transform.LocalScale = new Vector3(f.scaleCurve.Evaluate(t));
             if (t < 1f) return true;
             var arrived = f.onTargetReached;
@@ -98,25 +82,45 @@ public class FlyingObject : PooledComponent
     }
 }
 
+/// <summary>A pooled scene object that flies from one world point to another.</summary>
+public class FlyingObject : Flyer
+{
+    private Vector3 start;
+    private Vector3 end;
+
+    /// <summary>Called on the template: an active instance already at <paramref name="start"/>, flying to <paramref name="end"/>.</summary>
+    public FlyingObject Create(Vector3 start, Vector3 end, Action? onArrived)
+    {
+        var instance = Get<FlyingObject>(true);
+        instance.onTargetReached = onArrived;
+        instance.Fly(start, end);
+        return instance;
+    }
+
+    /// <summary>Starts the flight; its first step runs now, so the object stands at the start when this returns.</summary>
+    public void Fly(Vector3 start, Vector3 end)
+    {
+        this.start = start;
+        this.end = end;
+        Launch();
+    }
+
+    protected override void Place(float p) => Transform.Position = start + (end - start) * p;
+}
+
 /// <summary>
 /// A pooled interface element that flies from where a world point shows on the screen to a viewport
 /// point, drawn above the rest of the interface.
 /// </summary>
-public class FlyingObjectUI : PooledComponent
+public class FlyingObjectUI : Flyer
 {
-    public FlyingObjectUI() => flight = new FlightRoutine(this);
-
     /// <summary>Tag of the object the flying elements are drawn under.</summary>
     public const string CanvasTag = "UICanvas";
 
-    public float duration = 0.5f;
-    public Curve flyCurve = Curve.Linear(0f, 0f, 1f, 1f);
-    public Curve scaleCurve = Curve.Constant(1f);
-    public Action? onTargetReached;
-
     private UiRect? rect;
     private Camera? mainCamera;
-    private readonly FlightRoutine flight;
+    private Vector2 start;
+    private Vector2 target;
 
     protected override void Awake()
     {
@@ -145,10 +149,12 @@ public class FlyingObjectUI : PooledComponent
     /// <summary>Starts the flight between two viewport points; its first step runs now.</summary>
     public void Fly(Vector2 startViewport, Vector2 targetViewport)
     {
-        StopRoutine(flight);
-        flight.Set(startViewport, targetViewport);
-        StartRoutine(flight);
+        start = startViewport;
+        target = targetViewport;
+        Launch();
     }
+
+    protected override void Place(float p) => rect!.SetViewportPosition(start + (target - start) * p);
 
     private Vector2 ToViewport(Vector3 world, Vector2 fallback)
     {
@@ -159,46 +165,6 @@ public class FlyingObjectUI : PooledComponent
             return fallback;
         }
         return ScreenProjection.WorldToViewport(mainCamera, world);
-    }
-
-    private sealed class FlightRoutine(FlyingObjectUI flyer) : Routine
-    {
-        private Vector2 start;
-        private Vector2 target;
-        private double startTime;
-        private bool begun;
-
-        public void Set(Vector2 from, Vector2 to)
-        {
-            start = from;
-            target = to;
-        }
-
-        public override void Reset()
-        {
-            begun = false;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            var f = flyer;
-            if (!begun)
-            {
-                begun = true;
-                startTime = Time.GameTimeExact;
-            }
-            float t = Flight.Progress(startTime, f.duration);
-            float p = Math.Clamp(f.flyCurve.Evaluate(t), 0f, 1f);
-            f.rect!.SetViewportPosition(start + (target - start) * p);
-            f.Transform.LocalScale = new Vector3(f.scaleCurve.Evaluate(t));
-            if (t < 1f) return true;
-            var arrived = f.onTargetReached;
-            f.onTargetReached = null;
-            arrived?.Invoke();
-            f.SceneObject.SetActive(false);
-            return false;
-        }
     }
 }
 
