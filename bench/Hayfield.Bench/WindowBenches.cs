@@ -5,7 +5,8 @@ namespace Hayfield.Bench;
 /// <summary>
 /// The drawn frame at 1x, 4x and 16x content: the app's <c>--bench-render</c>, which alternates blocks of
 /// game frames and bare-loop frames in one process, in the game's own window. The scene may cost at most
-/// <see cref="MaxRatio"/> times the bare loop.
+/// <see cref="MaxRatio"/> times the bare loop, and so may the whole frame (the HUD laid out and painted)
+/// against the bare loop painting the same HUD.
 /// </summary>
 public sealed class RenderBench : IBench
 {
@@ -33,12 +34,13 @@ public sealed class RenderBench : IBench
         foreach (int scale in Scales)
         {
             var r = AppProcess.Run(dll, new[] { "--bench-render", quick ? "180" : "900", "--content-scale", scale.ToString(CultureInfo.InvariantCulture) }, display.Name, timeoutSeconds: 600);
-            double ratio = double.NaN;
+            double ratio = double.NaN, whole = double.NaN;
             foreach (var line in r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 Console.WriteLine($"  {scale,2}x: {line}");
                 var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length > 1 && parts[0] == "ratio") double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out ratio);
+                if (parts.Length > 1 && parts[0] == "whole") double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out whole);
             }
             if (r.ExitCode != 0)
             {
@@ -48,6 +50,11 @@ public sealed class RenderBench : IBench
             else if (!(ratio <= MaxRatio))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scale}x: FAIL: the scene costs {ratio:F2} times the bare loop (limit {MaxRatio:F2})"));
+                ok = false;
+            }
+            if (r.ExitCode == 0 && !(whole <= MaxRatio))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scale}x: FAIL: the whole frame costs {whole:F2} times the bare loop with the same HUD (limit {MaxRatio:F2})"));
                 ok = false;
             }
         }

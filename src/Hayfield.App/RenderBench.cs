@@ -17,8 +17,9 @@ namespace Hayfield.App;
 /// frames drawn as the game draws them (the farmer walking to a tree and working it, the logic stepped
 /// between frames, untimed) with blocks of a bare loop: what the last game frame gathered, drawn again
 /// from the same vertex buffer through the same shader and draws, with no gathering, culling or game behind it — the best a
-/// hand-written raylib loop could do with these meshes. N frames of each kind in all; prints the median
-/// block of each and their ratio. Uses a profile of its own in a temporary folder unless --save-dir is
+/// hand-written raylib loop could do with these meshes. The whole frame, HUD included, is paired likewise with
+/// the bare loop painting the last HUD drawn again (its panels and labels not laid out afresh). N frames of
+/// each kind in all; prints the median block of each and their ratios. Uses a profile of its own in a temporary folder unless --save-dir is
 /// given, so it never touches the player's save.
 /// </summary>
 internal static class RenderBench
@@ -89,6 +90,11 @@ internal static class RenderBench
                 painter.Draw(uiList);
             }
             void Bare() => r.RenderGathered(Camera.Main);
+            void BareAndHud()
+            {
+                r.RenderGathered(Camera.Main);
+                painter.Draw(uiList);
+            }
             void Unshadowed()
             {
                 r.CastShadows = false;
@@ -104,6 +110,7 @@ internal static class RenderBench
             var hud = new double[Blocks];
             var bare = new double[Blocks];
             var unshadowed = new double[Blocks];
+            var bareHud = new double[Blocks];
             int drawn = 0;
             string shapes = "";
             for (int b = 0; b < Blocks; b++)
@@ -115,26 +122,31 @@ internal static class RenderBench
                 // leave the rasteriser the same time between frames.
                 bare[b] = Time(perBlock, worker, Bare, smooth);
                 hud[b] = Time(perBlock, worker, SceneAndHud, smooth);
+                bareHud[b] = Time(perBlock, worker, BareAndHud, smooth);
                 unshadowed[b] = Time(perBlock, worker, Unshadowed, smooth);
             }
-            double sceneMs = Median(scene), hudMs = Median(hud), bareMs = Median(bare), flatMs = Median(unshadowed);
+            double sceneMs = Median(scene), hudMs = Median(hud), bareMs = Median(bare), flatMs = Median(unshadowed), bareHudMs = Median(bareHud);
             // Each game block against the bare block drawn right after it: a machine that slows or speeds
             // up over the run moves both alike.
             var sceneRatios = new double[Blocks];
             var hudRatios = new double[Blocks];
+            var wholeRatios = new double[Blocks];
             for (int b = 0; b < Blocks; b++)
             {
                 sceneRatios[b] = scene[b] / bare[b];
                 hudRatios[b] = hud[b] / bare[b];
+                wholeRatios[b] = hud[b] / bareHud[b];
             }
-            double ratio = Median(sceneRatios), hudRatio = Median(hudRatios);
+            double ratio = Median(sceneRatios), hudRatio = Median(hudRatios), wholeRatio = Median(wholeRatios);
             string window = string.Create(CultureInfo.InvariantCulture, $"{(int)size.X}x{(int)size.Y}, edges smoothed {(smoothing.Available ? "after drawing" : "not at all")}");
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene   {sceneMs,8:F3} ms/frame  ({drawn} shapes drawn of {MeshRenderer.Active.Count} renderers, {window}, {Blocks} blocks of {perBlock})"));
             stdout.WriteLine("shapes  " + shapes);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"-cast   {flatMs,8:F3} ms/frame  (the scene without the shadows cast along the sun: {sceneMs / flatMs:F2}x)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"+hud    {hudMs,8:F3} ms/frame  ({hudRatio:F2} of bare, median of the blocks' ratios)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare    {bareMs,8:F3} ms/frame  ({drawn} meshes: the same vertex buffer, shader and draws, nothing gathered)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare+hud{bareHudMs,8:F3} ms/frame  (the bare loop painting the last HUD again)"));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio   {ratio,8:F2} scene / bare (median of the {Blocks} blocks' ratios)"));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"whole   {wholeRatio,8:F2} scene + hud / bare + hud (median of the {Blocks} blocks' ratios)"));
             return 0;
         }
         catch (SessionException e)

@@ -17,7 +17,7 @@ public class RenderBenchTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         var lines = r.StdoutLines;
-        Assert.Equal(new[] { "scene", "shapes", "-cast", "+hud", "bare", "ratio" }, lines.Select(l => l.Split(' ')[0]));
+        Assert.Equal(new[] { "scene", "shapes", "-cast", "+hud", "bare", "bare+hud", "ratio", "whole" }, lines.Select(l => l.Split(' ')[0]));
         foreach (var line in lines.Where(l => !l.StartsWith("shapes", StringComparison.Ordinal)))
         {
             double v = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
