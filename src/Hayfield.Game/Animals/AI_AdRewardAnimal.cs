@@ -1,8 +1,6 @@
 using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
-using Hayfield.Engine.Navigation;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 
@@ -13,15 +11,9 @@ namespace Hayfield.Game.Animals;
 /// the player, standing still while the offer screen is up, and once settled one heading away at a
 /// brisker pace, ignoring the area and turning only where the ground ends.
 /// </summary>
-public class AI_AdRewardAnimal : Component
+public class AI_AdRewardAnimal : NavRoamer
 {
-    public const string MovingBool = "Moving";
-    private const float SurfaceReach = 0.25f;
-    private const int DirectionTries = 50;
-    private const float LegLength = 5f;
-
     public Vector2 maxRandomDirectionDurationRange = new(2f, 4f);
-    public Animator? animator;
     public float preConfirmationSpeed = 1.6f;
     public float postConfirmationSpeed = 4f;
     /// <summary>Its own stream: its wandering never shifts what the rest of the farm draws.</summary>
@@ -32,12 +24,6 @@ public class AI_AdRewardAnimal : Component
     private Bounds? bounds;
     private bool hasBounds;
     private AdRewardAnimal? adRewardAnimal;
-    private Movement_NavMesh? movement;
-    private Vector3 destination;
-    private Vector3 movementDirection = Vector3.UnitZ;
-    private float maxRandomDirectionDuration;
-    private float delayTime;
-    private float lastRandomDirectionTime;
     private readonly Action onConfirmed;
 
     public AI_AdRewardAnimal() => onConfirmed = OnConfirmed;
@@ -51,8 +37,6 @@ public class AI_AdRewardAnimal : Component
             hasBounds = value is not null;
         }
     }
-
-    public Vector3 Destination => destination;
 
     public Vector3 MovementDirection => movementDirection;
 
@@ -111,16 +95,6 @@ public class AI_AdRewardAnimal : Component
         animator?.SetBool(MovingBool, false);
     }
 
-    private void Send(Vector3 to)
-    {
-        var agent = movement!.Agent;
-        if (agent is null || !agent.IsAlive) return;
-        agent.Enabled = movement.CanMove;
-        if (!agent.IsActiveAndEnabled) return;
-        if (!agent.IsOnNavMesh && !agent.Warp(Transform.Position)) return;
-        movement.SetDestination(to);
-    }
-
     private void RoamStep(bool settled)
     {
         var position = Transform.Position;
@@ -158,8 +132,4 @@ public class AI_AdRewardAnimal : Component
         movementDirection = RandomDirection(random);
     }
 
-    private static Vector3 RandomDirection(GameRandom random) =>
-        MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f)));
-
-    private static bool OnSurface(Vector3 point) => NavSurface.SamplePosition(point, out _, SurfaceReach, NavAreas.AllAreas);
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Hayfield.Engine.Animation;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
-using Hayfield.Engine.Navigation;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
 
@@ -12,28 +10,17 @@ namespace Hayfield.Game.Animals;
 /// Roaming on the walkable surface inside a pen: legs of five units in a random direction that stays in
 /// the pen, a new direction now and then, straight back to the pen's centre when outside it.
 /// </summary>
-public class AI_Animal : Component
+public class AI_Animal : NavRoamer
 {
-    public const string MovingBool = "Moving";
-    private const float SurfaceReach = 0.25f;
-    private const int DirectionTries = 50;
-    private const float LegLength = 5f;
     private const int SurfaceRecheckFrames = 30;
     private const float PenInset = 0.3f;
     private const float SurfaceRecheckDistance = 0.1f;
 
     public Vector2 maxRandomDirectionDurationRange = new(2f, 5f);
-    public Animator? animator;
 
     private Bounds? bounds;
     private Bounds? escapeBounds;
     private Animal? animal;
-    private Movement_NavMesh? movement;
-    private Vector3 destination;
-    private Vector3 movementDirection = Vector3.UnitZ;
-    private float maxRandomDirectionDuration;
-    private float delayTime;
-    private float lastRandomDirectionTime;
     private int surfaceFrame = -1;
     private Vector3 surfaceAt;
     private bool onSurface;
@@ -56,8 +43,6 @@ public class AI_Animal : Component
 
     /// <summary>Roams the escape area instead of the pen (set only when there is one).</summary>
     public bool IsEscaping { get; set; }
-
-    public Vector3 Destination => destination;
 
     /// <summary>The pen in force: the escape area while escaping, else the pen.</summary>
     public Bounds? ActivePen => IsEscaping && HasEscapeBounds ? EscapeBounds : Bounds;
@@ -100,17 +85,6 @@ public class AI_Animal : Component
             Send(destination);
         }
         animator?.SetBool(MovingBool, false);
-    }
-
-    /// <summary>Hands the destination to the agent; an animal set down off the surface is first put back on it.</summary>
-    private void Send(Vector3 to)
-    {
-        var agent = movement!.Agent;
-        if (agent is null || !agent.IsAlive) return;
-        agent.Enabled = movement.CanMove;
-        if (!agent.IsActiveAndEnabled) return;
-        if (!agent.IsOnNavMesh && !agent.Warp(Transform.Position)) return;
-        movement.SetDestination(to);
     }
 
     private void RoamStep()
@@ -160,10 +134,6 @@ public class AI_Animal : Component
         return new Vector3(Math.Clamp(point.X, lo.X + ix, hi.X - ix), point.Y, Math.Clamp(point.Z, lo.Z + iz, hi.Z - iz));
     }
 
-    private static Vector3 RandomDirection(GameRandom random) =>
-        MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f)));
-
-    private static bool OnSurface(Vector3 point) => NavSurface.SamplePosition(point, out _, SurfaceReach, NavAreas.AllAreas);
 
     /// <summary>Whether the animal stands on the surface, asked again only once it has moved a little (or now and then).</summary>
     private bool StandsOnSurface(Vector3 position)

@@ -434,14 +434,7 @@ public class Tool_FishingRod : Tool
     {
         var gm = GameManager.Instance;
         bool playing = gm is not null && gm.GameState == GameManager.GameStateEnum.playing;
-        var owner = Owner;
-        if (playing && owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !ScreenGate.AnyShown)
-        {
-            // This Escape was the tool's: it opens no pause menu.
-            EngineInput.Use(Engine.Input.Key.Escape);
-            owner.EquippedTool = null;
-            return;
-        }
+        if (playing && PutAwayOnEscape(Owner)) return;
         if (playing && baitThrown && !pulledUp) Steer();
 
         // The clock runs in any game state: a screen over the pond does not stop the fish from tiring.

@@ -15,4 +15,22 @@ internal static class SceneLife
         var scene = c.SceneObject.Transform.Root.SceneObject.Scene;
         return ReferenceEquals(scene, SceneManager.ActiveScene) || ReferenceEquals(scene, SceneManager.PersistentScene);
     }
+
+    /// <summary>
+    /// For a service kept across scene loads, one per app: the first live one becomes <paramref name="instance"/>
+    /// and moves to the root of the kept scene; a later one removes its own object and answers false.
+    /// </summary>
+    public static bool KeepFirst<T>(ref T? instance, T self) where T : Component
+    {
+        var current = IsLive(instance) ? instance : null;
+        if (current is not null && current != self)
+        {
+            SceneObject.Destroy(self.SceneObject);
+            return false;
+        }
+        instance = self;
+        self.Transform.SetParent(null, true);
+        SceneObject.DontDestroyOnLoad(self.SceneObject);
+        return true;
+    }
 }

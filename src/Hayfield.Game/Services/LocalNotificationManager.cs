@@ -71,16 +71,7 @@ public sealed class LocalNotificationManager : Component
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current is not null && current != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Transform.SetParent(null, true);
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        duplicate = !SceneLife.KeepFirst(ref instance, this);
     }
 
     protected override void OnEnable()

@@ -67,16 +67,8 @@ public sealed class RemoteConfigManager : Component
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current is not null && current != this)
-        {
-            duplicate = true;
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Transform.SetParent(null, true);
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        duplicate = !SceneLife.KeepFirst(ref instance, this);
+        if (duplicate) return;
         // A new run reads the settings file as it is now.
         ServiceSettings.Reload();
         // A run starts from the built-in values, then the saved ones.

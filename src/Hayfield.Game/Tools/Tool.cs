@@ -4,6 +4,7 @@ using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Game.Characters;
 using Hayfield.Game.Frame;
+using EngineInput = Hayfield.Engine.Input.Input;
 
 namespace Hayfield.Game.Tools;
 
@@ -83,6 +84,15 @@ public abstract class Tool : Component
 
     /// <summary>Busy with work of its own between actions (a rod's bait out): its owner neither times it out nor idles.</summary>
     public virtual bool IsBusy => false;
+
+    /// <summary>Escape, when no screen or text field has it, puts the tool away; that Escape then opens no pause menu.</summary>
+    protected static bool PutAwayOnEscape(Humanoid? owner)
+    {
+        if (owner is null || !EngineInput.GetKeyDown(Engine.Input.Key.Escape) || EngineInput.TextEntry || ScreenGate.AnyShown) return false;
+        EngineInput.Use(Engine.Input.Key.Escape);
+        owner.EquippedTool = null;
+        return true;
+    }
 
     /// <summary>Takes the tool up: the kinds then place themselves (usually in the owner's hand).</summary>
     public virtual void Equip(Humanoid owner)

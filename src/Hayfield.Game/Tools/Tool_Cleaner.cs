@@ -140,13 +140,7 @@ public class Tool_Cleaner : Tool
         if (gm is null || gm.GameState != GameManager.GameStateEnum.playing) return;
         var owner = Owner;
         // The sponge pins the farmer: Escape puts it away, for a player who would rather walk on.
-        if (owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !UIScreen.IsAnyShown)
-        {
-            // This Escape was the sponge's: it opens no pause menu.
-            EngineInput.Use(Engine.Input.Key.Escape);
-            owner.EquippedTool = null;
-            return;
-        }
+        if (PutAwayOnEscape(owner)) return;
         if (owner is not null && owner.Transform.Position != lastOwnerPosition) HideFences();
         if (EngineInput.PointerDown && !UiInput.IsPointerOverUI()) IsDragging = true;
         if (!_isDragging) return;

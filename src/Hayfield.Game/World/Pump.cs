@@ -380,13 +380,7 @@ public class Tool_Pumper : Tool
         var gm = GameManager.Instance;
         if (gm is null || gm.GameState != GameManager.GameStateEnum.playing) return;
         var owner = Owner;
-        if (owner is not null && EngineInput.GetKeyDown(Engine.Input.Key.Escape) && !EngineInput.TextEntry && !ScreenGate.AnyShown)
-        {
-            // This Escape was the tool's: it opens no pause menu.
-            EngineInput.Use(Engine.Input.Key.Escape);
-            owner.EquippedTool = null;
-            return;
-        }
+        if (PutAwayOnEscape(owner)) return;
         var pump = target;
         if (pump is null || !pump.IsAlive || pump.Handle is null) return;
 
