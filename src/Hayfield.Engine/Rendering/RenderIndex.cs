@@ -67,7 +67,7 @@ public static class RenderIndex
     // A column's spheres lie side by side, so a query reads them in one sweep and touches only what it keeps.
     private sealed class Cell
     {
-        public Slot[] Slots = new Slot[8];
+        public Slot[] Slots = new Slot[16];
         public int Count;
         public Vector3 Min;
         public Vector3 Max;
@@ -78,9 +78,9 @@ public static class RenderIndex
     // Cells in the order they were made, so a query visits them in the same order every run.
     private static readonly List<Cell> order = new();
     private static readonly List<MeshRenderer> moved = new(1024);
-    private static readonly List<RenderGroup> movedGroups = new(256);
+    private static readonly List<RenderGroup> movedGroups = new(1024);
     // Groups with members, for the measuring in turn.
-    private static readonly List<RenderGroup> groups = new(256);
+    private static readonly List<RenderGroup> groups = new(1024);
     private static int measureNext;
     private static bool following;
 
@@ -99,6 +99,14 @@ public static class RenderIndex
             if (r.Indexed && r.Place.Cell is null && r.Group is null) Home(r);
         }
         moved.Clear();
+        // Room in every column for as much again: things come and go in play (pickups, regrown grass)
+        // and a column's array would otherwise grow then.
+        for (int c = 0; c < order.Count; c++)
+        {
+            var cell = order[c];
+            int room = 2 * cell.Count + 16;
+            if (cell.Slots.Length < room) Array.Resize(ref cell.Slots, room);
+        }
     }
 
     internal static void Add(MeshRenderer r)
@@ -229,6 +237,8 @@ public static class RenderIndex
     {
         r.Group = g;
         r.GroupSlot = g.Members.Count;
+        // Room for an animal's parts at once (only a window run gets here), not grown part by part.
+        if (g.Members.Capacity == 0) g.Members.Capacity = 32;
         g.Members.Add(r);
         if (g.ListSlot < 0)
         {
