@@ -72,6 +72,8 @@ public static class SpotTemplates
         changer.analyticsName = analyticsName;
         changer.worldChangeInfo = Trip;
         changer.duration = ShowgroundPortalSeconds;
+        // A farmer coming back stands beside the ring, clear of it, on the arch's own side of the plot.
+        changer.arrival = PortalArrival;
         changer.ShowWorldChangerScreenEvent = ShowWorldChangerScreen;
         changer.fillImage = WorldSign.TimerLabel(root.Name + " label", root.Transform, title, new Vector3(0, 3.4f, 0.6f), 260);
         trigger.onTriggerStay.Add(changer.OnTrigger_Player);
@@ -81,6 +83,8 @@ public static class SpotTemplates
     }
 
     public const float ShowgroundPortalSeconds = 1.2f;
+
+    public static readonly Vector3 PortalArrival = new(-2.6f, 0, -0.9f);
 
     /// <summary>"Travel to ...?" with the world's icon: Go loads it, Stay (Escape) closes.</summary>
     public static WorldChangerScreen TripScreen(Transform hud)

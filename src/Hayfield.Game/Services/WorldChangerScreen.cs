@@ -46,6 +46,7 @@ public sealed class WorldChangerScreen : Component
             if (name.Length > 0) AnalyticsManager.TrackDesignEvent(name + OpenSuffix);
         }
         HideWorldChangerScreenEvent?.Raise();
+        info.Depart(SceneManager.ActiveScene.BuildIndex);
         SceneManager.Load(info.Scene);
     }
 

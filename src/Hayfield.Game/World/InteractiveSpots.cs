@@ -301,6 +301,28 @@ public sealed class WorldChangeInfo : DataAsset
         get => analyticsName;
         set => analyticsName = value;
     }
+
+    // The trip under way: the scene it left, in this run only (the asset outlives a runtime reset).
+    private int tripFrom = -1;
+    private int tripGeneration = -1;
+
+    /// <summary>A trip is about to leave scene <paramref name="from"/> for <see cref="Scene"/>.</summary>
+    public void Depart(int from)
+    {
+        tripFrom = from;
+        tripGeneration = Runtime.Generation;
+    }
+
+    /// <summary>
+    /// True once, for the portal of the new world that leads back to where the trip began: the farmer
+    /// arrives beside it.
+    /// </summary>
+    public bool ArrivesThrough(int portalScene)
+    {
+        if (tripGeneration != Runtime.Generation || tripFrom != portalScene) return false;
+        tripGeneration = -1;
+        return true;
+    }
 }
 
 /// <summary>A portal: standing in it a moment opens the screen that asks whether to go to its world.</summary>
@@ -314,9 +336,12 @@ public class WorldChanger : Component
     public float duration = 1f;
     public UiImage? fillImage;
     public GameEvent? ShowWorldChangerScreenEvent;
+    /// <summary>Where a farmer coming back through this portal stands, from the portal (clear of its ring).</summary>
+    public Vector3 arrival;
 
     private float _timer;
     private bool shown;
+    private bool arriving;
 
     public float Timer
     {
@@ -326,6 +351,18 @@ public class WorldChanger : Component
             _timer = value;
             if (fillImage is not null) fillImage.FillAmount = duration > 0f ? Math.Clamp(value / duration, 0f, 1f) : 1f;
         }
+    }
+
+    protected override void Start() => arriving = worldChangeInfo is { } info && info.ArrivesThrough(scene);
+
+    protected override void Update()
+    {
+        // The first frame of the world, once its ground is walkable: a farmer who came through the portal
+        // that leads back stands beside it, not at the world's start.
+        if (!arriving) return;
+        arriving = false;
+        var player = SceneObject.FindFirst<Humanoid_Player>();
+        if (player is not null && player.PlaceOnGround(Transform.TransformPoint(arrival), out _)) SceneObject.FindFirst<CameraFollow>()?.SnapToTarget();
     }
 
     public void OnTrigger_Player(Humanoid_Player player)

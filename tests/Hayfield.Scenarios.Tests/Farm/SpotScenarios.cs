@@ -30,6 +30,14 @@ public sealed class SpotScenarios
         return 0;
     }
 
+    private static void ArrivedBeside(WorldChanger portal)
+    {
+        var at = Player.Transform.Position;
+        var ring = portal.Transform.Position + new Vector3(0, 0, -0.9f);
+        float off = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(ring.X, ring.Z));
+        Assert.True(off >= 1.5f && off <= 4f, $"farmer at {at}, ring at {ring}: {off} m");
+    }
+
     private static void OpenShowground(Play play)
     {
         var session = play.Session!;
@@ -136,6 +144,8 @@ public sealed class SpotScenarios
         screen.OnAcceptButtonClicked();
         play.Run(1f);
         Assert.Equal(HillFarmScene.Name, SceneManager.ActiveScene.Name);
+        // The farmer arrives beside the portal that leads back, clear of its ring.
+        ArrivedBeside(SceneObject.FindFirst<WorldChanger>()!);
         Assert.True(MiniGameInvitation.Allowed);
         Assert.False(Game.Workers.DogSpawner.DogRented);
         Assert.False(runner.IsAlive);
@@ -167,6 +177,11 @@ public sealed class SpotScenarios
         Assert.Equal(ContentRoot_Farm, SceneManager.ActiveScene.Name);
         Assert.Equal(before - paidHere, Carried("coin"));
         Assert.NotNull(SceneObject.FindFirst<Pole>());
+        // Back at the showground's portal, not at the farm's start; standing there does not send the farmer off again.
+        ArrivedBeside(SceneObject.FindFirst<WorldChanger>()!);
+        play.Run(3f);
+        Assert.Null(SceneObject.FindFirst<WorldChangerScreen>());
+        Assert.Equal(ContentRoot_Farm, SceneManager.ActiveScene.Name);
 
         // A second trip sends no second first-entry event.
         Assert.True(session.RunDebug("goto showground").Ok);
