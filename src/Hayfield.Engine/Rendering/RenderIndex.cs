@@ -303,13 +303,8 @@ public static class RenderIndex
             r.Group = null;
             r.GroupSlot = -1;
         }
-        foreach (var g in groups)
-        {
-            g.Members.Clear();
-            g.Place = default;
-            g.ListSlot = -1;
-            g.LocalRadius = 0;
-        }
+        foreach (var g in groups) Forget(g);
+        foreach (var g in movedGroups) Forget(g);
         cells.Clear();
         order.Clear();
         moved.Clear();
@@ -318,6 +313,15 @@ public static class RenderIndex
         measureNext = 0;
         following = false;
         Count = 0;
+    }
+
+    private static void Forget(RenderGroup g)
+    {
+        g.Members.Clear();
+        g.Place = default;
+        g.ListSlot = -1;
+        g.LocalRadius = 0;
+        g.Unmeasured = false;
     }
 
     /// <summary>Renderers filed (enabled, on active objects).</summary>
