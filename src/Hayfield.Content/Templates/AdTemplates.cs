@@ -161,12 +161,7 @@ public static class AdTemplates
     /// <summary>The ads line shown with the debug panel: each engine's state and reload timer.</summary>
     public static AdsDebugOverlay DebugLine(Transform hud)
     {
-        var o = new SceneObject("Ads debug line", hud);
-        var rect = o.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 1));
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(1040, 120);
-        rect.AnchoredPosition = new Vector2(0, -150);
+        var o = PanelKit.TopStrip(hud, "Ads debug line", new Vector2(1040, 120), new Vector2(0, -150)).SceneObject;
         var group = o.AddComponent<UiGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;

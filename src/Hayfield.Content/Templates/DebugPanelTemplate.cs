@@ -59,7 +59,7 @@ public static class DebugPanelTemplate
         panel.resultColor = Answer;
 
         float top = PanelSize.Y / 2 - Pad;
-        var title = Text(root.Transform, "Title", "Debug   F1 or Esc closes   Enter runs   Up: last", TitleFont * 0.8f, Hint, TextAlignment.MiddleLeft);
+        var title = PanelKit.Text(root.Transform, "Title", "Debug   F1 or Esc closes   Enter runs   Up: last", TitleFont * 0.8f, Hint, TextAlignment.MiddleLeft);
         title.SizeDelta = new Vector2(PanelSize.X - 2 * Pad, 56);
         title.AnchoredPosition = new Vector2(0, top - 28);
         top -= 56 + Gap;
@@ -83,12 +83,12 @@ public static class DebugPanelTemplate
         var fieldBack = field.AddComponent<UiImage>();
         fieldBack.Color = FieldColor;
         fieldBack.Roundness = 0.3f;
-        var fieldText = Text(field.Transform, "Text", "> ", FieldFont, Color.White, TextAlignment.MiddleLeft);
+        var fieldText = PanelKit.Text(field.Transform, "Text", "> ", FieldFont, Color.White, TextAlignment.MiddleLeft);
         fieldText.Stretch(24, 0, 24, 0);
         panel.fieldText = fieldText.SceneObject.GetComponent<UiText>();
         top -= 96 + Gap;
 
-        var result = Text(root.Transform, "Result", "Type a command (help lists them) or press a button.", ResultFont, Hint, TextAlignment.UpperLeft);
+        var result = PanelKit.Text(root.Transform, "Result", "Type a command (help lists them) or press a button.", ResultFont, Hint, TextAlignment.UpperLeft);
         float height = top + PanelSize.Y / 2 - Pad;
         result.SizeDelta = new Vector2(PanelSize.X - 2 * Pad, height);
         result.AnchoredPosition = new Vector2(0, top - height / 2);
@@ -106,20 +106,7 @@ public static class DebugPanelTemplate
         image.Color = ButtonColor;
         image.Roundness = 0.4f;
         o.AddComponent<UiButton>().OnClick.Add(onClick);
-        var text = Text(o.Transform, "Text", label, ButtonFont, Color.White, TextAlignment.MiddleCenter);
+        var text = PanelKit.Text(o.Transform, "Text", label, ButtonFont, Color.White);
         text.Stretch(8, 0, 8, 0);
-    }
-
-    private static UiRect Text(Transform parent, string name, string text, float size, Color color, TextAlignment alignment)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return rect;
     }
 }

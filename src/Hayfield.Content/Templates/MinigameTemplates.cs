@@ -42,23 +42,10 @@ public static class MinigameTemplates
     public static (UIScreen Screen, List<MiniGameButton> Buttons) SelectionScreen(Transform hud, IReadOnlyList<Card> cards)
     {
         ArgumentNullException.ThrowIfNull(cards);
-        var root = new SceneObject("Mini-game screen", hud);
-        root.AddComponent<UiRect>().Stretch();
-        var content = new SceneObject("Content", root.Transform);
-        content.AddComponent<UiRect>().Stretch();
-        content.SetActive(false);
-        var screen = root.AddComponent<UIScreen>();
-        screen.content = content;
-        screen.Level = 1;
-        screen.closeOnEscape = true;
-
-        var backdrop = new SceneObject("Backdrop", content.Transform);
-        backdrop.AddComponent<UiRect>().Stretch();
-        backdrop.AddComponent<UiImage>().Color = Backdrop;
-        backdrop.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        var (screen, content) = PanelKit.ClosingScreen(hud, "Mini-game screen", 1, Backdrop);
 
         var panel = Panel(content.Transform, "Panel", SelectionPanel, Palette.Wall);
-        var title = Label(panel.Transform, "Title", "Mini-games", 70, Ink);
+        var title = PanelKit.Text(panel.Transform, "Title", "Mini-games", 70, Ink);
         title.SizeDelta = new Vector2(SelectionPanel.X - 60, 110);
         title.AnchoredPosition = new Vector2(0, SelectionPanel.Y / 2 - 90);
 
@@ -101,9 +88,9 @@ public static class MinigameTemplates
         pi.PreserveAspect = true;
         pi.RaycastTarget = false;
 
-        var name = Label(o.Transform, "Name", card.Title, 50, Ink);
+        var name = PanelKit.Text(o.Transform, "Name", card.Title, 50, Ink);
         PanelKit.BottomStretched(name, new Vector2(-20, 70), new Vector2(0, 62));
-        var play = Label(o.Transform, "Play", "Play", 40, Palette.Accent);
+        var play = PanelKit.Text(o.Transform, "Play", "Play", 40, Palette.Accent);
         PanelKit.BottomStretched(play, new Vector2(-20, 56), new Vector2(0, 10));
 
         var adGroup = Badge(o.Transform, "Ad", "AD", AdGreen, new Vector2(1, 1), new Vector2(-14, -14));
@@ -124,7 +111,7 @@ public static class MinigameTemplates
         li.PreserveAspect = true;
         li.RaycastTarget = false;
         // In the place of "Play", under the dimmed name.
-        var lockText = Label(locked.Transform, "Text", "", 42, Palette.White);
+        var lockText = PanelKit.Text(locked.Transform, "Text", "", 42, Palette.White);
         PanelKit.BottomStretched(lockText, new Vector2(-20, 56), new Vector2(0, 10));
 
         var button = o.AddComponent<MiniGameButton>();
@@ -166,7 +153,7 @@ public static class MinigameTemplates
         backdrop.AddComponent<UiImage>().Color = Backdrop;
 
         var panel = Panel(content.Transform, "Panel", RewardPanel, Palette.Wall);
-        var title = Label(panel.Transform, "Title", "Well done!", 76, Ink);
+        var title = PanelKit.Text(panel.Transform, "Title", "Well done!", 76, Ink);
         title.SizeDelta = new Vector2(RewardPanel.X - 60, 120);
         title.AnchoredPosition = new Vector2(0, RewardPanel.Y / 2 - 100);
 
@@ -177,13 +164,13 @@ public static class MinigameTemplates
         var image = icon.AddComponent<UiImage>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var count = Label(panel.Transform, "Count", "x0", 100, Ink, TextAlignment.MiddleLeft);
+        var count = PanelKit.Text(panel.Transform, "Count", "x0", 100, Ink, TextAlignment.MiddleLeft);
         count.SizeDelta = new Vector2(380, 160);
         count.AnchoredPosition = new Vector2(180, 150);
-        var best = Label(panel.Transform, "Best", "", 50, Palette.StoneDark);
+        var best = PanelKit.Text(panel.Transform, "Best", "", 50, Palette.StoneDark);
         best.SizeDelta = new Vector2(RewardPanel.X - 60, 70);
         best.AnchoredPosition = new Vector2(0, 40);
-        var better = Label(panel.Transform, "Better than", "", 36, Palette.StoneDark);
+        var better = PanelKit.Text(panel.Transform, "Better than", "", 36, Palette.StoneDark);
         better.SizeDelta = new Vector2(RewardPanel.X - 60, 60);
         better.AnchoredPosition = new Vector2(0, -20);
         better.SceneObject.AddComponent<BetterThanText>().minMax = (60, 96);
@@ -192,9 +179,9 @@ public static class MinigameTemplates
         var holder = new SceneObject("Fixed offer", panel.Transform);
         holder.AddComponent<UiRect>().Stretch();
         var adButton = Button(holder.Transform, "Collect with ad", "", new Vector2(560, 150), new Vector2(0, -170), AdGreen);
-        var adLabel = Label(adButton.Transform, "Label", "Collect", 54, Palette.White, TextAlignment.MiddleLeft);
+        var adLabel = PanelKit.Text(adButton.Transform, "Label", "Collect", 54, Palette.White, TextAlignment.MiddleLeft);
         adLabel.Stretch(40, 0, 200, 0);
-        var mult = Label(adButton.Transform, "Multiplier", "x" + adMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Palette.White, TextAlignment.MiddleRight);
+        var mult = PanelKit.Text(adButton.Transform, "Multiplier", "x" + adMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Palette.White, TextAlignment.MiddleRight);
         mult.Stretch(300, 0, 110, 0);
         Badge(adButton.Transform, "Ad mark", "AD", Palette.Accent, new Vector2(1, 0.5f), new Vector2(-20, 45)).GetComponent<UiRect>()!.SizeDelta = new Vector2(90, 70);
         adButton.OnClick.Add(screen.OnCollectButton_AdClicked);
@@ -220,9 +207,9 @@ public static class MinigameTemplates
             zi.Color = zones[i] >= 5f ? Palette.Accent : zones[i] >= 3f ? AdGreen : Palette.Plank;
             zi.Roundness = 0.3f;
             zi.RaycastTarget = false;
-            var zt = Label(z.Transform, "Pays", "", 40, Palette.White);
+            var zt = PanelKit.Text(z.Transform, "Pays", "", 40, Palette.White);
             zt.Stretch();
-            var zm = Label(z.Transform, "Times", "x" + zones[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ink);
+            var zm = PanelKit.Text(z.Transform, "Times", "x" + zones[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Ink);
             zm.SizeDelta = new Vector2(zoneWidth, 40);
             zm.AnchoredPosition = new Vector2(0, 62);
             var zone = z.AddComponent<MultipliedRewardDisplayer>();
@@ -268,13 +255,8 @@ public static class MinigameTemplates
     /// <summary>The grass stage's label and bar at the top of the screen ("Level 1").</summary>
     public static LevelProgress LevelLabel(Transform hud)
     {
-        var o = new SceneObject("Grass level", hud);
-        var rect = o.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 1));
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(560, 200);
-        rect.AnchoredPosition = new Vector2(0, -80);
-        var name = Label(o.Transform, "Name", "Level 1", 64, Palette.White);
+        var o = PanelKit.TopStrip(hud, "Grass level", new Vector2(560, 200), new Vector2(0, -80)).SceneObject;
+        var name = PanelKit.Text(o.Transform, "Name", "Level 1", 64, Palette.White);
         name.AnchorMin = new Vector2(0, 1);
         name.AnchorMax = new Vector2(1, 1);
         name.Pivot = new Vector2(0.5f, 1);
@@ -424,18 +406,6 @@ public static class MinigameTemplates
         return panel;
     }
 
-    private static UiRect Label(Transform parent, string name, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        return rect;
-    }
-
     private static UiButton Button(Transform parent, string name, string text, Vector2 size, Vector2 at, Color color)
     {
         var o = new SceneObject(name, parent);
@@ -446,7 +416,7 @@ public static class MinigameTemplates
         image.Color = color;
         image.Roundness = 0.6f;
         var button = o.AddComponent<UiButton>();
-        if (text.Length > 0) Label(o.Transform, "Text", text, 48, Palette.White).Stretch();
+        if (text.Length > 0) PanelKit.Text(o.Transform, "Text", text, 48, Palette.White).Stretch();
         return button;
     }
 
@@ -462,7 +432,7 @@ public static class MinigameTemplates
         back.Color = color;
         back.Roundness = 1f;
         back.RaycastTarget = false;
-        Label(o.Transform, "Text", text, 40, Palette.White).Stretch();
+        PanelKit.Text(o.Transform, "Text", text, 40, Palette.White).Stretch();
         return o;
     }
 }

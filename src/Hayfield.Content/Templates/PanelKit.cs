@@ -2,6 +2,7 @@ using System.Numerics;
 using Hayfield.Engine.Core;
 using Hayfield.Engine.Rendering;
 using Hayfield.Engine.UI;
+using Hayfield.Game.UI;
 
 namespace Hayfield.Content.Templates;
 
@@ -27,6 +28,40 @@ internal static class PanelKit
         back.AddComponent<UiRect>().Stretch();
         back.AddComponent<UiImage>().Color = backdrop ?? Backdrop;
         return (root, content);
+    }
+
+    /// <summary>
+    /// A screen that closes on Escape or a tap on its dimmed backdrop: a root over the whole canvas, its hidden
+    /// content and the backdrop; the panel on top is the caller's.
+    /// </summary>
+    public static (UIScreen Screen, SceneObject Content) ClosingScreen(Transform parent, string name, int level, Color backdrop)
+    {
+        var root = new SceneObject(name, parent);
+        root.AddComponent<UiRect>().Stretch();
+        var content = new SceneObject("Content", root.Transform);
+        content.AddComponent<UiRect>().Stretch();
+        content.SetActive(false);
+        var screen = root.AddComponent<UIScreen>();
+        screen.content = content;
+        screen.Level = level;
+        screen.closeOnEscape = true;
+        var back = new SceneObject("Backdrop", content.Transform);
+        back.AddComponent<UiRect>().Stretch();
+        back.AddComponent<UiImage>().Color = backdrop;
+        back.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        return (screen, content);
+    }
+
+    /// <summary>A strip hung from the top centre of its parent, <paramref name="position"/> from that edge.</summary>
+    public static UiRect TopStrip(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.SetAnchor(new Vector2(0.5f, 1));
+        r.Pivot = new Vector2(0.5f, 1);
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        return r;
     }
 
     public static UiRect Rect(Transform parent, string name, Vector2 position, Vector2 size)
@@ -55,6 +90,19 @@ internal static class PanelKit
         t.Alignment = alignment;
         t.RaycastTarget = false;
         return t;
+    }
+
+    /// <summary>A text whose rect the caller sizes and places.</summary>
+    public static UiRect Text(Transform parent, string name, string text, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        var t = o.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = alignment;
+        return rect;
     }
 
     /// <summary>A rounded button with a centred caption; the caption is returned for texts that change.</summary>

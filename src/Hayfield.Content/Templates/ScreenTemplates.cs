@@ -61,22 +61,7 @@ public static class ScreenTemplates
     /// </summary>
     public static UIScreen SettingsScreen(Transform parent, RateUs? rate = null)
     {
-        var root = new SceneObject("Settings screen", parent);
-        root.AddComponent<UiRect>().Stretch();
-        var content = new SceneObject("Content", root.Transform);
-        content.AddComponent<UiRect>().Stretch();
-        content.SetActive(false);
-
-        var screen = root.AddComponent<UIScreen>();
-        screen.content = content;
-        screen.Level = -1;
-        screen.closeOnEscape = true;
-        screen.fadeDuration = 0.18f;
-
-        var backdrop = new SceneObject("Backdrop", content.Transform);
-        backdrop.AddComponent<UiRect>().Stretch();
-        backdrop.AddComponent<UiImage>().Color = Backdrop;
-        backdrop.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        var (screen, content) = PanelKit.ClosingScreen(parent, "Settings screen", -1, Backdrop);
 
         var panel = new SceneObject("Panel", content.Transform);
         var panelRect = panel.AddComponent<UiRect>();
@@ -85,7 +70,7 @@ public static class ScreenTemplates
         panelImage.Color = PanelColor;
         panelImage.Roundness = 0.18f;
 
-        var title = Label(panel.Transform, "Title", "Settings", TitleFont, TextAlignment.MiddleCenter);
+        var title = PanelKit.Text(panel.Transform, "Title", "Settings", TitleFont, Ink);
         title.SizeDelta = new Vector2(PanelSize.X - 80, 110);
         title.AnchoredPosition = new Vector2(0, PanelSize.Y / 2 - 80);
 
@@ -136,7 +121,7 @@ public static class ScreenTemplates
                 screen.Hide();
                 rate.ShowByPlayer();
             });
-            Label(rateButton.Transform, "Text", "Rate Hayfield", ButtonFont, TextAlignment.MiddleCenter).Stretch();
+            PanelKit.Text(rateButton.Transform, "Text", "Rate Hayfield", ButtonFont, Ink).Stretch();
         }
 
         var close = new SceneObject("Close", panel.Transform);
@@ -148,7 +133,7 @@ public static class ScreenTemplates
         closeImage.Roundness = 0.6f;
         var closeButton = close.AddComponent<UiButton>();
         closeButton.OnClick.Add(screen.Hide);
-        Label(close.Transform, "Text", "Close", ButtonFont, TextAlignment.MiddleCenter, Palette.White).Stretch();
+        PanelKit.Text(close.Transform, "Text", "Close", ButtonFont, Palette.White).Stretch();
         // Enter, Space and Escape all close: the settings apply as they are switched.
         screen.defaultButton = closeButton;
         screen.escapeButton = closeButton;
@@ -185,17 +170,12 @@ public static class ScreenTemplates
     /// <summary>The scene's toast: a dark rounded strip near the top that slides down with its message.</summary>
     public static Toast Toast(Transform parent)
     {
-        var o = new SceneObject("Toast", parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 1));
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(920, 130);
-        rect.AnchoredPosition = new Vector2(0, -290);
+        var o = PanelKit.TopStrip(parent, "Toast", new Vector2(920, 130), new Vector2(0, -290)).SceneObject;
         var back = o.AddComponent<UiImage>();
         back.Color = ToastBack;
         back.Roundness = 0.6f;
         back.RaycastTarget = false;
-        var text = Label(o.Transform, "Text", "", ToastFont, TextAlignment.MiddleCenter, Palette.White);
+        var text = PanelKit.Text(o.Transform, "Text", "", ToastFont, Palette.White);
         text.Stretch(30, 10, 30, 10);
         var toast = o.AddComponent<Toast>();
         toast.displayText = text.SceneObject.GetComponent<UiText>();
@@ -208,16 +188,11 @@ public static class ScreenTemplates
     /// <summary>The instruction line ("Clean the animal!") with its progress bar; starts hidden.</summary>
     public static Prompt Prompt(Transform parent)
     {
-        var o = new SceneObject("Prompt", parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 1));
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(980, 210);
-        rect.AnchoredPosition = new Vector2(0, -440);
+        var o = PanelKit.TopStrip(parent, "Prompt", new Vector2(980, 210), new Vector2(0, -440)).SceneObject;
 
         var content = new SceneObject("Content", o.Transform);
         content.AddComponent<UiRect>().Stretch();
-        var text = Label(content.Transform, "Text", "", PromptFont, TextAlignment.MiddleCenter, Palette.White);
+        var text = PanelKit.Text(content.Transform, "Text", "", PromptFont, Palette.White);
         text.AnchorMin = new Vector2(0, 1);
         text.AnchorMax = new Vector2(1, 1);
         text.Pivot = new Vector2(0.5f, 1);
@@ -261,10 +236,10 @@ public static class ScreenTemplates
     private static UiSlider VolumeSlider(Transform panel, string name, string key, float y)
     {
         float width = PanelSize.X - 140;
-        var label = Label(panel, name + " label", name, LabelFont, TextAlignment.MiddleLeft);
+        var label = PanelKit.Text(panel, name + " label", name, LabelFont, Ink, TextAlignment.MiddleLeft);
         label.SizeDelta = new Vector2(width * 0.6f, 80);
         label.AnchoredPosition = new Vector2(-width * 0.2f, y + 45);
-        var value = Label(panel, name + " value", "", LabelFont, TextAlignment.MiddleRight);
+        var value = PanelKit.Text(panel, name + " value", "", LabelFont, Ink, TextAlignment.MiddleRight);
         value.SizeDelta = new Vector2(width * 0.4f, 80);
         value.AnchoredPosition = new Vector2(width * 0.3f, y + 45);
 
@@ -333,22 +308,10 @@ public static class ScreenTemplates
         icon.RaycastTarget = false;
 
         const float labelWidth = 250;
-        var label = Label(panel, name + " label", name, LabelFont, TextAlignment.MiddleLeft);
+        var label = PanelKit.Text(panel, name + " label", name, LabelFont, Ink, TextAlignment.MiddleLeft);
         label.SizeDelta = new Vector2(labelWidth, ToggleSize.Y);
         label.AnchoredPosition = new Vector2(x + ToggleSize.X / 2 + 25 + labelWidth / 2, y);
         return new ToggleParts(o, icon, button);
-    }
-
-    private static UiRect Label(Transform parent, string name, string text, float size, TextAlignment alignment, Color? color = null)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color ?? Ink;
-        t.Alignment = alignment;
-        return rect;
     }
 
     private static Vector2 V(float x, float y) => new(x, y);

@@ -89,12 +89,7 @@ public static class ServiceTemplates
     {
         var root = new SceneObject("Notification banner", hud);
         root.AddComponent<UiRect>().Stretch();
-        var content = new SceneObject("Content", root.Transform);
-        var rect = content.AddComponent<UiRect>();
-        rect.SetAnchor(new Vector2(0.5f, 1));
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(960, 200);
-        rect.AnchoredPosition = new Vector2(0, -270);
+        var content = PanelKit.TopStrip(root.Transform, "Content", new Vector2(960, 200), new Vector2(0, -270)).SceneObject;
         var back = content.AddComponent<UiImage>();
         back.Color = BannerBack;
         back.Roundness = 0.35f;
@@ -117,13 +112,13 @@ public static class ServiceTemplates
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
 
-        var title = Text(content.Transform, "Title", "", 50, TextAlignment.MiddleLeft, Palette.White);
+        var title = PanelKit.Text(content.Transform, "Title", "", 50, Palette.White, TextAlignment.MiddleLeft);
         title.AnchorMin = new Vector2(0, 1);
         title.AnchorMax = new Vector2(1, 1);
         title.Pivot = new Vector2(0, 1);
         title.SizeDelta = new Vector2(-230, 80);
         title.AnchoredPosition = new Vector2(200, -22);
-        var body = Text(content.Transform, "Body", "", 36, TextAlignment.UpperLeft, new Color(0.86f, 0.9f, 0.95f));
+        var body = PanelKit.Text(content.Transform, "Body", "", 36, new Color(0.86f, 0.9f, 0.95f), TextAlignment.UpperLeft);
         body.AnchorMin = new Vector2(0, 0);
         body.AnchorMax = new Vector2(1, 1);
         body.Pivot = new Vector2(0, 1);
@@ -150,7 +145,7 @@ public static class ServiceTemplates
         away.rowHeight = rowHeight;
         away.baseHeight = top + 250;
 
-        var title = Text(panel.Transform, "Title", "While you were away", 64, TextAlignment.MiddleCenter, Ink);
+        var title = PanelKit.Text(panel.Transform, "Title", "While you were away", 64, Ink);
         TopAnchored(title, new Vector2(width - 80, 110), -40);
         // Three rows keep the panel inside a landscape window; the rest are counted.
         for (int i = 0; i < 3; i++)
@@ -178,13 +173,13 @@ public static class ServiceTemplates
             iconImage.Sprite = BellIcon;
             iconImage.PreserveAspect = true;
             iconImage.RaycastTarget = false;
-            var t = Text(row.Transform, "Title", "", 44, TextAlignment.MiddleLeft, Ink);
+            var t = PanelKit.Text(row.Transform, "Title", "", 44, Ink, TextAlignment.MiddleLeft);
             t.AnchorMin = new Vector2(0, 1);
             t.AnchorMax = new Vector2(1, 1);
             t.Pivot = new Vector2(0, 1);
             t.SizeDelta = new Vector2(-180, 64);
             t.AnchoredPosition = new Vector2(155, -14);
-            var b = Text(row.Transform, "Body", "", 32, TextAlignment.UpperLeft, new Color(0.42f, 0.31f, 0.2f));
+            var b = PanelKit.Text(row.Transform, "Body", "", 32, new Color(0.42f, 0.31f, 0.2f), TextAlignment.UpperLeft);
             b.AnchorMin = new Vector2(0, 0);
             b.AnchorMax = new Vector2(1, 1);
             b.Pivot = new Vector2(0, 1);
@@ -195,7 +190,7 @@ public static class ServiceTemplates
             away.titles.Add(t.SceneObject.GetComponent<UiText>()!);
             away.bodies.Add(b.SceneObject.GetComponent<UiText>()!);
         }
-        var more = Text(panel.Transform, "More", "", 36, TextAlignment.MiddleCenter, new Color(0.45f, 0.33f, 0.22f));
+        var more = PanelKit.Text(panel.Transform, "More", "", 36, new Color(0.45f, 0.33f, 0.22f));
         more.AnchorMin = more.AnchorMax = new Vector2(0.5f, 0);
         more.Pivot = new Vector2(0.5f, 0);
         more.SizeDelta = new Vector2(width - 80, 60);
@@ -223,10 +218,10 @@ public static class ServiceTemplates
     public static RateUs RatePrompt(Transform hud)
     {
         var (screen, panel, _) = Panel(hud, "Rate screen", new Vector2(900, 720), 1);
-        var title = Text(panel.Transform, "Title", "Enjoying Hayfield?", 64, TextAlignment.MiddleCenter, Ink);
+        var title = PanelKit.Text(panel.Transform, "Title", "Enjoying Hayfield?", 64, Ink);
         title.SizeDelta = new Vector2(820, 110);
         title.AnchoredPosition = new Vector2(0, 720 / 2f - 90);
-        var hint = Text(panel.Transform, "Hint", "Tap a star to rate the farm", 40, TextAlignment.MiddleCenter, new Color(0.45f, 0.33f, 0.22f));
+        var hint = PanelKit.Text(panel.Transform, "Hint", "Tap a star to rate the farm", 40, new Color(0.45f, 0.33f, 0.22f));
         hint.SizeDelta = new Vector2(820, 70);
         hint.AnchoredPosition = new Vector2(0, 720 / 2f - 185);
 
@@ -272,20 +267,7 @@ public static class ServiceTemplates
 
     private static (UIScreen Screen, SceneObject Panel, SceneObject Content) Panel(Transform hud, string name, Vector2 size, int level)
     {
-        var root = new SceneObject(name, hud);
-        root.AddComponent<UiRect>().Stretch();
-        var content = new SceneObject("Content", root.Transform);
-        content.AddComponent<UiRect>().Stretch();
-        content.SetActive(false);
-        var screen = root.AddComponent<UIScreen>();
-        screen.content = content;
-        screen.Level = level;
-        screen.closeOnEscape = true;
-        screen.fadeDuration = 0.18f;
-        var backdrop = new SceneObject("Backdrop", content.Transform);
-        backdrop.AddComponent<UiRect>().Stretch();
-        backdrop.AddComponent<UiImage>().Color = Backdrop;
-        backdrop.AddComponent<UiButton>().OnClick.Add(screen.Hide);
+        var (screen, content) = PanelKit.ClosingScreen(hud, name, level, Backdrop);
         var panel = new SceneObject("Panel", content.Transform);
         panel.AddComponent<UiRect>().SizeDelta = size;
         var image = panel.AddComponent<UiImage>();
@@ -305,21 +287,8 @@ public static class ServiceTemplates
         image.Roundness = 0.6f;
         var b = o.AddComponent<UiButton>();
         b.OnClick.Add(onClick);
-        Text(o.Transform, "Text", label, 52, TextAlignment.MiddleCenter, ink ?? Palette.White).Stretch();
+        PanelKit.Text(o.Transform, "Text", label, 52, ink ?? Palette.White).Stretch();
         return b;
-    }
-
-    private static UiRect Text(Transform parent, string name, string text, float size, TextAlignment alignment, Color color)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return rect;
     }
 
     private static Vector2 V(float x, float y) => new(x, y);
