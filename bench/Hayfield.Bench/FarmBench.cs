@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hayfield.Content;
 using Hayfield.Engine.Core;
@@ -8,7 +9,11 @@ using Hayfield.Game.Characters;
 
 namespace Hayfield.Bench;
 
-/// <summary>Game-logic time per frame on the real farm while the farmer works a tree.</summary>
+/// <summary>
+/// Game-logic time per frame on the real farm while the farmer works a tree. Frames are weighed and sorted as
+/// the play bench sorts them: steady frames must allocate nothing; a minute crossed or analytics queued are
+/// shown apart.
+/// </summary>
 public sealed class FarmBench : IBench
 {
     public string Name => "farm: the farmer at work";
@@ -43,18 +48,29 @@ public sealed class FarmBench : IBench
             Frame(dt);
         }
 
+        // Collected before the warm-up, not after (a full collection drops runtime caches that the next
+        // frames would rebuild); the warm-up spans a chop-and-collect cycle, so every path the measured
+        // frames take has run once.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int i = 0; i < 300; i++) Frame(dt);
         int wood = Count(player, "wood");
-        // The warm-up spans a chop-and-collect cycle, so every path the measured frames take has run once.
-        var r = Measure.Run(() => Frame(dt), quick ? 600 : 3000, warmup: 300);
+        var frames = new PlayFrames(null);
+        int measured = quick ? 600 : 3000;
+        for (int i = 0; i < measured; i++) frames.Run(() => Frame(dt));
         int chopped = Count(player, "wood") - wood;
-        Console.WriteLine(Measure.Row("farm frame, farmer chopping", r) + $"  ({chopped} wood gathered while measured)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"farm frame, farmer chopping          median {frames.MedianMs,9:F4} ms  p99 {frames.Percentile(0.99),9:F4} ms  ({chopped} wood gathered while measured)"));
+        foreach (var row in frames.Rows()) Console.WriteLine(row);
         Console.WriteLine($"  farmer at {player.Transform.Position}, holding {player.EquippedTool?.Name ?? "nothing"}");
-        Console.WriteLine($"  headless speed: {1000.0 / 60.0 / r.MeanMs:F0}x real time");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  headless speed: {1000.0 / 60.0 / (frames.TotalMs / frames.Count):F0}x real time"));
         bool ok = chopped > 0;
         if (!ok) Console.WriteLine("  FAIL: the farmer did not work while measured");
-        if (r.BytesPerIteration != 0)
+        long steady = frames.Bytes(PlayFrames.Kind.Steady);
+        if (steady != 0)
         {
-            Console.WriteLine($"  FAIL: {r.BytesPerIteration} bytes allocated per frame");
+            Console.WriteLine($"  FAIL: steady frames allocated {steady} B; by whom:");
+            foreach (var line in frames.SteadyAllocators(15)) Console.WriteLine(line);
             ok = false;
         }
         return ok;

@@ -111,6 +111,9 @@ public static class Runtime
         Time.Reset();
         Rendering.Camera.ResetAll();
         Rendering.MeshRenderer.ResetAll();
+        // A fresh process starts the shared source from seed 0 (a session then reseeds it from its own seed),
+        // so a run does not go on with the numbers the run before it left.
+        Maths.GameRandom.Shared.Reseed(0);
     }
 
     // ---- Batches: objects built together are activated together once built. ----

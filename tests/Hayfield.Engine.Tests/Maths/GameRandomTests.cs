@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hayfield.Engine.Core;
 using Hayfield.Engine.Maths;
 
 namespace Hayfield.Engine.Tests.Maths;
@@ -48,6 +49,16 @@ public class GameRandomTests
         GameRandom.Shared.Reseed(77);
         Assert.Equal(x, GameRandom.Shared.Range(0, 1_000_000));
         Assert.Equal(y, GameRandom.Shared.NextDouble());
+    }
+
+    [Fact]
+    public void A_runtime_reset_starts_the_shared_sequence_again_from_seed_0()
+    {
+        // A run must not go on with the numbers the run before it left (benches and tests run many in one process).
+        GameRandom.Shared.Reseed(5);
+        for (int i = 0; i < 10; i++) GameRandom.Shared.NextUInt();
+        Runtime.Reset();
+        Assert.Equal(new GameRandom(0).NextUInt(), GameRandom.Shared.NextUInt());
     }
 
     [Theory]
