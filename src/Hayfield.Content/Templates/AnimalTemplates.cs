@@ -122,14 +122,14 @@ public static class AnimalTemplates
         p.GravityModifier = 0.6f;
         p.Shape = ParticleShape.Sphere;
         p.Burst = 14;
-        // Room for two puffs at once, not the default thousand: the pool holds a dozen of these.
+        // Room for two puffs at once, not the default thousand: the pool holds two dozen of these.
         p.MaxParticles = 32;
         p.Looping = false;
         var pool = root.AddComponent<ParticlePool>();
         pool.Particle = p;
         pool.ParticleDuration = 0.7f;
         // Hunters' hits and the tenders' and the farmer's services can puff at once on a big farm.
-        pool.initialPoolSize = 12;
+        pool.initialPoolSize = 24;
         return pool;
     });
 
