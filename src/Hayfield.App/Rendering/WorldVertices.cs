@@ -109,33 +109,23 @@ public static class WorldVertices
     /// A still shape's are kept (see <see cref="FacingPoint(Placed, Vector3)"/>); one that keeps moving has
     /// only those faces placed, straight from the primitive.
     /// </summary>
-    public static int FacingPoint(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 point, Span<WorldVertex> into)
-    {
-        if (Standing(renderer, kind, matrix, far) is { } kept)
-        {
-            var faces = FacingPoint(kept, point);
-            faces.CopyTo(into);
-            return faces.Length;
-        }
-        if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, point, isPoint: true, into);
-        var facing = FacingPoint(Of(renderer, kind, matrix, far), point);
-        facing.CopyTo(into);
-        return facing.Length;
-    }
+    public static int FacingPoint(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 point, Span<WorldVertex> into) =>
+        Facing(renderer, kind, matrix, far, point, isPoint: true, into);
 
     /// <summary>As <see cref="FacingPoint(MeshRenderer, int, in Matrix4x4, bool, Vector3, Span{WorldVertex})"/>, for the faces turned towards a direction (the sun).</summary>
-    public static int FacingDirection(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 direction, Span<WorldVertex> into)
+    public static int FacingDirection(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 direction, Span<WorldVertex> into) =>
+        Facing(renderer, kind, matrix, far, direction, isPoint: false, into);
+
+    private static int Facing(MeshRenderer renderer, int kind, in Matrix4x4 matrix, bool far, Vector3 towards, bool isPoint, Span<WorldVertex> into)
     {
-        if (Standing(renderer, kind, matrix, far) is { } kept)
+        if (Standing(renderer, kind, matrix, far) is not { } placed)
         {
-            var faces = FacingDirection(kept, direction);
-            faces.CopyTo(into);
-            return faces.Length;
+            if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, towards, isPoint, into);
+            placed = Of(renderer, kind, matrix, far);
         }
-        if (KeepsMoving(renderer, kind, matrix, far)) return PlaceFacing(kind, far, matrix, renderer.Color, direction, isPoint: false, into);
-        var facing = FacingDirection(Of(renderer, kind, matrix, far), direction);
-        facing.CopyTo(into);
-        return facing.Length;
+        var faces = isPoint ? FacingPoint(placed, towards) : FacingDirection(placed, towards);
+        faces.CopyTo(into);
+        return faces.Length;
     }
 
     /// <summary>The shape's whole placement when it still stands where it was placed (most shapes, most frames), as <see cref="Of"/> would give it; else null.</summary>
